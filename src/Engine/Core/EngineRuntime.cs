@@ -1,0 +1,320 @@
+namespace Nettlerun.Engine;
+
+/// <summary>
+/// One running game: its scenes, time, routines and the frame loop. <see cref="Tick"/> runs one frame:
+/// input, fixed steps, starts, updates, routines, late update, drawing, end of frame, destroys, scene loads.
+/// </summary>
+public sealed class EngineRuntime
+{
+    private static readonly AsyncLocal<EngineRuntime?> current = new();
+    private static EngineRuntime? lastCreated;
+
+    private readonly List<Behaviour?> updateList = new(256);
+    private readonly List<Behaviour?> fixedList = new(64);
+    private readonly List<Behaviour?> lateList = new(64);
+    private readonly List<Behaviour> pendingStart = new(64);
+    private readonly List<EngineSystem> systems = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<(EngineObject Target, double At)> delayedDestroys = new();
+    private bool listsHaveHoles;
+
+    public EngineRuntime(int randomSeed = 12345)
+    {
+        Time = new GameTime();
+        Random = new GameRandom(randomSeed);
+        Coroutines = new CoroutineScheduler(Time);
+        Invokes = new InvokeScheduler(Time);
+        SyncContext = new LoopSynchronizationContext();
+        MakeCurrent();
+        Scenes = new SceneSystem(this);
+    }
+
+    /// <summary>The runtime of the calling flow: the one made current last on it, else the last one created.</summary>
+    public static EngineRuntime Current
+        => current.Value ?? lastCreated ?? throw new InvalidOperationException("No engine runtime has been created.");
+
+    public GameTime Time { get; }
+
+    public SceneSystem Scenes { get; }
+
+    public CoroutineScheduler Coroutines { get; }
+
+    public InvokeScheduler Invokes { get; }
+
+    public GameRandom Random { get; }
+
+    public LoopSynchronizationContext SyncContext { get; }
+
+    /// <summary>True between the start and the end of <see cref="Tick"/>.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Set to ask the host to close the game after this frame.</summary>
+    public bool QuitRequested { get; set; }
+
+    public void MakeCurrent()
+    {
+        current.Value = this;
+        lastCreated = this;
+    }
+
+    // Systems --------------------------------------------------------------
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        system.Runtime = this;
+        int i = 0;
+        while (i < systems.Count && systems[i].Order <= system.Order) i++;
+        systems.Insert(i, system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    // Frame ----------------------------------------------------------------
+
+    public void Tick(float realDeltaSeconds)
+    {
+        if (InFrame) throw new InvalidOperationException("Tick cannot be called from inside a frame.");
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(SyncContext);
+        MakeCurrent();
+        InFrame = true;
+        try
+        {
+            RunFrame(realDeltaSeconds);
+        }
+        finally
+        {
+            InFrame = false;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    private void RunFrame(float realDelta)
+    {
+        if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
+        var t = Time;
+        t.UnscaledDeltaTime = realDelta;
+        t.DeltaTime = MathF.Min(realDelta, t.MaximumDeltaTime) * t.TimeScale;
+        t.UnscaledTime += realDelta;
+        t.Time += t.DeltaTime;
+        t.FrameCount++;
+
+        for (int i = 0; i < systems.Count; i++) systems[i].EarlyUpdate();
+
+        RunPendingStarts();
+        RunFixedSteps();
+        RunPendingStarts();
+
+        RunList(updateList, Phase.Update);
+        Coroutines.RunFrame();
+        Invokes.Run();
+        RunDelayedDestroys();
+        SyncContext.Drain();
+        Scenes.StepOperations();
+
+        RunList(lateList, Phase.Late);
+        for (int i = 0; i < systems.Count; i++) systems[i].LateUpdate();
+        for (int i = 0; i < systems.Count; i++) systems[i].Render();
+
+        Coroutines.RunEndOfFrame();
+        ProcessDestroyQueue();
+        Scenes.RunDeferredLoads();
+        ProcessDestroyQueue();
+        CompactLists();
+    }
+
+    private void RunFixedSteps()
+    {
+        var t = Time;
+        t.Accumulator += t.DeltaTime;
+        int steps = 0;
+        while (t.Accumulator >= t.FixedDeltaTime && t.FixedDeltaTime > 0)
+        {
+            if (steps == t.MaxFixedStepsPerFrame)
+            {
+                // Too far behind: drop the backlog rather than spiral.
+                t.Accumulator = 0;
+                break;
+            }
+            t.Accumulator -= t.FixedDeltaTime;
+            t.FixedTime += t.FixedDeltaTime;
+            t.InFixedStep = true;
+            try
+            {
+                RunList(fixedList, Phase.Fixed);
+                for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(t.FixedDeltaTime);
+                Coroutines.RunFixedStep();
+            }
+            finally
+            {
+                t.InFixedStep = false;
+            }
+            steps++;
+        }
+    }
+
+    private enum Phase { Update, Fixed, Late }
+
+    private static void RunList(List<Behaviour?> list, Phase phase)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b is null || !b.started || !b.isRunning) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Update: b.InvokeUpdate(); break;
+                    case Phase.Fixed: b.InvokeFixedUpdate(); break;
+                    default: b.InvokeLateUpdate(); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        // Starts may enable more behaviours; those start in the same pass.
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var b = pendingStart[i];
+            if (b.started || !b.isRunning) continue;
+            try
+            {
+                b.InvokeStart();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
+        pendingStart.RemoveAll(static b => b.started || b.IsDestroyed);
+    }
+
+    // Registration -----------------------------------------------------------
+
+    internal void Register(Behaviour b)
+    {
+        if (!b.started) pendingStart.Add(b);
+        if (b.mask.HasUpdate) b.updateSlot = Add(updateList, b);
+        if (b.mask.HasFixedUpdate) b.fixedSlot = Add(fixedList, b);
+        if (b.mask.HasLateUpdate) b.lateSlot = Add(lateList, b);
+    }
+
+    internal void Unregister(Behaviour b)
+    {
+        Remove(updateList, ref b.updateSlot);
+        Remove(fixedList, ref b.fixedSlot);
+        Remove(lateList, ref b.lateSlot);
+    }
+
+    private static int Add(List<Behaviour?> list, Behaviour b)
+    {
+        list.Add(b);
+        return list.Count - 1;
+    }
+
+    private void Remove(List<Behaviour?> list, ref int slot)
+    {
+        if (slot < 0) return;
+        list[slot] = null;
+        slot = -1;
+        listsHaveHoles = true;
+    }
+
+    private void CompactLists()
+    {
+        if (!listsHaveHoles) return;
+        listsHaveHoles = false;
+        Compact(updateList, static (b, i) => b.updateSlot = i);
+        Compact(fixedList, static (b, i) => b.fixedSlot = i);
+        Compact(lateList, static (b, i) => b.lateSlot = i);
+    }
+
+    private static void Compact(List<Behaviour?> list, Action<Behaviour, int> setSlot)
+    {
+        int write = 0;
+        for (int read = 0; read < list.Count; read++)
+        {
+            var b = list[read];
+            if (b is null) continue;
+            list[write] = b;
+            setSlot(b, write);
+            write++;
+        }
+        list.RemoveRange(write, list.Count - write);
+    }
+
+    // Destruction ------------------------------------------------------------
+
+    internal void QueueDestroy(EngineObject target, float delay)
+    {
+        if (target.IsDestroyed || target.IsDestroyPending) return;
+        if (delay > 0)
+        {
+            delayedDestroys.Add((target, Time.Time + delay));
+            return;
+        }
+        target.IsDestroyPending = true;
+        destroyQueue.Add(target);
+    }
+
+    internal void NotifyTornDown(GameObject obj)
+    {
+        for (int i = 0; i < systems.Count; i++) systems[i].ObjectDestroyed(obj);
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0) return;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, at) = delayedDestroys[i];
+            if (Time.Time < at) continue;
+            delayedDestroys.RemoveAt(i);
+            QueueDestroy(target, 0);
+        }
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        // Teardown can destroy more (OnDestroy handlers); keep going until quiet.
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var target = destroyQueue[i];
+            if (target.IsDestroyed) continue;
+            try
+            {
+                switch (target)
+                {
+                    case GameObject obj:
+                        obj.Teardown();
+                        break;
+                    case Component c:
+                        var owner = c.GameObject;
+                        c.Teardown();
+                        owner.RemoveComponent(c);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
+        destroyQueue.Clear();
+    }
+}

@@ -1,0 +1,87 @@
+namespace Nettlerun.Engine;
+
+/// <summary>Finding, destroying and keeping scene objects, on the current runtime.</summary>
+public static class Objects
+{
+    private static EngineRuntime R => EngineRuntime.Current;
+
+    /// <summary>Destroys at the end of the frame (or after <paramref name="delay"/> scaled seconds).</summary>
+    public static void Destroy(EngineObject? target, float delay = 0f)
+    {
+        if (target is null) return;
+        var runtime = target switch
+        {
+            GameObject g => g.Runtime,
+            Component c => c.Runtime,
+            _ => R,
+        };
+        runtime.QueueDestroy(target, delay);
+    }
+
+    /// <summary>Keeps the object (its root, in fact) across single scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject obj) => obj.Runtime.Scenes.MarkPersistent(obj);
+
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        T? found = null;
+        R.Scenes.Walk(obj =>
+        {
+            if (found is not null || obj.IsDestroyed) return;
+            if (!includeInactive && !obj.ActiveInHierarchy) return;
+            foreach (var c in obj.Components)
+            {
+                if (c.IsDestroyed || c is not T t) continue;
+                if (!includeInactive && c is Behaviour { Enabled: false }) continue;
+                found = t;
+                return;
+            }
+        });
+        return found;
+    }
+
+    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        R.Scenes.Walk(obj =>
+        {
+            if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy)) return;
+            foreach (var c in obj.Components)
+            {
+                if (c.IsDestroyed || c is not T t) continue;
+                if (!includeInactive && c is Behaviour { Enabled: false }) continue;
+                list.Add(t);
+            }
+        });
+        return list;
+    }
+
+    public static GameObject? Find(string name, bool includeInactive = false)
+    {
+        GameObject? found = null;
+        R.Scenes.Walk(obj =>
+        {
+            if (found is null && !obj.IsDestroyed && (includeInactive || obj.ActiveInHierarchy) && obj.Name == name) found = obj;
+        });
+        return found;
+    }
+
+    public static GameObject? FindWithTag(string tag, bool includeInactive = false)
+    {
+        GameObject? found = null;
+        R.Scenes.Walk(obj =>
+        {
+            if (found is null && !obj.IsDestroyed && (includeInactive || obj.ActiveInHierarchy) && obj.CompareTag(tag)) found = obj;
+        });
+        return found;
+    }
+
+    public static List<GameObject> FindGameObjectsWithTag(string tag, bool includeInactive = false)
+    {
+        var list = new List<GameObject>();
+        R.Scenes.Walk(obj =>
+        {
+            if (!obj.IsDestroyed && (includeInactive || obj.ActiveInHierarchy) && obj.CompareTag(tag)) list.Add(obj);
+        });
+        return list;
+    }
+}

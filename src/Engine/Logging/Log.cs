@@ -1,0 +1,38 @@
+namespace Nettlerun.Engine;
+
+/// <summary>
+/// The debug log. <see cref="Enabled"/> silences the console, but <see cref="MessageLogged"/>
+/// still sees every message so a file writer can keep them.
+/// </summary>
+public static class Log
+{
+    private static readonly object gate = new();
+
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Lowest level written to the console.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    public static event Action<LogLevel, string>? MessageLogged;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception exception) => Write(LogLevel.Exception, exception.ToString());
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (Enabled && level >= ConsoleLevel)
+        {
+            lock (gate)
+            {
+                var writer = level >= LogLevel.Error ? Console.Error : Console.Out;
+                writer.WriteLine($"[{level}] {message}");
+            }
+        }
+        MessageLogged?.Invoke(level, message);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Nettlerun.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}
