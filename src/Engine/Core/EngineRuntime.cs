@@ -45,6 +45,9 @@ public sealed class EngineRuntime
 
     public LoopSynchronizationContext SyncContext { get; }
 
+    /// <summary>This frame's draw commands, cleared before the render phase and read by the backend after the tick.</summary>
+    public FrameDrawing Drawing { get; } = new();
+
     /// <summary>True between the start and the end of <see cref="Tick"/>.</summary>
     public bool InFrame { get; private set; }
 
@@ -120,7 +123,10 @@ public sealed class EngineRuntime
 
         RunList(lateList, Phase.Late);
         for (int i = 0; i < systems.Count; i++) systems[i].LateUpdate();
+        Drawing.Clear();
         for (int i = 0; i < systems.Count; i++) systems[i].Render();
+        Drawing.World.Sort();
+        Drawing.Screen.Sort();
 
         Coroutines.RunEndOfFrame();
         ProcessDestroyQueue();
