@@ -48,6 +48,9 @@ public sealed class EngineRuntime
     /// <summary>This frame's draw commands, cleared before the render phase and read by the backend after the tick.</summary>
     public FrameDrawing Drawing { get; } = new();
 
+    /// <summary>Keyboard, pointer and gamepad state, written by the backend or a test before each tick.</summary>
+    public InputState Input { get; } = new();
+
     /// <summary>True between the start and the end of <see cref="Tick"/>.</summary>
     public bool InFrame { get; private set; }
 
@@ -108,6 +111,7 @@ public sealed class EngineRuntime
         t.Time += t.DeltaTime;
         t.FrameCount++;
 
+        Input.BeginFrame();
         for (int i = 0; i < systems.Count; i++) systems[i].EarlyUpdate();
 
         RunPendingStarts();
@@ -133,6 +137,7 @@ public sealed class EngineRuntime
         Scenes.RunDeferredLoads();
         ProcessDestroyQueue();
         CompactLists();
+        Input.EndFrame();
     }
 
     private void RunFixedSteps()

@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Nettlerun.Engine;
+
+/// <summary>
+/// The input of one frame. The backend (or a test) writes the current state with the Set methods
+/// before the tick; <see cref="BeginFrame"/> turns changes into pressed and released edges.
+/// </summary>
+public sealed class InputState
+{
+    public const int MaxGamepads = 4;
+
+    private readonly bool[] keys = new bool[(int)Key.Count];
+    private readonly bool[] keysBefore = new bool[(int)Key.Count];
+    private readonly bool[] mouse = new bool[3];
+    private readonly bool[] mouseBefore = new bool[3];
+    private readonly bool[,] pads = new bool[MaxGamepads, (int)GamepadButton.Count];
+    private readonly bool[,] padsBefore = new bool[MaxGamepads, (int)GamepadButton.Count];
+    private readonly Vector2[] leftSticks = new Vector2[MaxGamepads];
+    private readonly bool[] padConnected = new bool[MaxGamepads];
+    private readonly List<char> typedPending = new();
+    private readonly List<char> typed = new();
+    private float wheelPending;
+
+    // Written by the backend ------------------------------------------------
+
+    public void SetKey(Key key, bool down) => keys[(int)key] = down;
+
+    public void SetMouseButton(MouseButton button, bool down) => mouse[(int)button] = down;
+
+    /// <summary>Pointer in reference-canvas pixels (1280x720, y down).</summary>
+    public void SetPointer(Vector2 position) => PointerPosition = position;
+
+    public void AddWheel(float delta) => wheelPending += delta;
+
+    public void AddTypedChar(char c) => typedPending.Add(c);
+
+    public void SetGamepad(int pad, bool connected, Vector2 leftStick)
+    {
+        if ((uint)pad >= MaxGamepads) return;
+        padConnected[pad] = connected;
+        leftSticks[pad] = leftStick;
+    }
+
+    public void SetGamepadButton(int pad, GamepadButton button, bool down)
+    {
+        if ((uint)pad < MaxGamepads) pads[pad, (int)button] = down;
+    }
+
+    /// <summary>Called by the loop at the start of a frame: this frame's edges are relative to the previous frame.</summary>
+    internal void BeginFrame()
+    {
+        typed.Clear();
+        typed.AddRange(typedPending);
+        typedPending.Clear();
+        WheelDelta = wheelPending;
+        wheelPending = 0;
+        PointerDelta = PointerPosition - previousPointer;
+        previousPointer = PointerPosition;
+    }
+
+    /// <summary>Called at the end of a frame to remember this frame's state.</summary>
+    internal void EndFrame()
+    {
+        Array.Copy(keys, keysBefore, keys.Length);
+        Array.Copy(mouse, mouseBefore, mouse.Length);
+        Array.Copy(pads, padsBefore, pads.Length);
+    }
+
+    private Vector2 previousPointer;
+
+    // Read by the game --------------------------------------------------------
+
+    public bool GetKey(Key key) => keys[(int)key];
+
+    public bool GetKeyDown(Key key) => keys[(int)key] && !keysBefore[(int)key];
+
+    public bool GetKeyUp(Key key) => !keys[(int)key] && keysBefore[(int)key];
+
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < keys.Length; i++)
+                if (keys[i] && !keysBefore[i]) return true;
+            return false;
+        }
+    }
+
+    public bool GetMouseButton(MouseButton b) => mouse[(int)b];
+
+    public bool GetMouseButtonDown(MouseButton b) => mouse[(int)b] && !mouseBefore[(int)b];
+
+    public bool GetMouseButtonUp(MouseButton b) => !mouse[(int)b] && mouseBefore[(int)b];
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public Vector2 PointerDelta { get; private set; }
+
+    public float WheelDelta { get; private set; }
+
+    /// <summary>Characters typed this frame, for text fields.</summary>
+    public IReadOnlyList<char> TypedChars => typed;
+
+    public bool IsGamepadConnected(int pad) => (uint)pad < MaxGamepads && padConnected[pad];
+
+    public Vector2 GetLeftStick(int pad) => (uint)pad < MaxGamepads ? leftSticks[pad] : Vector2.Zero;
+
+    public bool GetGamepadButton(int pad, GamepadButton b) => (uint)pad < MaxGamepads && pads[pad, (int)b];
+
+    public bool GetGamepadButtonDown(int pad, GamepadButton b)
+        => (uint)pad < MaxGamepads && pads[pad, (int)b] && !padsBefore[pad, (int)b];
+
+    public bool GetGamepadButtonUp(int pad, GamepadButton b)
+        => (uint)pad < MaxGamepads && !pads[pad, (int)b] && padsBefore[pad, (int)b];
+}
