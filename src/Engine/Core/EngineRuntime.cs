@@ -18,6 +18,9 @@ public sealed class EngineRuntime
     private readonly List<(EngineObject Target, double At)> delayedDestroys = new();
     private bool listsHaveHoles;
 
+    /// <summary>Bumped by every transform change; physics re-reads positions only when it moved.</summary>
+    internal int TransformVersion;
+
     public EngineRuntime(int randomSeed = 12345)
     {
         Time = new GameTime();
