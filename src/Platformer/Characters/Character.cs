@@ -35,7 +35,7 @@ public class Character : Behaviour
     /// <summary>Degrees added to the model's rotation on every flip when rotation is on.</summary>
     public float ModelRotationValue = 180f;
 
-    public IAnimatorParameters? CharacterAnimator;
+    public Animator? CharacterAnimator;
 
     /// <summary>The renderer that takes colour flickers; the health falls back to it.</summary>
     public ITintable? ModelRenderer;
@@ -48,9 +48,20 @@ public class Character : Behaviour
 
     public bool IsFacingRight { get; set; } = true;
 
-    public PlatformerController? Controller { get; protected set; }
+    public PlatformerController? Controller
+    {
+        get => controller ??= GetComponent<PlatformerController>();
+        protected set => controller = value;
+    }
 
-    public Health? CharacterHealth { get; protected set; }
+    public Health? CharacterHealth
+    {
+        get => characterHealth ??= GetComponent<Health>();
+        protected set => characterHealth = value;
+    }
+
+    private PlatformerController? controller;
+    private Health? characterHealth;
 
     /// <summary>Animator parameters that exist on the animator, registered by the character and its abilities.</summary>
     public HashSet<string> AnimatorParameters { get; } = new(StringComparer.Ordinal);

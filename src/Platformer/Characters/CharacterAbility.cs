@@ -35,7 +35,7 @@ public abstract class CharacterAbility : Behaviour
 
     protected InputManager? inputManager => character?.LinkedInputManager;
 
-    protected IAnimatorParameters? animator => character?.CharacterAnimator;
+    protected Animator? animator => character?.CharacterAnimator;
 
     protected StateMachine<CharacterStates.MovementStates>? movement => character?.MovementState;
 
