@@ -11,6 +11,12 @@ public class GameManager : SceneSingleton<GameManager>
     public int MaximumLives;
     public int CurrentLives;
 
+    /// <summary>Frames per second the backend aims for; 0 leaves it alone.</summary>
+    public int TargetFrameRate = 60;
+
+    /// <summary>Where characters enter the levels they go to next.</summary>
+    public List<PointOfEntry> PointsOfEntry = new();
+
     public int Points { get; protected set; }
 
     public bool Paused { get; protected set; }

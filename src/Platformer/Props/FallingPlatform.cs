@@ -18,6 +18,9 @@ public class FallingPlatform : Behaviour
 
     public float ShakeAmplitude = 0.05f;
 
+    /// <summary>Gets the "Shaking" bool while the platform shakes.</summary>
+    public Animator? PlatformAnimator;
+
     /// <summary>Counts down while stood on; the platform falls below 0.</summary>
     public float Timer;
 
@@ -47,6 +50,7 @@ public class FallingPlatform : Behaviour
     protected override void FixedUpdate()
     {
         if (!initialized) return;
+        UpdateAnimator();
         if (Timer < 0)
         {
             var p = Transform.Position;
@@ -64,6 +68,11 @@ public class FallingPlatform : Behaviour
         {
             Transform.Position = restPosition;
         }
+    }
+
+    protected virtual void UpdateAnimator()
+    {
+        if (PlatformAnimator is not null && PlatformAnimator.HasParameter("Shaking")) PlatformAnimator.SetBool("Shaking", Shaking);
     }
 
     /// <summary>Counts the timer down while a grounded controller stands on the platform.</summary>

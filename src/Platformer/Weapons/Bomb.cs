@@ -81,7 +81,8 @@ public class Bomb : Behaviour
     {
         DamageAreaObject?.SetActive(false);
         if (BombRenderer is not null) BombRenderer.Color = initialColor;
+        // Pooled bombs go back to their pool; one-off bombs are removed.
         if (poolable is not null) poolable.Destroy();
-        else GameObject.SetActive(false);
+        else Objects.Destroy(GameObject);
     }
 }
