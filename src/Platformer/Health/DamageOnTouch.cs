@@ -41,7 +41,8 @@ public class DamageOnTouch : Behaviour
 
     public IReadOnlyList<GameObject> IgnoredGameObjects => ignoredGameObjects;
 
-    protected override void Awake() => Initialization();
+    // Siblings are often added after this component, so they are looked up at start.
+    protected override void Start() => Initialization();
 
     public virtual void Initialization()
     {
@@ -115,6 +116,7 @@ public class DamageOnTouch : Behaviour
 
     protected virtual void SelfDamage(int damage)
     {
+        health ??= GetComponent<Health>();
         if (health is null || damage <= 0) return;
         health.Damage(damage, GameObject, 0f, DamageTakenInvincibilityDuration);
     }

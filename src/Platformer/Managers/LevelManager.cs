@@ -4,7 +4,7 @@ using Nettlerun.Engine;
 namespace Nettlerun.Platformer;
 
 /// <summary>
-/// The level's characters: creates the player characters from templates on creation, spawns them at
+/// The level's characters: creates the player characters from templates at start, spawns them at
 /// checkpoints at start, kills them on request and respawns a single player at the current checkpoint.
 /// </summary>
 public class LevelManager : SceneSingleton<LevelManager>
@@ -27,12 +27,6 @@ public class LevelManager : SceneSingleton<LevelManager>
     /// <summary>Every participant, created on first use.</summary>
     public List<Character> Players => players ??= new List<Character>();
 
-    protected override void Awake()
-    {
-        base.Awake();
-        InstantiatePlayableCharacters();
-    }
-
     protected override void Start() => Initialization();
 
     /// <summary>Creates the characters of <see cref="PlayerPrefabs"/> and collects the scene characters.</summary>
@@ -45,8 +39,10 @@ public class LevelManager : SceneSingleton<LevelManager>
         }
     }
 
+    /// <summary>The level's own set-up: create the player characters, collect the scene's, spawn them all.</summary>
     public virtual void Initialization()
     {
+        InstantiatePlayableCharacters();
         foreach (var c in SceneCharacters)
             if (!Players.Contains(c)) Players.Add(c);
         CurrentCheckpoint ??= Checkpoints.Count > 0 ? Checkpoints[0] : null;

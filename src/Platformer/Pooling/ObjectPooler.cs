@@ -7,7 +7,8 @@ public abstract class ObjectPooler : Behaviour
 {
     public bool PoolCanExpand = true;
 
-    protected override void Awake() => FillObjectPool();
+    // Templates are set after the component is added, so the pool fills at start (or on first use).
+    protected override void Start() => FillObjectPool();
 
     public abstract void FillObjectPool();
 

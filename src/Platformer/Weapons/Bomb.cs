@@ -81,6 +81,7 @@ public class Bomb : Behaviour
     {
         DamageAreaObject?.SetActive(false);
         if (BombRenderer is not null) BombRenderer.Color = initialColor;
+        poolable ??= GetComponent<PoolableObject>();
         // Pooled bombs go back to their pool; one-off bombs are removed.
         if (poolable is not null) poolable.Destroy();
         else Objects.Destroy(GameObject);

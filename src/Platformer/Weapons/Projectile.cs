@@ -55,6 +55,7 @@ public class Projectile : Behaviour
     public virtual void SetOwner(GameObject owner)
     {
         Owner = owner;
+        damageOnTouch ??= GetComponent<DamageOnTouch>();
         if (damageOnTouch is null) return;
         damageOnTouch.Owner = owner;
         damageOnTouch.ClearIgnoreList();

@@ -38,6 +38,7 @@ public class ProjectileWeapon : Weapon
     /// <summary>Takes a projectile from the pool, places and launches it; null when the pool has none.</summary>
     public virtual GameObject? SpawnProjectile(Vector3 spawnPosition, bool triggerObjectActivation = true)
     {
+        ObjectPooler ??= GetComponent<ObjectPooler>();
         var next = ObjectPooler?.GetPooledGameObject();
         if (next is null) return null;
         var poolable = next.GetComponent<PoolableObject>();

@@ -36,7 +36,7 @@ public class Weapon : Behaviour
 
     protected float lastUseTime = float.NegativeInfinity;
 
-    protected override void Awake() => Initialization();
+    protected override void Start() => Initialization();
 
     public virtual void Initialization()
     {
