@@ -31,6 +31,7 @@ public class CharacterPause : CharacterAbility
 
     protected virtual void OnPauseEvent(PauseEvent e)
     {
+        if (Runtime != Nettlerun.Engine.EngineRuntime.Current) return;
         if (e.Paused) PauseCharacter();
         else UnPauseCharacter();
     }

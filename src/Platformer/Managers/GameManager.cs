@@ -43,13 +43,16 @@ public class GameManager : SceneSingleton<GameManager>
     protected override void Awake()
     {
         base.Awake();
-        onEngineEvent = OnMMEvent;
-        onTimeScale = OnTimeScaleEvent;
-        onFreezeFrame = OnFreezeFrameEvent;
-        onPoints = OnPointsEvent;
+        // The bus is process-wide; only events raised while this manager's engine runs are its own.
+        onEngineEvent = e => { if (IsOwnRuntime) OnMMEvent(e); };
+        onTimeScale = e => { if (IsOwnRuntime) OnTimeScaleEvent(e); };
+        onFreezeFrame = e => { if (IsOwnRuntime) OnFreezeFrameEvent(e); };
+        onPoints = e => { if (IsOwnRuntime) OnPointsEvent(e); };
     }
 
     protected override void Start() => Initialization();
+
+    protected bool IsOwnRuntime => Runtime == EngineRuntime.Current;
 
     public virtual void Initialization() => CurrentLives = MaximumLives;
 
