@@ -5,6 +5,7 @@ using Nettlerun.Engine;
 namespace Nettlerun.Bench.Physics;
 
 [MemoryDiagnoser]
+[MedianColumn]
 public class PhysicsBenchmarks
 {
     private PhysicsArena arena = null!;
