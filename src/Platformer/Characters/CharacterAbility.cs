@@ -12,9 +12,9 @@ public abstract class CharacterAbility : Behaviour
     /// <summary>A permitted ability runs; a forbidden one keeps its state but does nothing.</summary>
     public bool AbilityPermitted = true;
 
-    public object? AbilityStartSfx;
-    public object? AbilityInProgressSfx;
-    public object? AbilityStopSfx;
+    public AudioClip? AbilityStartSfx;
+    public AudioClip? AbilityInProgressSfx;
+    public AudioClip? AbilityStopSfx;
 
     /// <summary>Movement states in which this ability does not process.</summary>
     public CharacterStates.MovementStates[] BlockingMovementStates = Array.Empty<CharacterStates.MovementStates>();

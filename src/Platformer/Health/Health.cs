@@ -21,8 +21,8 @@ public class Health : Behaviour
 
     public Func<GameObject>? DamageEffect;
     public Func<GameObject>? DeathEffect;
-    public object? DamageSfx;
-    public object? DeathSfx;
+    public AudioClip? DamageSfx;
+    public AudioClip? DeathSfx;
 
     public bool FlickerSpriteOnHit = true;
     public Color FlickerColor = new(1f, 20f / 255f, 20f / 255f, 1f);

@@ -6,7 +6,7 @@ namespace Nettlerun.Platformer;
 public class PickableItem : Behaviour
 {
     public Func<GameObject>? PickEffect;
-    public object? PickSfx;
+    public AudioClip? PickSfx;
 
     /// <summary>Only characters of type player may pick it.</summary>
     public bool RequiresPlayerCharacter = true;

@@ -1,39 +1,70 @@
 using System.Numerics;
+using Nettlerun.Engine;
 
 namespace Nettlerun.Platformer;
 
 /// <summary>
-/// Plays effects and background music through a pluggable backend; headless it only records what played,
-/// so tests can check that a sound was asked for.
+/// Plays the kit's sound effects at a point and one background music loop through the engine's audio;
+/// looping effects get their own source so they can be stopped.
 /// </summary>
 public class SoundManager : PersistentSingleton<SoundManager>
 {
     public bool SfxOn = true;
     public bool MusicOn = true;
 
-    /// <summary>Where sounds actually go (the engine's audio); null plays nothing.</summary>
-    public ISoundBackend? Backend;
+    public float SfxVolume = 1f;
+    public float MusicVolume = 1f;
 
-    public object? LastPlayedSound { get; private set; }
+    public AudioMixerGroup? SfxGroup;
+    public AudioMixerGroup? MusicGroup;
 
-    public int PlayedCount { get; private set; }
+    public AudioClip? LastPlayedSound { get; private set; }
 
-    public object? BackgroundMusic { get; private set; }
+    public AudioSource? BackgroundMusic { get; private set; }
 
-    public virtual void PlaySound(object clip, Vector3 location, bool loop = false)
+    private readonly List<AudioSource> loops = new();
+
+    /// <summary>Plays a clip once at the location, or looped until <see cref="StopSound"/>.</summary>
+    public virtual void PlaySound(AudioClip? clip, Vector3 location, bool loop = false)
     {
-        if (!SfxOn) return;
+        if (!SfxOn || clip is null) return;
         LastPlayedSound = clip;
-        PlayedCount++;
-        Backend?.Play(clip, location, loop);
+        if (!loop)
+        {
+            AudioSystem.Of(Runtime).PlayAtPoint(clip, new Vector2(location.X, location.Y), SfxVolume, SfxGroup);
+            return;
+        }
+        var source = FreeLoopSource();
+        source.Clip = clip;
+        source.Loop = true;
+        source.Volume = SfxVolume;
+        source.OutputGroup = SfxGroup;
+        source.Play();
     }
 
-    public virtual void StopSound(object clip) => Backend?.Stop(clip);
-
-    public virtual void PlayBackgroundMusic(object clip)
+    public virtual void StopSound(AudioClip? clip)
     {
-        if (BackgroundMusic is not null) Backend?.Stop(BackgroundMusic);
-        BackgroundMusic = clip;
-        if (MusicOn) Backend?.Play(clip, Vector3.Zero, true);
+        if (clip is null) return;
+        foreach (var source in loops)
+            if (source.Clip == clip && source.IsPlaying) source.Stop();
+    }
+
+    /// <summary>Plays <paramref name="musicSource"/> as the one background music, replacing the previous one.</summary>
+    public virtual void PlayBackgroundMusic(AudioSource musicSource, bool loop = true)
+    {
+        if (BackgroundMusic is not null && BackgroundMusic != musicSource && BackgroundMusic.IsAlive()) BackgroundMusic.Stop();
+        BackgroundMusic = musicSource;
+        musicSource.Loop = loop;
+        musicSource.OutputGroup ??= MusicGroup;
+        if (MusicOn) musicSource.Play();
+    }
+
+    private AudioSource FreeLoopSource()
+    {
+        foreach (var source in loops)
+            if (!source.IsPlaying) return source;
+        var created = GameObject.AddComponent<AudioSource>();
+        loops.Add(created);
+        return created;
     }
 }

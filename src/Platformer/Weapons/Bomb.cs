@@ -11,7 +11,7 @@ public class Bomb : Behaviour
     public float TimeBeforeExplosion = 2f;
 
     public Func<GameObject>? ExplosionEffect;
-    public object? ExplosionSfx;
+    public AudioClip? ExplosionSfx;
 
     /// <summary>The trigger area that hurts while the explosion lasts; kept off until then.</summary>
     public GameObject? DamageAreaObject;
