@@ -26,10 +26,11 @@ public static class Program
         var settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), Environment.GetEnvironmentVariable);
         Log.Info(settings.Describe());
 
-        var runtime = new EngineRuntime(Environment.TickCount);
+        // Limited runs are smoke tests: the same seed and frames every time.
+        var runtime = commandLine.Frames > 0 ? new EngineRuntime() : new EngineRuntime(Environment.TickCount);
         RenderSystem.For(runtime);
         var catalogue = runtime.Scenes.Catalogue;
-        PreviewScene.Register(catalogue);
+        PreviewScene.Register(runtime);
         runtime.Scenes.LoadScene(catalogue.Contains(TitleSceneName) ? TitleSceneName : PreviewScene.Name);
 
         var host = new WindowHost(runtime, new WindowOptions
@@ -38,7 +39,6 @@ public static class Program
             Height = settings.WindowHeight,
             FrameLimit = commandLine.Frames,
             ScreenshotPath = commandLine.ScreenshotPath,
-            // Limited runs are smoke tests: the same frames every time.
             FixedDelta = commandLine.Frames > 0,
         });
         return host.Run();

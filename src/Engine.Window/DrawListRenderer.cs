@@ -28,10 +28,8 @@ internal sealed unsafe class DrawListRenderer
 
     public void DrawFrame(FrameDrawing drawing)
     {
-        Rlgl.DisableBackfaceCulling();
         DrawList(drawing.World, drawing, world: true);
         DrawList(drawing.Screen, drawing, world: false);
-        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawList(DrawList list, FrameDrawing drawing, bool world)
@@ -160,7 +158,14 @@ internal sealed unsafe class DrawListRenderer
         int count = PolygonTriangulator.Triangulate(points.AsSpan(0, n), indices, work);
         var rc = ColorConversion.ToRaylib(color);
         for (int i = 0; i + 2 < count; i += 3)
-            Raylib.DrawTriangle(points[indices[i]], points[indices[i + 1]], points[indices[i + 2]], rc);
+        {
+            var a = points[indices[i]];
+            var b = points[indices[i + 1]];
+            var c = points[indices[i + 2]];
+            // Raylib culls triangles not wound counter-clockwise as seen on screen (a negative cross with y down).
+            if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0) (b, c) = (c, b);
+            Raylib.DrawTriangle(a, b, c, rc);
+        }
     }
 
     private void PushClip(Rect rect)

@@ -13,12 +13,13 @@ public static class PreviewScene
 
     private const float FloorY = -3.2f;
 
-    public static void Register(SceneCatalogue catalogue)
+    public static void Register(EngineRuntime runtime)
     {
         SortingLayers.Define(BackgroundLayer, -100);
         SortingLayers.Define(CharactersLayer, 10);
         SortingLayers.Define(ForegroundLayer, 20);
-        catalogue.Register(Name, Build);
+        runtime.Scenes.Catalogue.Register(Name, Build);
+        if (runtime.GetSystem<PreviewOverlay>() is null) runtime.AddSystem(new PreviewOverlay());
     }
 
     private static void Build(Scene scene)
@@ -30,6 +31,9 @@ public static class PreviewScene
         backdrop.Sprite = BlobArt.Backdrop();
         backdrop.Size = new Vector2(10f * FrameDrawing.ReferenceWidth / FrameDrawing.ReferenceHeight, 10f);
         backdrop.SortingLayerName = BackgroundLayer;
+
+        AddSun(new Vector2(6.3f, 3.3f));
+        AddStar(new Vector2(-6.6f, 3.4f));
 
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0, FloorY, 0);
@@ -66,6 +70,47 @@ public static class PreviewScene
             motion.Velocity = new Vector2((i % 2 == 0 ? 1 : -1) * (2f + i * 0.7f), 2f * i);
             motion.HopSpeed = 9f + i * 1.2f;
         }
+    }
+
+    private static void AddSun(Vector2 position)
+    {
+        var sun = new GameObject("Sun");
+        sun.Transform.Position = new Vector3(position, 0);
+        var disc = sun.AddComponent<ShapeRenderer>();
+        disc.Shape = ShapeKind.Circle;
+        disc.Size = new Vector2(1.3f);
+        disc.Color = Color.FromBytes(255, 220, 120);
+        disc.SortingLayerName = BackgroundLayer;
+        disc.SortingOrder = 2;
+        var halo = new GameObject("Sun Halo");
+        halo.Transform.SetParent(sun.Transform, worldPositionStays: false);
+        var ring = halo.AddComponent<ShapeRenderer>();
+        ring.Shape = ShapeKind.Circle;
+        ring.Size = new Vector2(1.8f);
+        ring.OutlineThickness = 0.08f;
+        ring.Color = Color.FromBytes(255, 220, 120, 170);
+        ring.SortingLayerName = BackgroundLayer;
+        ring.SortingOrder = 1;
+    }
+
+    private static void AddStar(Vector2 position)
+    {
+        var star = new GameObject("Star");
+        star.Transform.Position = new Vector3(position, 0);
+        var points = new Vector2[10];
+        for (int i = 0; i < points.Length; i++)
+        {
+            float angle = MathF.PI / 2 + i * MathF.PI / 5;
+            float radius = i % 2 == 0 ? 0.6f : 0.26f;
+            points[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+        }
+        var shape = star.AddComponent<ShapeRenderer>();
+        shape.Shape = ShapeKind.Polygon;
+        shape.Points = points;
+        shape.Color = Color.FromBytes(255, 240, 170);
+        shape.SortingLayerName = BackgroundLayer;
+        shape.SortingOrder = 2;
+        star.AddComponent<Spinner>().DegreesPerSecond = 40f;
     }
 
     private static void AddTitle(string objectName, Vector2 position, Color color, int order)

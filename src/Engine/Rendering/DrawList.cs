@@ -40,7 +40,11 @@ public struct DrawCommand
     internal int Sequence;
     public Image? Image;
     public RectInt Source;
-    /// <summary>Where the pivot lands (sprites), the top-left or bottom-left corner (rects), the centre (circles) or the start (lines, text).</summary>
+    /// <summary>
+    /// Where the pivot lands (sprites), the rectangle's minimum corner (rects and clips: bottom-left in the world,
+    /// top-left on screen), the centre (circles), the start (lines) or the top of the first line at its left,
+    /// centre or right by <see cref="Align"/> (text).
+    /// </summary>
     public Vector2 Position;
     public Vector2 Size;
     /// <summary>Pivot within the destination, 0..1; rotation turns about it.</summary>
