@@ -1,9 +1,50 @@
+using System.Numerics;
+
 namespace Nettlerun.Engine;
 
-/// <summary>Finding, destroying and keeping scene objects, on the current runtime.</summary>
+/// <summary>Finding, making, destroying and keeping scene objects, on the current runtime.</summary>
 public static class Objects
 {
     private static EngineRuntime R => EngineRuntime.Current;
+
+    /// <summary>Makes an object from the template: placed at the origin, or under <paramref name="parent"/> at its local origin.</summary>
+    public static GameObject Instantiate(Template template, Transform? parent = null)
+        => Build(template, parent, null, 0f);
+
+    /// <summary>Makes an object from the template at a world position and z rotation (degrees), optionally under a parent.</summary>
+    public static GameObject Instantiate(Template template, Vector3 position, float rotation = 0f, Transform? parent = null)
+        => Build(template, parent, position, rotation);
+
+    /// <summary>Makes an object from the template registered under the path; null (and an error line) when there is none.</summary>
+    public static GameObject? Instantiate(string templatePath, Vector3 position, float rotation = 0f, Transform? parent = null)
+    {
+        var template = R.Templates.Get(templatePath);
+        if (template is null)
+        {
+            Log.Error($"No template at \"{templatePath}\".");
+            return null;
+        }
+        return Build(template, parent, position, rotation);
+    }
+
+    private static GameObject Build(Template template, Transform? parent, Vector3? position, float rotation)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (parent is not null && parent.GameObject.IsDestroyed) parent = null;
+        var runtime = parent?.GameObject.Runtime ?? R;
+        var scene = parent?.GameObject.Scene ?? runtime.Scenes.TargetSceneForNewObjects;
+        var obj = new GameObject(runtime, template.Name, scene);
+        scene.AddRoot(obj);
+        if (parent is not null) obj.Transform.SetParent(parent, worldPositionStays: false);
+        if (position is { } p)
+        {
+            obj.Transform.Position = p;
+            obj.Transform.Rotation = rotation;
+        }
+        using var context = new LoopContextScope(runtime.SyncContext);
+        template.Build(obj);
+        return obj;
+    }
 
     /// <summary>Destroys at the end of the frame (or after <paramref name="delay"/> scaled seconds).</summary>
     public static void Destroy(EngineObject? target, float delay = 0f)

@@ -128,15 +128,21 @@ public sealed class SceneSystem
     private Scene Build(string name, LoadSceneMode mode)
     {
         Catalogue.TryGet(name, out var builder);
+        var scene = NewScene(name);
         if (mode == LoadSceneMode.Single)
         {
-            foreach (var s in loaded.ToArray()) Unload(s);
+            // The new scene becomes active first, so unloading the old ones leaves no placeholder behind.
+            var old = loaded.ToArray();
+            loaded.Add(scene);
+            ActiveScene = scene;
+            foreach (var s in old) Unload(s);
+        }
+        else
+        {
+            loaded.Add(scene);
         }
 
-        var scene = NewScene(name);
-        loaded.Add(scene);
-        if (mode == LoadSceneMode.Single || ActiveScene is null || !ActiveScene.IsLoaded) ActiveScene = scene;
-
+        using var context = new LoopContextScope(runtime.SyncContext);
         var previous = building;
         building = scene;
         try
@@ -153,6 +159,7 @@ public sealed class SceneSystem
 
     private void Unload(Scene scene)
     {
+        using var context = new LoopContextScope(runtime.SyncContext);
         foreach (var root in scene.RootsSnapshot()) root.Teardown();
         scene.IsLoaded = false;
         loaded.Remove(scene);
