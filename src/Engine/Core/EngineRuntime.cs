@@ -9,6 +9,9 @@ public sealed class EngineRuntime
     private static readonly AsyncLocal<EngineRuntime?> current = new();
     private static EngineRuntime? lastCreated;
 
+    // The runtime ticking on this thread: components read it on every call, and an async-local read costs more.
+    [ThreadStatic] private static EngineRuntime? ticking;
+
     private readonly List<Behaviour?> updateList = new(256);
     private readonly List<Behaviour?> fixedList = new(64);
     private readonly List<Behaviour?> lateList = new(64);
@@ -33,7 +36,7 @@ public sealed class EngineRuntime
 
     /// <summary>The runtime of the calling flow: the one made current last on it, else the last one created.</summary>
     public static EngineRuntime Current
-        => current.Value ?? lastCreated ?? throw new InvalidOperationException("No engine runtime has been created.");
+        => ticking ?? current.Value ?? lastCreated ?? throw new InvalidOperationException("No engine runtime has been created.");
 
     public GameTime Time { get; }
 
@@ -140,6 +143,8 @@ public sealed class EngineRuntime
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
         MakeCurrent();
+        var previousTicking = ticking;
+        ticking = this;
         InFrame = true;
         try
         {
@@ -148,6 +153,7 @@ public sealed class EngineRuntime
         finally
         {
             InFrame = false;
+            ticking = previousTicking;
             SynchronizationContext.SetSynchronizationContext(previousContext);
         }
     }
