@@ -7,6 +7,8 @@ public sealed class HeadlessHost
     {
         Runtime = new EngineRuntime(randomSeed);
         FrameDelta = frameDelta;
+        // Headless runs never read or write the player's own preferences; the file appears only on save.
+        Runtime.Preferences = new PreferenceStore(Path.Combine(Path.GetTempPath(), "nettlerun-headless-" + Guid.NewGuid().ToString("N"), PreferenceStore.DefaultFileName));
     }
 
     public EngineRuntime Runtime { get; }

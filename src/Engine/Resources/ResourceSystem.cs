@@ -12,6 +12,7 @@ public sealed class ResourceSystem
     private readonly Dictionary<string, Func<Sprite>> spriteFactories = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TextAsset> texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite> fileSprites = new(StringComparer.Ordinal);
     private readonly List<ResourceRequest> pending = new();
     private string? assetsFolder;
     private bool assetsFolderSearched;
@@ -38,6 +39,7 @@ public sealed class ResourceSystem
             assetsFolderSearched = true;
             assetsFolder = value is null ? null : Path.GetFullPath(value);
             texts.Clear();
+            fileSprites.Clear();
         }
     }
 
@@ -105,22 +107,46 @@ public sealed class ResourceSystem
     private Sprite? LoadSprite(string key)
     {
         if (sprites.TryGetValue(key, out var sprite)) return sprite;
-        if (!spriteFactories.Remove(key, out var factory)) return null;
-        sprite = factory();
-        sprites[key] = sprite;
+        if (spriteFactories.Remove(key, out var factory))
+        {
+            sprite = factory();
+            sprites[key] = sprite;
+            return sprite;
+        }
+        if (fileSprites.TryGetValue(key, out sprite)) return sprite;
+        var file = AssetFile(key + ".png");
+        if (file is null) return null;
+        try
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            sprite = new Sprite(PngDecoder.Decode(File.ReadAllBytes(file), name), name: name);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Warning($"Sprite \"{key}\" could not be read: {ex.Message}");
+            return null;
+        }
+        fileSprites[key] = sprite;
         return sprite;
+    }
+
+    /// <summary>The file under the assets folder for a normalised key, or null when absent.</summary>
+    private string? AssetFile(string relative)
+    {
+        var root = AssetsFolder;
+        if (root is null) return null;
+        var rootWithSlash = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        var file = Path.GetFullPath(Path.Combine(root, relative));
+        return file.StartsWith(rootWithSlash, StringComparison.Ordinal) && File.Exists(file) ? file : null;
     }
 
     private TextAsset? LoadText(string key)
     {
         if (texts.TryGetValue(key, out var cached)) return cached;
-        var root = AssetsFolder;
-        if (root is null) return null;
-        var rootWithSlash = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
         foreach (var extension in textExtensions)
         {
-            var file = Path.GetFullPath(Path.Combine(root, key + extension));
-            if (!file.StartsWith(rootWithSlash, StringComparison.Ordinal) || !File.Exists(file)) continue;
+            var file = AssetFile(key + extension);
+            if (file is null) continue;
             byte[] bytes;
             try
             {
