@@ -122,7 +122,8 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine owned by this behaviour; it runs at once up to its first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)
     {
-        if (!isRunning)
+        // Awake runs before the behaviour is marked running, and routines started there must work.
+        if (!isRunning && !(enabled && awoken && !IsDestroyed && GameObject.ActiveInHierarchy))
             throw new InvalidOperationException($"Coroutine cannot start on inactive {this}.");
         return Runtime.Coroutines.Start(this, routine);
     }

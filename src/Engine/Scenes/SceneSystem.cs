@@ -64,7 +64,8 @@ public sealed class SceneSystem
     public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         if (!CheckKnown(name)) return;
-        if (runtime.InFrame) deferredLoads.Add((name, mode));
+        // A load asked for while a scene is being built waits too, or it would unload that scene mid-build.
+        if (runtime.InFrame || building is not null) deferredLoads.Add((name, mode));
         else Build(name, mode);
     }
 

@@ -12,6 +12,12 @@ public class CoroutineTests
         public void Ping() => Calls++;
     }
 
+    private sealed class StartsInAwake : Behaviour
+    {
+        public readonly List<string> Log = new();
+        protected override void Awake() => StartCoroutine(WaitThenMark(null!, Log, "resumed"));
+    }
+
     private class BaseWithPrivate : Behaviour
     {
         public int Calls;
@@ -134,6 +140,15 @@ public class CoroutineTests
         Assert.Equal(new[] { "d" }, log);
         Assert.True(byHandle.IsStopped);
         Assert.Equal(0, host.Runtime.Coroutines.Count);
+    }
+
+    [Fact]
+    public void A_routine_started_in_awake_runs()
+    {
+        var host = new HeadlessHost();
+        var s = new GameObject("s").AddComponent<StartsInAwake>();
+        host.Step();
+        Assert.Equal(new[] { "resumed" }, s.Log);
     }
 
     [Fact]

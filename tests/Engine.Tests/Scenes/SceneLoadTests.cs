@@ -152,6 +152,22 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void A_load_asked_for_by_a_builder_waits_for_that_build()
+    {
+        var host = HostWithScenes("Next");
+        host.Runtime.Scenes.Catalogue.Register("Boot", _ =>
+        {
+            new GameObject("boot object");
+            host.Runtime.Scenes.LoadScene("Next");
+            Assert.NotNull(Objects.Find("boot object"));
+        });
+        host.Runtime.Scenes.LoadScene("Boot");
+        Assert.Equal(new[] { "Boot" }, Loaded(host));
+        host.Step();
+        Assert.Equal(new[] { "Next" }, Loaded(host));
+    }
+
+    [Fact]
     public void Unknown_scene_is_logged_and_changes_nothing()
     {
         var host = HostWithScenes("A");
