@@ -44,4 +44,28 @@ public class SteadyFrameAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Single_result_finds_allocate_nothing()
+    {
+        var host = new HeadlessHost();
+        for (int i = 0; i < 50; i++)
+        {
+            var parent = new GameObject("p" + i);
+            new GameObject("c" + i) { Tag = "Enemy" }.Transform.SetParent(parent.Transform);
+        }
+        new GameObject("target") { Tag = "Player" }.AddComponent<Mover>();
+        Assert.NotNull(Objects.Find("target"));
+        Assert.NotNull(Objects.FindWithTag("Player"));
+        Assert.NotNull(Objects.FindObjectOfType<Mover>());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Objects.Find("target");
+            Objects.FindWithTag("Player");
+            Objects.FindObjectOfType<Mover>();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
