@@ -50,6 +50,7 @@ public sealed class GameObject : EngineObject
     {
         if (activeSelf == value || IsDestroyed) return;
         activeSelf = value;
+        using var scope = new LoopContextScope(Runtime.SyncContext);
         RefreshActiveInHierarchy();
     }
 
@@ -88,6 +89,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object {Name}.");
         component.Attach(this);
         components.Add(component);
+        using var scope = new LoopContextScope(Runtime.SyncContext);
         component.OnAttached();
     }
 
