@@ -65,6 +65,8 @@ internal sealed class FakeDocumentStore : IPlayerDocumentStore
 
     public void DeliverEcho(int index) => PlayerDocumentChanged?.Invoke(PendingEchoes[index]);
 
+    public void Announce(PlayerDocumentSnapshot snapshot) => PlayerDocumentChanged?.Invoke(snapshot);
+
     /// <summary>Another device writes the document.</summary>
     public PlayerDocumentSnapshot WriteFromElsewhere(string json)
     {

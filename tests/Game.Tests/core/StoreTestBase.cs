@@ -76,8 +76,11 @@ public abstract class StoreTestBase : IDisposable
     internal static ServerData RunningSeasonAndEvent(int expPerLevel = 100, int rewardCount = 10)
         => SeasonAndEventCatalogue(Noon.AddDays(30), Noon.AddDays(-1), Noon.AddDays(30), expPerLevel, rewardCount);
 
+    protected virtual void OnDispose() { }
+
     public void Dispose()
     {
+        OnDispose();
         SaveManager.Attach(null);
         TimeManager.Clock = SystemClock.Instance;
         GameAnalytics.Sink = null;
