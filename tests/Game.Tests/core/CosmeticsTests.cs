@@ -121,7 +121,7 @@ public class CosmeticsTests : StoreTestBase
         DataManager.UpdateSelectedCostume("Zed", "kit_pirate"); // no entry: none added
 
         Assert.Equal(new[] { "kit_pirate", "kit_pirate", "bo_default" }, Player.SelectedCostumeList!.Select(c => c.CostumeId));
-        Assert.Equal(3, Player.SelectedCostumeList.Count);
+        Assert.Equal(3, Player.SelectedCostumeList!.Count);
         Assert.Equal(2, Analytics.Events.Count(e => e == "EVENT_SELECT_COSTUME:COSTUME_NAME=kit_pirate"));
         Assert.Equal("kit_pirate", DataManager.GetCharacterCostumeId("Kit"));
         Assert.Null(DataManager.GetCharacterCostumeId("Zed"));

@@ -1,5 +1,5 @@
-using Newtonsoft.Json.Linq;
 using Nettlerun.Game.Core;
+using Newtonsoft.Json.Linq;
 
 namespace Nettlerun.Game.Tests.Core;
 
@@ -31,7 +31,13 @@ public class RecordJsonTests
         var end = new DateTime(2026, 4, 2, 8, 30, 0, DateTimeKind.Utc);
         var record = new PlayerData
         {
-            Id = "acc", UserId = "AbCd1234", PlayerName = "Rin", Email = "r@x.io", Coin = 7, StarTicket = 9, PlayerLevel = 4,
+            Id = "acc",
+            UserId = "AbCd1234",
+            PlayerName = "Rin",
+            Email = "r@x.io",
+            Coin = 7,
+            StarTicket = 9,
+            PlayerLevel = 4,
             PurchasedCostumeList = new() { "c1", "c2" },
             SelectedCostumeList = new() { new SelectedCostume("Kit", "c1") },
             TrialCostumeList = new() { new TrialCostumeData("c9", end) },

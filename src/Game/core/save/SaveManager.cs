@@ -1,5 +1,5 @@
-using Newtonsoft.Json;
 using Nettlerun.Engine;
+using Newtonsoft.Json;
 
 namespace Nettlerun.Game.Core;
 

@@ -1,6 +1,6 @@
 using System.Collections;
-using Newtonsoft.Json;
 using Nettlerun.Engine;
+using Newtonsoft.Json;
 
 namespace Nettlerun.Game.Core;
 
