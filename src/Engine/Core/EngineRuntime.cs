@@ -23,6 +23,9 @@ public sealed class EngineRuntime
     private bool listsHaveHoles;
     private PreferenceStore? preferences;
 
+    /// <summary>Bumped by every transform change; physics re-reads positions only when it moved.</summary>
+    internal int TransformVersion;
+
     public EngineRuntime(int randomSeed = 12345)
     {
         Time = new GameTime();
