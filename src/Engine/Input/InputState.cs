@@ -9,6 +9,7 @@ namespace Nettlerun.Engine;
 public sealed class InputState
 {
     public const int MaxGamepads = 4;
+    public const int MaxTouches = 10;
 
     private readonly bool[] keys = new bool[(int)Key.Count];
     private readonly bool[] keysBefore = new bool[(int)Key.Count];
@@ -21,6 +22,11 @@ public sealed class InputState
     private readonly List<char> typedPending = new();
     private readonly List<char> typed = new();
     private float wheelPending;
+    private readonly bool[] fingerDown = new bool[MaxTouches];
+    private readonly bool[] fingerDownBefore = new bool[MaxTouches];
+    private readonly Vector2[] fingerPosition = new Vector2[MaxTouches];
+    private readonly Vector2[] fingerPositionBefore = new Vector2[MaxTouches];
+    private readonly Touch[] touches = new Touch[MaxTouches];
 
     // Written by the backend ------------------------------------------------
 
@@ -47,6 +53,15 @@ public sealed class InputState
         if ((uint)pad < MaxGamepads) pads[pad, (int)button] = down;
     }
 
+    /// <summary>A finger's state now; the backend reports the left mouse button as finger 0.</summary>
+    public void SetTouch(int fingerId, bool down, Vector2 position)
+    {
+        if ((uint)fingerId >= MaxTouches) return;
+        fingerDown[fingerId] = down;
+        // A lifted finger keeps where it was last seen, so its Ended touch has a position.
+        if (down || !fingerDownBefore[fingerId]) fingerPosition[fingerId] = position;
+    }
+
     /// <summary>Called by the loop at the start of a frame: this frame's edges are relative to the previous frame.</summary>
     internal void BeginFrame()
     {
@@ -57,6 +72,22 @@ public sealed class InputState
         wheelPending = 0;
         PointerDelta = PointerPosition - previousPointer;
         previousPointer = PointerPosition;
+        CollectTouches();
+    }
+
+    private void CollectTouches()
+    {
+        TouchCount = 0;
+        for (int id = 0; id < MaxTouches; id++)
+        {
+            bool now = fingerDown[id], before = fingerDownBefore[id];
+            if (!now && !before) continue;
+            var delta = before && now ? fingerPosition[id] - fingerPositionBefore[id] : Vector2.Zero;
+            var phase = !before ? TouchPhase.Began
+                : !now ? TouchPhase.Ended
+                : delta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+            touches[TouchCount++] = new Touch(id, fingerPosition[id], delta, phase);
+        }
     }
 
     /// <summary>Called at the end of a frame to remember this frame's state.</summary>
@@ -65,6 +96,8 @@ public sealed class InputState
         Array.Copy(keys, keysBefore, keys.Length);
         Array.Copy(mouse, mouseBefore, mouse.Length);
         Array.Copy(pads, padsBefore, pads.Length);
+        Array.Copy(fingerDown, fingerDownBefore, fingerDown.Length);
+        Array.Copy(fingerPosition, fingerPositionBefore, fingerPosition.Length);
     }
 
     private Vector2 previousPointer;
@@ -101,6 +134,15 @@ public sealed class InputState
 
     /// <summary>Characters typed this frame, for text fields.</summary>
     public IReadOnlyList<char> TypedChars => typed;
+
+    /// <summary>Fingers down this frame plus those lifted since the last one, in finger order.</summary>
+    public int TouchCount { get; private set; }
+
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)TouchCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return touches[index];
+    }
 
     public bool IsGamepadConnected(int pad) => (uint)pad < MaxGamepads && padConnected[pad];
 

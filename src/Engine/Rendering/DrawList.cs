@@ -15,6 +15,7 @@ public enum DrawKind
     Text,
     ClipPush,
     ClipPop,
+    RoundedRectOutline,
 }
 
 public enum TextAlign
@@ -26,7 +27,9 @@ public enum TextAlign
 
 /// <summary>
 /// One thing to draw. In the world list positions are world units (y up); in the screen list they are
-/// reference pixels of the 1280x720 canvas (y down).
+/// reference pixels of the 1280x720 canvas (y down). Pivots are measured from the rectangle's minimum
+/// corner in the list's own axes (bottom-left in the world, top-left on screen); rotation is in degrees,
+/// counter-clockwise in the world and clockwise on screen, so both turn the same way as seen.
 /// </summary>
 public struct DrawCommand
 {
@@ -37,7 +40,11 @@ public struct DrawCommand
     internal int Sequence;
     public Image? Image;
     public RectInt Source;
-    /// <summary>Where the pivot lands (sprites), the top-left or bottom-left corner (rects), the centre (circles) or the start (lines, text).</summary>
+    /// <summary>
+    /// Where the pivot lands (sprites), the rectangle's minimum corner (rects and clips: bottom-left in the world,
+    /// top-left on screen), the centre (circles), the start (lines) or the top of the first line at its left,
+    /// centre or right by <see cref="Align"/> (text).
+    /// </summary>
     public Vector2 Position;
     public Vector2 Size;
     /// <summary>Pivot within the destination, 0..1; rotation turns about it.</summary>
@@ -47,8 +54,13 @@ public struct DrawCommand
     public Color Color;
     public bool FlipX;
     public bool FlipY;
-    /// <summary>Line and outline thickness, circle radius or corner roundness, by kind.</summary>
+    /// <summary>
+    /// Line and outline thickness (lines, rect outlines), circle radius (circles) or corner roundness
+    /// (rounded rects: 0..1 of half the shorter side).
+    /// </summary>
     public float Extra;
+    /// <summary>Ring thickness of circle and rounded-rect outlines, whose <see cref="Extra"/> is taken.</summary>
+    public float Thickness;
     public string? Text;
     public float FontSize;
     public TextAlign Align;
@@ -112,6 +124,12 @@ public sealed class DrawList
 
     public void Circle(Vector2 center, float radius, Color color, int layer = 0, int orderInLayer = 0)
         => Add(new DrawCommand { Kind = DrawKind.Circle, Position = center, Extra = radius, Color = color, SortLayer = layer, SortOrder = orderInLayer });
+
+    public void CircleOutline(Vector2 center, float radius, float thickness, Color color, int layer = 0, int orderInLayer = 0)
+        => Add(new DrawCommand { Kind = DrawKind.CircleOutline, Position = center, Extra = radius, Thickness = thickness, Color = color, SortLayer = layer, SortOrder = orderInLayer });
+
+    public void RoundedRectOutline(Rect rect, float roundness, float thickness, Color color, int layer = 0, int orderInLayer = 0)
+        => Add(new DrawCommand { Kind = DrawKind.RoundedRectOutline, Position = new(rect.X, rect.Y), Size = rect.Size, Color = color, Extra = roundness, Thickness = thickness, SortLayer = layer, SortOrder = orderInLayer });
 
     public void Line(Vector2 from, Vector2 to, float thickness, Color color, int layer = 0, int orderInLayer = 0)
         => Add(new DrawCommand { Kind = DrawKind.Line, Position = from, End = to, Extra = thickness, Color = color, SortLayer = layer, SortOrder = orderInLayer });

@@ -1,0 +1,9 @@
+namespace Nettlerun.Engine;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}

@@ -1,0 +1,9 @@
+namespace Nettlerun.Engine;
+
+public enum ShapeKind
+{
+    Rectangle,
+    RoundedRectangle,
+    Circle,
+    Polygon,
+}
