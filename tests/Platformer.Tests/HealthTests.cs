@@ -5,11 +5,14 @@ namespace Nettlerun.Platformer.Tests;
 
 public class HealthTests
 {
-    private static (KitArena Arena, Character Hero, Health Health, RecordingTint Tint) Setup(Character.CharacterTypes type = Character.CharacterTypes.Player)
+    private static (KitArena Arena, Character Hero, Health Health, ShapeRenderer Tint) Setup(Character.CharacterTypes type = Character.CharacterTypes.Player)
     {
         var arena = new KitArena();
         var hero = arena.Hero(new Vector2(0, 0), type: type);
-        var tint = new RecordingTint();
+        var model = new GameObject("Model");
+        model.Transform.SetParent(hero.Transform, false);
+        var tint = model.AddComponent<ShapeRenderer>();
+        hero.CharacterModel = model;
         hero.ModelRenderer = tint;
         var health = hero.GetComponent<Health>()!;
         arena.Step(3);
@@ -59,7 +62,7 @@ public class HealthTests
         Assert.Equal(10, health.CurrentHealth);
         Assert.False(health.TemporarilyInvulnerable);
         Assert.Null(taken);
-        Assert.Empty(tint.History);
+        Assert.Equal(Color.White, tint.Color);
     }
 
     [Fact]
@@ -73,15 +76,18 @@ public class HealthTests
         EventBus.RemoveListener(listener);
         Assert.Equal(new DamageTakenEvent(health.Character, null, 8, 2, 10), taken);
 
-        Assert.Equal(health.FlickerColor, tint.Color);
-        arena.StepSeconds(0.15f);
-        Assert.Contains(Color.White, tint.History);
-        Assert.True(tint.History.Count >= 3);
-        arena.StepSeconds(0.3f);
-        Assert.Equal(Color.White, tint.Color);
-        int settled = tint.History.Count;
-        arena.StepSeconds(0.3f);
-        Assert.Equal(settled, tint.History.Count);
+        var seen = new List<Color> { tint.Color };
+        for (int i = 0; i < 27; i++)
+        {
+            arena.Step();
+            seen.Add(tint.Color);
+        }
+        Assert.Equal(health.FlickerColor, seen[0]);
+        int changes = 0;
+        for (int i = 1; i < 17; i++)
+            if (seen[i] != seen[i - 1]) changes++;
+        Assert.True(changes >= 4, $"{changes} colour changes while flickering");
+        Assert.All(seen.GetRange(20, 8), c => Assert.Equal(Color.White, c));
     }
 
     [Fact]

@@ -72,21 +72,3 @@ internal sealed class KitArena
 
     public static float Feet(Character c) => c.Transform.Position.Y - 0.5f;
 }
-
-/// <summary>A renderer stand-in that records the colours it was given.</summary>
-internal sealed class RecordingTint : ITintable
-{
-    private Color color = Color.White;
-
-    public List<Color> History { get; } = new();
-
-    public Color Color
-    {
-        get => color;
-        set
-        {
-            color = value;
-            History.Add(value);
-        }
-    }
-}

@@ -38,7 +38,7 @@ public class Character : Behaviour
     public Animator? CharacterAnimator;
 
     /// <summary>The renderer that takes colour flickers; the health falls back to it.</summary>
-    public ITintable? ModelRenderer;
+    public Renderer? ModelRenderer;
 
     public InputManager? LinkedInputManager;
 

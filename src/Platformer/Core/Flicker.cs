@@ -7,7 +7,7 @@ namespace Nettlerun.Platformer;
 public static class Flicker
 {
     /// <summary>Alternates between the two colours every <paramref name="period"/> seconds, then restores the first.</summary>
-    public static IEnumerator Routine(ITintable renderer, Color initialColor, Color flickerColor, float period, float duration)
+    public static IEnumerator Routine(Renderer renderer, Color initialColor, Color flickerColor, float period, float duration)
     {
         if (period <= 0) period = 0.05f;
         double end = Time.TimeSinceStart + duration;

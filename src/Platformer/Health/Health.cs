@@ -28,7 +28,7 @@ public class Health : Behaviour
     public Color FlickerColor = new(1f, 20f / 255f, 20f / 255f, 1f);
 
     /// <summary>The renderer that flickers; falls back to the character's model renderer.</summary>
-    public ITintable? ModelRenderer;
+    public Renderer? ModelRenderer;
 
     public int PointsWhenDestroyed;
     public bool VibrateOnDeath;

@@ -20,7 +20,7 @@ public class Bomb : Behaviour
 
     public bool FlickerBeforeExplosion = true;
     public float FlickerTime = 0.5f;
-    public ITintable? BombRenderer;
+    public Renderer? BombRenderer;
     public Color FlickerColor = Color.Red;
 
     public bool Exploded { get; protected set; }
