@@ -73,6 +73,7 @@ public class Character : Behaviour
     protected readonly List<CharacterAbility> abilities = new(8);
 
     private CharacterStates.CharacterConditions conditionBeforeFreeze;
+    private bool facingSet;
 
     public Character()
     {
@@ -98,7 +99,9 @@ public class Character : Behaviour
         CharacterHealth = GetComponent<Health>();
         CacheAbilities();
         GetInputManager();
-        IsFacingRight = InitialFacingDirection == FacingDirections.Right;
+        // A spawn before the first frame may already have turned the character; keep that.
+        if (!facingSet) IsFacingRight = InitialFacingDirection == FacingDirections.Right;
+        facingSet = true;
         RegisterAnimatorParameters();
         IsInitialized = true;
     }
@@ -227,6 +230,11 @@ public class Character : Behaviour
 
     public virtual void Face(FacingDirections direction)
     {
+        if (!facingSet)
+        {
+            facingSet = true;
+            IsFacingRight = InitialFacingDirection == FacingDirections.Right;
+        }
         bool right = direction == FacingDirections.Right;
         if (right != IsFacingRight) Flip();
     }

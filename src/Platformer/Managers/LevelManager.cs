@@ -50,11 +50,17 @@ public class LevelManager : SceneSingleton<LevelManager>
         EventBus.Trigger(new EngineEvent(EngineEventTypes.LevelStart));
     }
 
+    /// <summary>Player n starts at checkpoint n when there are enough of them, else at the current one.</summary>
     protected virtual void SpawnMultipleCharacters()
     {
         if (CurrentCheckpoint is null) return;
-        foreach (var player in Players)
-            if (player.IsAlive()) CurrentCheckpoint.SpawnPlayer(player);
+        for (int i = 0; i < Players.Count; i++)
+        {
+            var player = Players[i];
+            if (!player.IsAlive()) continue;
+            var checkpoint = Players.Count > 1 && i < Checkpoints.Count ? Checkpoints[i] : CurrentCheckpoint;
+            checkpoint.SpawnPlayer(player);
+        }
     }
 
     public virtual void SetCurrentCheckpoint(Checkpoint newCheckpoint) => CurrentCheckpoint = newCheckpoint;
