@@ -39,6 +39,9 @@ public class PlatformerController : Behaviour
 
     public bool IsGravityActive { get; private set; } = true;
 
+    /// <summary>Fastest fall allowed right now (gliding lowers it); positive units per second.</summary>
+    public float MaximumFallSpeed { get; set; } = float.PositiveInfinity;
+
     public bool CollisionsAreOn { get; private set; } = true;
 
     public bool OneWayCollisionsAreOn => Runtime.Time.Time >= oneWayOffUntil;
@@ -107,7 +110,11 @@ public class PlatformerController : Behaviour
     public virtual void OverrideParameters(ControllerParameters? parameters) => overrideParameters = parameters;
 
     /// <summary>Back to the default parameters.</summary>
-    public virtual void ResetParameters() => overrideParameters = null;
+    public virtual void ResetParameters()
+    {
+        overrideParameters = null;
+        MaximumFallSpeed = float.PositiveInfinity;
+    }
 
     // Collisions --------------------------------------------------------------------------
 
@@ -272,7 +279,8 @@ public class PlatformerController : Behaviour
     protected virtual void ClampSpeed()
     {
         var max = Parameters.MaxVelocity;
-        speed = new Vector2(Math.Clamp(speed.X, -max.X, max.X), Math.Clamp(speed.Y, -max.Y, max.Y));
+        float fall = MathF.Min(max.Y, MaximumFallSpeed);
+        speed = new Vector2(Math.Clamp(speed.X, -max.X, max.X), Math.Clamp(speed.Y, -fall, max.Y));
     }
 
     private Vector2 Position2D => new(Transform.Position.X, Transform.Position.Y);
