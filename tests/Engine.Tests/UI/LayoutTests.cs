@@ -38,8 +38,8 @@ public class LayoutTests
         centre.LocalScale = new Vector2(2, 2);
         kit.Step();
 
-        float s = (float)scale;
-        Assert.Equal(s, canvas.ScaleFactor, 3);
+        Assert.Equal((float)scale, canvas.ScaleFactor, 3);
+        float s = canvas.ScaleFactor;
         float w = width, h = height;
         Near(new Rect(10 * s, 20 * s, 100 * s, 50 * s), InWindow(topLeft.WorldRect, window));
         Near(new Rect(w - 110 * s, h - 60 * s, 100 * s, 50 * s), InWindow(bottomRight.WorldRect, window));
