@@ -48,13 +48,19 @@ public class UIFrameCostTests(ITestOutputHelper output)
     {
         var (kit, elements) = Screen();
         Assert.True(elements >= 300);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        void Play()
         {
-            kit.Input.SetPointer(new Vector2(300 + i * 3, 200 + i));
-            kit.Input.SetMouseButton(MouseButton.Left, i % 20 == 5);
-            kit.Step();
+            for (int i = 0; i < 120; i++)
+            {
+                kit.Input.SetPointer(new Vector2(300 + i * 3, 200 + i));
+                kit.Input.SetMouseButton(MouseButton.Left, i % 20 == 5);
+                kit.Step();
+            }
         }
+        // The first pass meets each code path once (lazily cached delegates); the second is steady play.
+        Play();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
