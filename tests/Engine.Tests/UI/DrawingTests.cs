@@ -137,15 +137,15 @@ public class DrawingTests
     {
         int inside = 0, n = 400;
         for (int i = 0; i < n; i++)
-        for (int j = 0; j < n; j++)
-        {
-            float x = (i + 0.5f) / n * w - w / 2, y = (j + 0.5f) / n * h - h / 2;
-            // Clockwise on screen from the bottom (y down): angle measured from +y towards -x.
-            float angle = MathF.Atan2(y, x) - MathF.PI / 2;
-            angle %= 2 * MathF.PI;
-            if (angle < 0) angle += 2 * MathF.PI;
-            if (angle <= amount * 2 * MathF.PI) inside++;
-        }
+            for (int j = 0; j < n; j++)
+            {
+                float x = (i + 0.5f) / n * w - w / 2, y = (j + 0.5f) / n * h - h / 2;
+                // Clockwise on screen from the bottom (y down): angle measured from +y towards -x.
+                float angle = MathF.Atan2(y, x) - MathF.PI / 2;
+                angle %= 2 * MathF.PI;
+                if (angle < 0) angle += 2 * MathF.PI;
+                if (angle <= amount * 2 * MathF.PI) inside++;
+            }
         return inside / (float)(n * n) * w * h;
     }
 
