@@ -26,6 +26,7 @@ public class WidgetTests
             toggles[i] = t;
         }
         kit.Step();
+        Assert.All(toggles, t => Assert.False(t.Graphic!.Enabled));   // off from the start, checkmarks hidden
         return (kit, toggles, group, log);
     }
 
