@@ -178,6 +178,21 @@ public class TweenTests
     }
 
     [Fact]
+    public void Object_as_key_reaches_the_tweens_of_its_transform_and_components()
+    {
+        var host = Host();
+        var obj = new GameObject("badge");
+        var other = new GameObject("other");
+        obj.Transform.ScaleTo(2f, 1f).Pause();
+        obj.Transform.RotateTo(90f, 1f).Pause();
+        other.Transform.ScaleTo(2f, 1f).Pause();
+        Assert.Equal(2, Tweening.Play(obj));
+        Assert.True(Tweening.IsPlaying(obj));
+        Assert.False(Tweening.IsPlaying(other));
+        Assert.Equal(1, Tweening.Play(other.Transform));
+    }
+
+    [Fact]
     public void Kill_with_complete_jumps_to_the_end_and_reports_completion()
     {
         var host = Host();
