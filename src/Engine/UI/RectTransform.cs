@@ -117,6 +117,7 @@ public sealed class RectTransform : Component
         var scale = parentScale * LocalScale;
         var origin = parentOrigin + parentScale * pivotPos - scale * (pivot * size);
         Size = size;
+        HasLayout = true;
         WorldScale = scale;
         WorldOrigin = origin;
         var extent = scale * size;
@@ -127,6 +128,9 @@ public sealed class RectTransform : Component
 
     // Whether the canvas groups above let its widgets be used, as of the last draw.
     internal bool groupInteractable = true;
+
+    /// <summary>False until the first layout gave it a size.</summary>
+    public bool HasLayout { get; internal set; }
 
     /// <summary>World position of the local top-left corner (before any flip by negative scale).</summary>
     internal Vector2 WorldOrigin { get; set; }
