@@ -237,6 +237,35 @@ public class TweenTests
         Assert.Equal(TweenEndReason.TargetDestroyed, t.EndReason);
     }
 
+    private sealed class Waiter : Behaviour
+    {
+        public Tween? Tween;
+        public readonly List<string> Log = new();
+
+        public System.Collections.IEnumerator Run()
+        {
+            var wait = Tween!.WaitForCompletion();
+            yield return wait;
+            Log.Add(wait.Completed ? "completed" : "ended early");
+        }
+    }
+
+    [Theory]
+    [InlineData(false, "completed")]
+    [InlineData(true, "ended early")]
+    public void Routine_waiting_on_a_tween_resumes_when_it_completes_or_dies(bool killEarly, string expected)
+    {
+        var host = Host();
+        var box = new Box();
+        var waiter = new GameObject("w").AddComponent<Waiter>();
+        waiter.Tween = box.To(1, 1f);
+        waiter.StartCoroutine(waiter.Run());
+        host.Step(3);
+        if (killEarly) waiter.Tween.Kill();
+        host.Step(12);
+        Assert.Equal(new[] { expected }, waiter.Log);
+    }
+
     [Fact]
     public void Punch_scale_returns_to_where_it_started()
     {
