@@ -109,16 +109,16 @@ internal sealed class SoftwareScreen
         int xs = Math.Max(0, (int)MathF.Floor(rect.X)), ys = Math.Max(0, (int)MathF.Floor(rect.Y));
         int xe = Math.Min(Width, (int)MathF.Ceiling(rect.XMax)), ye = Math.Min(Height, (int)MathF.Ceiling(rect.YMax));
         for (int y = ys; y < ye; y++)
-        for (int x = xs; x < xe; x++)
-        {
-            float cx = x + 0.5f, cy = y + 0.5f;
-            if (!rect.Contains(new Vector2(cx, cy))) continue;
-            var c = shade(cx, cy);
-            float a = Math.Clamp(c.A, 0, 1);
-            if (a <= 0) continue;
-            ref var p = ref pixels[y * Width + x];
-            p = new Vector4(p.X + (c.R - p.X) * a, p.Y + (c.G - p.Y) * a, p.Z + (c.B - p.Z) * a, 1);
-        }
+            for (int x = xs; x < xe; x++)
+            {
+                float cx = x + 0.5f, cy = y + 0.5f;
+                if (!rect.Contains(new Vector2(cx, cy))) continue;
+                var c = shade(cx, cy);
+                float a = Math.Clamp(c.A, 0, 1);
+                if (a <= 0) continue;
+                ref var p = ref pixels[y * Width + x];
+                p = new Vector4(p.X + (c.R - p.X) * a, p.Y + (c.G - p.Y) * a, p.Z + (c.B - p.Z) * a, 1);
+            }
     }
 
     public void SavePng(string path)

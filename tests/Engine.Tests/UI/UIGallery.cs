@@ -15,8 +15,8 @@ internal static class UIGallery
     {
         var image = new Image(size, size, "checker");
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-            image.SetPixel(x, y, ((x / 4 + y / 4) % 2 == 0 ? a : b).ToRgba32());
+            for (int x = 0; x < size; x++)
+                image.SetPixel(x, y, ((x / 4 + y / 4) % 2 == 0 ? a : b).ToRgba32());
         return new Sprite(image);
     }
 
