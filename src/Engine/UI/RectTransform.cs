@@ -5,7 +5,8 @@ namespace Nettlerun.Engine.UI;
 /// <summary>
 /// The rectangle of a UI object inside its parent's. Coordinates are canvas units with y down: anchor (0,0) is the
 /// parent's top-left corner and (1,1) its bottom-right; a positive anchored y moves down. Scale comes from the
-/// object's transform, about the pivot. The UI system computes <see cref="Size"/> and <see cref="WorldRect"/> each frame.
+/// object's transform, about the pivot; the transform's rotation turns sprites as drawn but not the rectangle that
+/// layouts and the pointer use. The UI system computes <see cref="Size"/> and <see cref="WorldRect"/> each frame.
 /// </summary>
 public sealed class RectTransform : Component
 {
