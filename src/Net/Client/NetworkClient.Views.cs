@@ -17,7 +17,7 @@ public sealed partial class NetworkClient
     private readonly ViewStream stream = new();
     private readonly WireWriter streamWriter = new(512);
     private readonly WireWriter payloadWriter = new(128);
-    private long lastStream = long.MinValue;
+    private long lastStream = long.MinValue / 2;
 
     private sealed record PendingCall(int Sender, int SentAt, int ViewId, string Method, object?[] Args, long HeldSince);
 

@@ -20,7 +20,7 @@ public sealed partial class NetworkClient : IClientTransportHandler
     private bool rejoinAfterWelcome;
     private int clockOffset;
     private int bestRtt = int.MaxValue;
-    private long lastPing = long.MinValue;
+    private long lastPing = long.MinValue / 2;
     private bool queuePaused;
     private readonly Queue<byte[]> heldMessages = new();
     private EngineRuntime? runtime;

@@ -38,7 +38,15 @@ public sealed class NetFixture
 
     public TestPeer AddPeer(string name, Action<TestPeer>? setUp = null)
     {
-        var peer = new TestPeer(name, Settings());
+        var settings = Settings();
+        TestPeer? created = null;
+        settings.TransportFactory = () =>
+        {
+            var link = endpoint.CreateClient();
+            created!.Transport = link;
+            return link;
+        };
+        var peer = created = new TestPeer(name, settings);
         Peers.Add(peer);
         setUp?.Invoke(peer);
         return peer;

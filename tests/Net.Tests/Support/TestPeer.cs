@@ -1,5 +1,6 @@
 using Nettlerun.Engine;
 using Nettlerun.Net;
+using Nettlerun.Net.Transport;
 
 namespace Nettlerun.Net.Tests.Support;
 
@@ -22,6 +23,9 @@ public sealed class TestPeer
     public NetworkClient Client { get; }
 
     public CallbackRecorder Events { get; } = new();
+
+    /// <summary>The in-process link of the current connection, to cut it as a lost network would.</summary>
+    public InProcessClientTransport? Transport { get; set; }
 
     public EngineRuntime Runtime => Host.Runtime;
 
