@@ -374,6 +374,7 @@ public sealed partial class NetworkClient
             Log.Error($"Cannot load scene \"{sceneName}\": the network client is not attached to an engine.");
             return;
         }
+        runtime.MakeCurrent();
         runtime.Scenes.LoadScene(sceneName);
         // Hold what arrives next until the scene exists, so its views are there for their calls.
         queuePaused = true;
