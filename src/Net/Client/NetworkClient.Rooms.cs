@@ -215,7 +215,7 @@ public sealed partial class NetworkClient
     {
         if (destroyObjects) DestroyInstantiatedObjects();
         CurrentRoom = null;
-        LocalPlayer.ActorNumber = -1;
+        LocalPlayer.ActorNumber = offlineMode ? 1 : -1;
         LocalPlayer.IsInactive = false;
         ownerOverrides.Clear();
         pendingCalls.Clear();

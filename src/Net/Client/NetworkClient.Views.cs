@@ -403,7 +403,7 @@ public sealed partial class NetworkClient
         w.WriteUShort(0);
         int count = 0;
         var info = new NetworkMessageInfo(LocalPlayer, ServerTimestamp, null);
-        foreach (var view in Views.All.Values)
+        foreach (var view in Views.All)
         {
             if (view.IsDestroyed || !view.IsActiveAndEnabled || view.ObservedComponents.Count == 0 || !view.IsMine) continue;
             stream.BeginWrite();

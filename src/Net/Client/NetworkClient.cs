@@ -55,8 +55,18 @@ public sealed partial class NetworkClient : IClientTransportHandler
 
     public bool InLobby => State == ClientState.JoinedLobby;
 
-    /// <summary>Plays without a server: views are all "mine" and remote calls run locally.</summary>
-    public bool OfflineMode { get; set; }
+    /// <summary>Plays without a server: views are all "mine", remote calls run locally and the local player is actor 1.</summary>
+    public bool OfflineMode
+    {
+        get => offlineMode;
+        set
+        {
+            offlineMode = value;
+            if (!InRoom) LocalPlayer.ActorNumber = value ? 1 : -1;
+        }
+    }
+
+    private bool offlineMode;
 
     public Room? CurrentRoom { get; private set; }
 

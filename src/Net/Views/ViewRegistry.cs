@@ -10,7 +10,8 @@ internal sealed class ViewRegistry
     private List<NetworkView>? capturing;
     private int nextOwnId = 1;
 
-    public IReadOnlyDictionary<int, NetworkView> All => views;
+    /// <summary>The concrete collection, so per-frame loops enumerate without allocating.</summary>
+    public Dictionary<int, NetworkView>.ValueCollection All => views.Values;
 
     /// <summary>Set when a view appeared, so held calls are retried.</summary>
     public bool Appeared { get; set; }
