@@ -127,49 +127,49 @@ public ref struct WireReader
             case ValueTag.Vector2: return new Vector2(ReadFloat(), ReadFloat());
             case ValueTag.Vector3: return ReadVector3();
             case ValueTag.ByteArray:
-            {
-                var bytes = ReadBytes();
-                if (bytes.Length > WireLimits.MaxCollectionCount) throw new ProtocolException("Array too large.");
-                return bytes;
-            }
+                {
+                    var bytes = ReadBytes();
+                    if (bytes.Length > WireLimits.MaxCollectionCount) throw new ProtocolException("Array too large.");
+                    return bytes;
+                }
             case ValueTag.BoolArray:
-            {
-                var a = new bool[ReadCount()];
-                for (int i = 0; i < a.Length; i++) a[i] = ReadBool();
-                return a;
-            }
+                {
+                    var a = new bool[ReadCount()];
+                    for (int i = 0; i < a.Length; i++) a[i] = ReadBool();
+                    return a;
+                }
             case ValueTag.IntArray:
-            {
-                int n = ReadCount();
-                CheckAvailable(n, 4);
-                var a = new int[n];
-                for (int i = 0; i < n; i++) a[i] = ReadInt();
-                return a;
-            }
+                {
+                    int n = ReadCount();
+                    CheckAvailable(n, 4);
+                    var a = new int[n];
+                    for (int i = 0; i < n; i++) a[i] = ReadInt();
+                    return a;
+                }
             case ValueTag.FloatArray:
-            {
-                int n = ReadCount();
-                CheckAvailable(n, 4);
-                var a = new float[n];
-                for (int i = 0; i < n; i++) a[i] = ReadFloat();
-                return a;
-            }
+                {
+                    int n = ReadCount();
+                    CheckAvailable(n, 4);
+                    var a = new float[n];
+                    for (int i = 0; i < n; i++) a[i] = ReadFloat();
+                    return a;
+                }
             case ValueTag.StringArray:
-            {
-                int n = ReadCount();
-                CheckAvailable(n, 2);
-                var a = new string[n];
-                for (int i = 0; i < n; i++) a[i] = ReadString();
-                return a;
-            }
+                {
+                    int n = ReadCount();
+                    CheckAvailable(n, 2);
+                    var a = new string[n];
+                    for (int i = 0; i < n; i++) a[i] = ReadString();
+                    return a;
+                }
             case ValueTag.ObjectArray:
-            {
-                int n = ReadCount();
-                CheckAvailable(n, 1);
-                var a = new object?[n];
-                for (int i = 0; i < n; i++) a[i] = ReadValue(depth + 1);
-                return a;
-            }
+                {
+                    int n = ReadCount();
+                    CheckAvailable(n, 1);
+                    var a = new object?[n];
+                    for (int i = 0; i < n; i++) a[i] = ReadValue(depth + 1);
+                    return a;
+                }
             case ValueTag.Table: return ReadTable(depth);
             default: throw new ProtocolException($"Unknown value tag {(byte)tag}.");
         }

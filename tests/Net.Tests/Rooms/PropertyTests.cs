@@ -57,7 +57,12 @@ public class PropertyTests
         var nested = new PropertyTable { ["inner"] = new PropertyTable { ["deep"] = new[] { 1, 2, 3 } }, ["f"] = 1.5f };
         peers[0].Client.CurrentRoom!.SetCustomProperties(new PropertyTable
         {
-            ["b"] = true, ["i"] = -7, ["f"] = 0.25f, ["s"] = "Pirate Ship With Intro", ["names"] = new[] { "a", "b" }, ["t"] = nested,
+            ["b"] = true,
+            ["i"] = -7,
+            ["f"] = 0.25f,
+            ["s"] = "Pirate Ship With Intro",
+            ["names"] = new[] { "a", "b" },
+            ["t"] = nested,
         });
         net.Pump(2);
         var seen = peers[1].Client.CurrentRoom!.CustomProperties;
@@ -67,7 +72,7 @@ public class PropertyTests
         Assert.Equal(new[] { "a", "b" }, seen["names"]);
         Assert.True(PropertyTable.ValueEquals(nested, seen["t"]));
 
-        peers[1].Client.CurrentRoom.SetCustomProperties(new PropertyTable { ["s"] = null });
+        peers[1].Client.CurrentRoom!.SetCustomProperties(new PropertyTable { ["s"] = null });
         net.Pump(2);
         Assert.All(peers, p => Assert.False(p.Client.CurrentRoom!.CustomProperties.ContainsKey("s")));
     }
@@ -116,7 +121,7 @@ public class PropertyTests
         Assert.All(peers, p => Assert.True(p.Client.CurrentRoom!.IsOpen));
 
         peers[0].Client.CurrentRoom!.IsOpen = false;
-        peers[0].Client.CurrentRoom.IsVisible = false;
+        peers[0].Client.CurrentRoom!.IsVisible = false;
         net.Pump(12);
         Assert.All(peers, p => Assert.False(p.Client.CurrentRoom!.IsOpen || p.Client.CurrentRoom.IsVisible));
         var last = watcher.Events.LastRoomList.Single();

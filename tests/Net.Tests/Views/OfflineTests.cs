@@ -10,7 +10,7 @@ public class OfflineTests
     public void Offline_mode_creates_objects_and_runs_calls_locally()
     {
         Log.Enabled = false;
-        var peer = new TestPeer("Solo", new NetworkSettings()) ;
+        var peer = new TestPeer("Solo", new NetworkSettings());
         peer.Client.OfflineMode = true;
         Pawn.Register(peer.Client);
         var obj = peer.Client.Instantiate(Pawn.Path, new Vector3(1, 0, 0))!;
