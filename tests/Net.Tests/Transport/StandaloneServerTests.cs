@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Nettlerun.Engine;
+using Nettlerun.Net.Tests.Support;
+
+namespace Nettlerun.Net.Tests.Transport;
+
+/// <summary>The server executable in a process of its own, and clients reaching it over UDP.</summary>
+public class StandaloneServerTests
+{
+    [Fact]
+    public void The_server_executable_serves_clients_from_another_process()
+    {
+        Log.Enabled = false;
+        string dll = Path.Combine(AppContext.BaseDirectory, "Nettlerun.RoomServer.dll");
+        var start = new ProcessStartInfo("dotnet", $"\"{dll}\" --port 0 --bind 127.0.0.1")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var server = Process.Start(start)!;
+        try
+        {
+            var line = server.StandardOutput.ReadLine() ?? "";
+            var match = Regex.Match(line, @":(\d+)\.");
+            Assert.True(match.Success, $"unexpected server output: {line}");
+            int port = int.Parse(match.Groups[1].Value);
+
+            var a = new TestPeer("A", new NetworkSettings { ServerAddress = "127.0.0.1", ServerPort = port });
+            var b = new TestPeer("B", new NetworkSettings { ServerAddress = "127.0.0.1", ServerPort = port });
+            bool Pump(Func<bool> condition)
+            {
+                var watch = Stopwatch.StartNew();
+                while (watch.ElapsedMilliseconds < 5000)
+                {
+                    a.Host.Step();
+                    b.Host.Step();
+                    if (condition()) return true;
+                    Thread.Sleep(1);
+                }
+                return false;
+            }
+            a.Client.ConnectUsingSettings();
+            b.Client.ConnectUsingSettings();
+            Assert.True(Pump(() => a.Client.IsConnectedAndReady && b.Client.IsConnectedAndReady));
+            a.Client.CreateRoom("PROC", new RoomOptions { MaxPlayers = 4 });
+            Assert.True(Pump(() => a.Client.InRoom));
+            b.Client.JoinRoom("PROC");
+            Assert.True(Pump(() => b.Client.InRoom));
+            b.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["PlayerLoadedGameplayLevel"] = true });
+            Assert.True(Pump(() => a.Events.Has("PlayerProps:2:PlayerLoadedGameplayLevel=True")));
+            a.Client.Disconnect();
+            b.Client.Disconnect();
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit(5000);
+        }
+    }
+}
