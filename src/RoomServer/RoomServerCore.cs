@@ -60,8 +60,6 @@ public sealed partial class RoomServerCore : IServerTransportHandler
         transports.Add(transport);
     }
 
-    public IReadOnlyCollection<string> RoomNames => rooms.Keys;
-
     /// <summary>Polls every transport, runs timers, then pushes out what was written.</summary>
     public void Service()
     {

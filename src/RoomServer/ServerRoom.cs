@@ -56,17 +56,6 @@ internal sealed class ServerRoom
 
     public bool Removed { get; set; }
 
-    public int ActiveCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var a in Actors.Values)
-                if (a.IsActive) n++;
-            return n;
-        }
-    }
-
     public bool IsFull => Actors.Count >= MaxPlayers;
 
     public ServerActor AddActor(string rejoinToken)

@@ -6,7 +6,8 @@ namespace Nettlerun.Net;
 /// <summary>A remote call handler found on a component type, with its sender rule and parameters.</summary>
 internal sealed class RpcMethod
 {
-    private static readonly ConcurrentDictionary<(Type, string), RpcMethod?> cache = new();
+    // One map per component type, built once: names that come off the network never grow it.
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, RpcMethod>> byType = new();
 
     private RpcMethod(MethodInfo method, RpcSender sender)
     {
@@ -26,19 +27,23 @@ internal sealed class RpcMethod
     public bool TakesInfo { get; }
 
     /// <summary>The marked handler of that name on the type or its bases; null when there is none.</summary>
-    public static RpcMethod? Find(Type type, string name) => cache.GetOrAdd((type, name), static key =>
+    public static RpcMethod? Find(Type type, string name)
+        => byType.GetOrAdd(type, static t => Collect(t)).TryGetValue(name, out var m) ? m : null;
+
+    private static Dictionary<string, RpcMethod> Collect(Type type)
     {
-        for (var t = key.Item1; t is not null && t != typeof(object); t = t.BaseType)
+        var map = new Dictionary<string, RpcMethod>(StringComparer.Ordinal);
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (m.Name != key.Item2) continue;
                 var attribute = m.GetCustomAttribute<NetworkRpcAttribute>(inherit: true);
-                if (attribute is not null) return new RpcMethod(m, attribute.Sender);
+                // The most derived declaration wins, as a call by name would find it.
+                if (attribute is not null) map.TryAdd(m.Name, new RpcMethod(m, attribute.Sender));
             }
         }
-        return null;
-    });
+        return map;
+    }
 
     /// <summary>Builds the call's argument list, converting numbers where the wire type is narrower; null when they do not fit.</summary>
     public object?[]? BindArguments(object?[] args, in NetworkMessageInfo info)
