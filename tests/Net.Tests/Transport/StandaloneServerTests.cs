@@ -5,9 +5,42 @@ using Nettlerun.Net.Tests.Support;
 
 namespace Nettlerun.Net.Tests.Transport;
 
-/// <summary>The server executable in a process of its own, and clients reaching it over UDP.</summary>
+/// <summary>The server as its own process over UDP, and embedded on its own thread with in-process links.</summary>
 public class StandaloneServerTests
 {
+    [Fact]
+    public void An_embedded_server_serves_in_process_clients_from_its_own_thread()
+    {
+        Log.Enabled = false;
+        using var host = new Nettlerun.RoomServer.RoomServerHost();
+        host.Start();
+        var settings = new NetworkSettings { TransportFactory = host.CreateInProcessClient };
+        var a = new TestPeer("A", settings);
+        var b = new TestPeer("B", settings);
+        bool Pump(Func<bool> condition)
+        {
+            var watch = Stopwatch.StartNew();
+            while (watch.ElapsedMilliseconds < 5000)
+            {
+                a.Host.Step();
+                b.Host.Step();
+                if (condition()) return true;
+                Thread.Sleep(1);
+            }
+            return false;
+        }
+        a.Client.ConnectUsingSettings();
+        b.Client.ConnectUsingSettings();
+        Assert.True(Pump(() => a.Client.IsConnectedAndReady && b.Client.IsConnectedAndReady));
+        a.Client.JoinRandomRoom();
+        Assert.True(Pump(() => a.Events.Lines.Any(l => l.StartsWith("JoinRandomFailed"))));
+        a.Client.CreateRoom(null, new RoomOptions { MaxPlayers = 4 });
+        Assert.True(Pump(() => a.Client.InRoom));
+        b.Client.JoinRandomRoom();
+        Assert.True(Pump(() => b.Client.InRoom && a.Events.Has("PlayerEntered:2")));
+        Assert.Equal(a.Client.CurrentRoom!.Name, b.Client.CurrentRoom!.Name);
+    }
+
     [Fact]
     public void The_server_executable_serves_clients_from_another_process()
     {
