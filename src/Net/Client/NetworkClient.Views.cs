@@ -21,6 +21,9 @@ public sealed partial class NetworkClient
 
     private sealed record PendingCall(int Sender, int SentAt, int ViewId, string Method, object?[] Args, long HeldSince);
 
+    /// <summary>The live view with that id (a call's view-id argument, a stored "SelectedCharacterView"), or null.</summary>
+    public NetworkView? FindView(int viewId) => Views.Find(viewId);
+
     internal int ControllerOf(NetworkView view)
     {
         if (CurrentRoom is not { } room) return view.OwnerActorNr;

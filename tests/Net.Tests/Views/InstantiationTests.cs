@@ -34,6 +34,7 @@ public class InstantiationTests
             var pawn = Assert.Single(PawnsOf(p));
             var v = pawn.GetComponent<NetworkView>()!;
             Assert.Equal(2001, v.ViewId);
+            Assert.Same(v, p.Client.FindView(2001));
             Assert.Equal(2, v.OwnerActorNr);
             Assert.Equal(p == peers[1], v.IsMine);
             Assert.Equal(new Vector3(2, 3, 0), pawn.Transform.Position);
