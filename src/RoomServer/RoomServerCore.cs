@@ -11,7 +11,7 @@ namespace Nettlerun.RoomServer;
 /// The room server's logic, independent of transports and threads: call <see cref="Service"/> from one thread.
 /// Every message is checked; a malformed one drops its sender and nothing else.
 /// </summary>
-public sealed partial class RoomServerCore : IServerTransportHandler
+public sealed partial class RoomServerCore : IServerTransportHandler, IDisposable
 {
     private const int MaxMethodNameLength = 64;
     private const int MaxPathLength = 128;
@@ -58,6 +58,13 @@ public sealed partial class RoomServerCore : IServerTransportHandler
     {
         transport.Start();
         transports.Add(transport);
+    }
+
+    /// <summary>Closes every endpoint (sockets included).</summary>
+    public void Dispose()
+    {
+        foreach (var t in transports) t.Dispose();
+        transports.Clear();
     }
 
     /// <summary>Polls every transport, runs timers, then pushes out what was written.</summary>

@@ -73,6 +73,9 @@ public sealed class RoomServerHost : IDisposable
         running = false;
         thread?.Join(2000);
         thread = null;
+        foreach (var t in pending) t.Dispose();
+        pending.Clear();
+        Core.Dispose();
     }
 
     /// <summary>Wraps a transport that is already listening, so the core's Start does not bind twice.</summary>
