@@ -72,6 +72,7 @@ public class InstantiationTests
         var first = peers[0].Client.Instantiate(Pawn.Path, Vector3.Zero, 0, new object?[] { "first" })!;
         peers[1].Client.Instantiate(Pawn.Path, Vector3.Zero, 0, new object?[] { "second" });
         net.Pump(3);
+        first.GetComponent<NetworkView>()!.RPC("NoteRPC", RpcTarget.AllBufferedViaServer, "after its creation");
         first.GetComponent<NetworkView>()!.TransferOwnership(2);
         net.Pump(3);
 
@@ -83,6 +84,7 @@ public class InstantiationTests
         var pawns = PawnsOf(late);
         Assert.Equal(new[] { "first", "second" }, pawns.Select(p => (string)p.Data![0]!));
         Assert.Equal(2, pawns[0].GetComponent<NetworkView>()!.OwnerActorNr);
+        Assert.Equal(new[] { "1:after its creation" }, pawns[0].GetComponent<RpcProbe>()!.Calls);
     }
 
     [Fact]
