@@ -35,10 +35,10 @@ public static class TitleArt
         p.FillEllipse(new Vector2(320, 372), new Vector2(300, 90), Color.FromBytes(78, 160, 84));
         Platform(p, new Rect(40, 230, 150, 16));
         Platform(p, new Rect(452, 214, 150, 16));
-        Blob(p, new Vector2(90, 214), Color.FromBytes(232, 72, 84));
-        Blob(p, new Vector2(150, 214), Color.FromBytes(70, 140, 240));
-        Blob(p, new Vector2(500, 198), Color.FromBytes(84, 200, 110));
-        Blob(p, new Vector2(560, 198), Color.FromBytes(250, 196, 60));
+        Blob(p, new Vector2(90, 230), Color.FromBytes(232, 72, 84));
+        Blob(p, new Vector2(150, 230), Color.FromBytes(70, 140, 240));
+        Blob(p, new Vector2(500, 214), Color.FromBytes(84, 200, 110));
+        Blob(p, new Vector2(560, 214), Color.FromBytes(250, 196, 60));
         p.FillRect(new Rect(0, 330, w, 30), Color.FromBytes(120, 84, 56));
         p.FillRect(new Rect(0, 326, w, 6), Color.FromBytes(92, 170, 80));
         return new Sprite(image, name: "Title Background");
