@@ -8,6 +8,8 @@ namespace Nettlerun.Game.Cloud;
 /// </summary>
 public static class GameCloud
 {
+    private static IRemoteConfigBackend? remoteConfig;
+
     public static CloudServices? Services { get; private set; }
 
     /// <summary>The document store as the signed-in player sees it.</summary>
@@ -15,7 +17,16 @@ public static class GameCloud
 
     public static IAuthBackend? Auth { get; set; }
 
-    public static IRemoteConfigBackend? RemoteConfig { get; set; }
+    /// <summary>Setting it also points <see cref="RemoteConfigs"/> at it.</summary>
+    public static IRemoteConfigBackend? RemoteConfig
+    {
+        get => remoteConfig;
+        set
+        {
+            remoteConfig = value;
+            RemoteConfigs.Attach(value);
+        }
+    }
 
     public static AnalyticsService? Analytics { get; set; }
 
@@ -37,13 +48,11 @@ public static class GameCloud
         Push = services.Push;
         Dialogs = services.Dialogs;
         CheckDependencies = DefaultCheck;
-        RemoteConfigs.Attach(RemoteConfig);
     }
 
     /// <summary>Forgets every service (the app's end, or between tests); the services themselves are not disposed.</summary>
     public static void Reset()
     {
-        RemoteConfigs.Attach(null);
         Services = null;
         Database = null;
         Auth = null;
