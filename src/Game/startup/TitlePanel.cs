@@ -25,12 +25,21 @@ public sealed class TitlePanel
 
     public Button? Button { get; }
 
-    public bool IsShown => Layout.ActiveSelf;
+    private bool hiding;
 
-    /// <summary>Activates the layout and plays "show"; nothing when it is already up.</summary>
+    public bool IsShown => Layout.ActiveSelf && !hiding;
+
+    /// <summary>Activates the layout and plays "show"; nothing when it is already up. A hide under way is cut short.</summary>
     public bool Show()
     {
-        if (Layout.ActiveSelf) return false;
+        if (Layout.ActiveSelf && !hiding) return false;
+        if (hiding)
+        {
+            // Killing the hide runs its completion (layout off) first, so the panel comes back after it.
+            hiding = false;
+            Tweens?.Kill(ExitScaleTween);
+            Tweens?.Kill(HideTween);
+        }
         Layout.SetActive(true);
         Tweens?.Restart(ShowTween);
         return true;
@@ -39,6 +48,8 @@ public sealed class TitlePanel
     /// <summary>Locks the button and plays "exit scale" and "hide"; the scene turns the layout off when "hide" ends.</summary>
     public void Hide()
     {
+        if (!Layout.ActiveSelf) return;
+        hiding = true;
         if (Button is not null) Button.Interactable = false;
         Tweens?.Restart(ExitScaleTween);
         Tweens?.Restart(HideTween);
@@ -46,7 +57,19 @@ public sealed class TitlePanel
 
     public void Punch() => Tweens?.Restart(PunchTween);
 
-    public void EnableLayout(bool isEnable) => Layout.SetActive(isEnable);
+    public void EnableLayout(bool isEnable)
+    {
+        hiding = false;
+        Layout.SetActive(isEnable);
+    }
+
+    /// <summary>The end of the hide tween: the layout goes off unless a show took over.</summary>
+    public void OnHidden()
+    {
+        if (!hiding) return;
+        hiding = false;
+        Layout.SetActive(false);
+    }
 
     public void EnableButton(bool isEnable)
     {

@@ -71,6 +71,10 @@ public sealed class FirestoreClientTests : CloudTestBase
         firestore.OnPlayerDataChange += _ => changes++;
         int catalogues = 0;
         firestore.OnServerDataChange += _ => catalogues++;
+        // The listeners' first deliveries publish the (empty) catalogue; count only what follows.
+        Assert.True(StepUntil(() => catalogues > 0));
+        Host.StepUntil(() => false, TimeSpan.FromMilliseconds(200));
+        catalogues = 0;
 
         Seed(CollectionNames.Player, id, "{\"Coin\":1}");
         Seed(CollectionNames.Costume, "c1", "{\"Character\":\"Kiko\",\"ItemId\":\"c1\"}");

@@ -11,7 +11,8 @@ public sealed class SignInTests : CloudTestBase
     private VTFirebaseAuth ReadyAuth()
     {
         var auth = VTFirebaseAuth.Instance;
-        auth.InitializeFirebaseAuth();
+        // Let the services start-up (which initialises sign-in) finish first.
+        Assert.True(StepUntil(() => FirebaseInit.Instance.isInitialized));
         auth.OnLoginSuccess += () => events.Add("success");
         auth.OnLoginFailure += code => events.Add("failure " + code);
         auth.OnAutoLoginStart += () => events.Add("auto start");
@@ -19,9 +20,11 @@ public sealed class SignInTests : CloudTestBase
         auth.OnLinkAccountSuccess += () => events.Add("linked");
         auth.OnLinkAccountFailure += code => events.Add("link failure " + code);
         auth.OnLogoutSuccess += () => events.Add("logged out");
-        Host.Step(2);
+        Settle();
         return auth;
     }
+
+    private void Settle() => Host.StepUntil(() => false, TimeSpan.FromMilliseconds(150));
 
     private void Run(Action action) => Host.Runtime.SyncContext.Post(_ => action(), null);
 
@@ -161,10 +164,10 @@ public sealed class SignInTests : CloudTestBase
         // A new run: fresh services over the same data folder.
         using var next = CloudServices.Create(new CloudOptions { DataFolder = DataFolder });
         GameCloud.Use(next);
+        Settle();
         auth.serviceUsed = VTFirebaseAuth.Service.Guest;
-        auth.InitializeFirebaseAuth();
         events.Clear();
-        Run(auth.CheckUser);
+        Run(auth.InitializeFirebaseAuth);
         Assert.True(StepUntil(() => events.Contains("success")));
         Assert.Equal("auto start", events[0]);
         Assert.Equal(VTFirebaseAuth.Service.Google, auth.serviceUsed);

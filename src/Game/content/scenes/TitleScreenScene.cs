@@ -84,8 +84,16 @@ public static class TitleScreenScene
         Wire(manager.updateAppsPanel.Button!, manager.OnUpdateBtnClick);
         Wire(manager.loginFailedPanel.Button!, manager.OnLoginFailedBtnClick);
         // Leaving the maintenance and update panels opens their link and closes the app.
-        manager.maintenancePanel.Tweens!.Get(TitlePanel.HideTween)!.Completed += manager.OpenMaintenanceUrl;
-        manager.updateAppsPanel.Tweens!.Get(TitlePanel.HideTween)!.Completed += manager.OpenUpdateAppsUrl;
+        var maintenance = manager.maintenancePanel;
+        var update = manager.updateAppsPanel;
+        maintenance.Tweens!.Get(TitlePanel.HideTween)!.Completed += () =>
+        {
+            if (!maintenance.IsShown) manager.OpenMaintenanceUrl();
+        };
+        update.Tweens!.Get(TitlePanel.HideTween)!.Completed += () =>
+        {
+            if (!update.IsShown) manager.OpenUpdateAppsUrl();
+        };
 
         // Nothing to press until the gate reaches sign-in.
         SetVisible(google, false);
@@ -133,10 +141,11 @@ public static class TitleScreenScene
             group.Alpha = v;
         }).SetEase(Ease.OutBack).SetUnscaled(), () => button.Interactable = true);
         tweens.Add(TitlePanel.ExitScaleTween, () => Tweening.Value(1f, 0.85f, 0.2f, v => rect.LocalScale = new Vector2(v)).SetUnscaled());
-        tweens.Add(TitlePanel.HideTween, () => Tweening.Value(1f, 0f, 0.2f, v => group.Alpha = v).SetUnscaled(), () => layout.GameObject.SetActive(false));
+        var panel = new TitlePanel(layout.GameObject, tweens, button);
+        tweens.Add(TitlePanel.HideTween, () => Tweening.Value(1f, 0f, 0.2f, v => group.Alpha = v).SetUnscaled(), panel.OnHidden);
         tweens.Add(TitlePanel.PunchTween, () => rect.Transform.PunchScale(new Vector3(0.08f, 0.08f, 0), 0.3f).SetUnscaled());
         layout.GameObject.SetActive(false);
-        return new TitlePanel(layout.GameObject, tweens, button);
+        return panel;
     }
 
     private static void OfflineAccountDialog(Canvas canvas)
