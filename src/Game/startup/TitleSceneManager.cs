@@ -42,6 +42,8 @@ public class TitleSceneManager : Behaviour
     public UIText? loggingInTxt;
     public InternetConnection? internetConnection;
 
+    public AndroidUpdateManager? updateManager;
+
     private FirebaseInit? firebaseInit;
     private VTFirebaseAuth? signInHandlersOn;
     private int cachedRefetches;
@@ -60,7 +62,9 @@ public class TitleSceneManager : Behaviour
     protected override void Awake()
     {
         if (switchLoggerOff) Log.Enabled = false;
+        updateManager = GetComponent<AndroidUpdateManager>();
         isLoadMainMenu = false;
+        updateManager?.CheckAppUpdate();
         Application.SleepTimeout = SleepTimeouts.NeverSleep;
     }
 
@@ -116,7 +120,8 @@ public class TitleSceneManager : Behaviour
 
     public async void InitializeRemoteConfig()
     {
-        if (Stage >= StartupStage.SigningIn && Stage != StartupStage.Retry) return;
+        // Maintenance and update are left only by quitting; past the version check there is nothing to fetch for.
+        if (Stage is not (StartupStage.Starting or StartupStage.WaitingForServices or StartupStage.Retry)) return;
         SetStage(StartupStage.Fetching);
         try
         {

@@ -58,6 +58,7 @@ public static class TitleScreenScene
 
         var managerObject = new GameObject("Title Scene Manager");
         managerObject.SetActive(false);
+        managerObject.AddComponent<AndroidUpdateManager>();
         var manager = managerObject.AddComponent<TitleSceneManager>();
         var connection = new GameObject("Internet Connection").AddComponent<InternetConnection>();
         new GameObject("Firebase Messaging").AddComponent<VTFirebaseMessaging>();
