@@ -30,6 +30,8 @@ internal sealed class SqliteDocumentStore : IDisposable
     private readonly List<DocumentListener> documentListeners = new();
     private readonly List<CollectionListener> collectionListeners = new();
     private volatile bool disposed;
+    private int writesSinceCheckpoint;
+    private int checkpointRunning;
 
     public SqliteDocumentStore(string databasePath, ICloudClock clock, ICloudLog log)
     {
@@ -55,6 +57,8 @@ internal sealed class SqliteDocumentStore : IDisposable
             Execute(writer, null, "PRAGMA journal_mode=WAL;");
             // NORMAL in WAL mode survives a killed process; only a power cut can lose the last commits.
             Execute(writer, null, "PRAGMA synchronous=NORMAL;");
+            // Checkpoints run in the background so that no save waits for one.
+            Execute(writer, null, "PRAGMA wal_autocheckpoint=0;");
             CreateSchema();
         }
         catch (SqliteException ex)
@@ -230,6 +234,8 @@ internal sealed class SqliteDocumentStore : IDisposable
         {
             Execute(writer, tx, "CREATE INDEX IF NOT EXISTS ix_documents_" + field + " ON documents(collection, " + FieldExpression(field) + ");");
         }
+        // A public user id names one player only; the campaign rules trust it to say whose entry is whose.
+        Execute(writer, tx, "CREATE UNIQUE INDEX IF NOT EXISTS ux_player_user_id ON documents(" + FieldExpression("UserId") + ") WHERE collection = 'PLAYER';");
         tx.Commit();
     }
 
@@ -273,6 +279,10 @@ internal sealed class SqliteDocumentStore : IDisposable
                     tx.Commit();
                 }
                 Publish(changes);
+                if (changes.Count > 0 && ++writesSinceCheckpoint >= CheckpointEveryWrites)
+                {
+                    StartCheckpoint();
+                }
                 return result;
             }
             catch (SqliteException ex)
@@ -284,6 +294,33 @@ internal sealed class SqliteDocumentStore : IDisposable
                 writeGate.Release();
             }
         });
+
+    private const int CheckpointEveryWrites = 100;
+
+    private void StartCheckpoint()
+    {
+        if (Interlocked.Exchange(ref checkpointRunning, 1) == 1)
+        {
+            return;
+        }
+        writesSinceCheckpoint = 0;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                using var connection = OpenReader();
+                Execute(connection, null, "PRAGMA wal_checkpoint(PASSIVE);");
+            }
+            catch (Exception ex) when (ex is SqliteException or CloudException)
+            {
+                log.Write(CloudLogLevel.Warning, "Store checkpoint skipped: " + ex.Message);
+            }
+            finally
+            {
+                Volatile.Write(ref checkpointRunning, 0);
+            }
+        });
+    }
 
     private Task WriteAsync(Action<SqliteTransaction, List<DocumentChange>> work) =>
         WriteAsync((tx, changes) =>
@@ -628,6 +665,7 @@ internal sealed class SqliteDocumentStore : IDisposable
 
     private static CloudException Map(SqliteException ex) => ex.SqliteErrorCode switch
     {
+        19 => new CloudException(CloudErrorCode.FailedPrecondition, "Another player already has this public user id.", ex),
         11 or 26 => new CloudException(CloudErrorCode.DataCorrupt, "The store file is damaged: " + ex.Message, ex),
         _ => new CloudException(CloudErrorCode.Unavailable, "The store failed: " + ex.Message, ex),
     };
