@@ -499,6 +499,9 @@ public class TitleSceneManager : Behaviour
     {
         if (Stage == next) return;
         Stage = next;
+        // "Logging in" stands for every wait; a panel that asks the player to act replaces it.
+        if (next is StartupStage.Maintenance or StartupStage.UpdateRequired or StartupStage.Retry) loggingInTxt?.GameObject.SetActive(false);
+        else if (next is StartupStage.WaitingForServices or StartupStage.Fetching or StartupStage.Loading) loggingInTxt?.GameObject.SetActive(true);
         StageChanged?.Invoke(next);
     }
 }
