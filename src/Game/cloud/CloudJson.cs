@@ -1,5 +1,5 @@
-using Newtonsoft.Json;
 using Nettlerun.Game.Core;
+using Newtonsoft.Json;
 
 namespace Nettlerun.Game.Cloud;
 

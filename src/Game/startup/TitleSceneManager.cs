@@ -298,7 +298,8 @@ public class TitleSceneManager : Behaviour
         SetStage(StartupStage.Loading);
         var firestore = VTFirebaseFirestore.Instance;
         firestore.Initialize(true, accountId);
-        if (SaveManager.Store != firestore) SaveManager.Attach(firestore);
+        // Attaching again forgets what the save layer knew of an earlier account's document.
+        SaveManager.Attach(firestore);
         SaveManager.LoadData();
     }
 
