@@ -297,6 +297,8 @@ public class TitleSceneManager : Behaviour
         }
         SetStage(StartupStage.Loading);
         var firestore = VTFirebaseFirestore.Instance;
+        // Another account's record must never be saved into this one's document.
+        if (firestore.BoundUserId is not null && firestore.BoundUserId != accountId) DataManager.SetPlayerData(null);
         firestore.Initialize(true, accountId);
         // Attaching again forgets what the save layer knew of an earlier account's document.
         SaveManager.Attach(firestore);

@@ -116,4 +116,26 @@ public sealed class TitleScreenGuestRunTests : TitleGateTestBase
         Assert.True(StepUntil(() => !title.updateAppsPanel.Layout.ActiveSelf));
         Assert.True(Host.Runtime.QuitRequested);
     }
+
+    [Fact]
+    public void After_sign_out_a_new_guest_starts_from_an_empty_record_not_the_previous_players()
+    {
+        UseRealServicesWithLiveConfig();
+        var title = OpenTitle();
+        Assert.True(StepUntilStage(StartupStage.ChoosingSignIn));
+        Click(title.guestSignInBtn!);
+        Assert.True(StepUntilStage(StartupStage.Leaving));
+        var first = Services.Auth.CurrentUser!.UserId;
+        DataManager.SetPlayerName("First Player");
+
+        Host.Runtime.SyncContext.Post(_ => VTFirebaseAuth.Instance.SignOut(), null);
+        Host.Step(5);
+        title = OpenTitle();
+        Assert.True(StepUntilStage(StartupStage.ChoosingSignIn), "stopped at " + title.Stage);
+        Click(title.guestSignInBtn!);
+        Assert.True(StepUntilStage(StartupStage.Leaving));
+
+        Assert.NotEqual(first, Services.Auth.CurrentUser!.UserId);
+        Assert.Null(DataManager.GetPlayerName());
+    }
 }
