@@ -1,0 +1,9 @@
+namespace Nettlerun.Cloud;
+
+public enum AdPlacement
+{
+    DailyReward,
+    RestoreCoinPool,
+    DoubleRewardBuff,
+    Interstitial,
+}

@@ -1,0 +1,8 @@
+namespace Nettlerun.Cloud;
+
+public enum AdState
+{
+    None,
+    Loaded,
+    Showing,
+}

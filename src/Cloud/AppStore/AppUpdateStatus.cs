@@ -1,0 +1,7 @@
+namespace Nettlerun.Cloud;
+
+public enum AppUpdateStatus
+{
+    NoUpdate,
+    Started,
+}

@@ -1,0 +1,7 @@
+namespace Nettlerun.Cloud;
+
+public enum AuthProvider
+{
+    Google,
+    Facebook,
+}

@@ -1,0 +1,81 @@
+namespace Nettlerun.Cloud;
+
+/// <summary>All cloud services of the app, wired over one data folder. The game keeps one for the run.</summary>
+public sealed class CloudServices : IDisposable
+{
+    private CloudServices(CloudOptions options, string dataFolder)
+    {
+        DataFolder = dataFolder;
+        Dialogs = options.Dialogs;
+        var adminKey = string.IsNullOrEmpty(options.AdminKey) ? Environment.GetEnvironmentVariable(CloudOptions.AdminKeyVariable) : options.AdminKey;
+        Documents = new DocumentService(Path.Combine(dataFolder, SqliteDocumentStore.FileName), adminKey, options.Clock, options.Log);
+        Auth = new LocalAuthService(dataFolder, options.Log);
+        Database = new CloudDatabase(Documents, () => Auth.CurrentIdentity);
+        GoogleSignIn = new OfflineAccountProvider(AuthProvider.Google, Dialogs);
+        FacebookSignIn = new OfflineAccountProvider(AuthProvider.Facebook, Dialogs);
+        RemoteConfig = new RemoteConfigService(Database, dataFolder, options.Log);
+        Analytics = new AnalyticsService(dataFolder, options.Clock, options.Log);
+        Push = new PushMessagingService(options.Log);
+        Ads = new AdService(options.Ads, options.Clock, options.Log);
+        Store = new TestStore(options.Products, Dialogs, options.Clock, options.Log);
+        Updates = new InAppUpdateService(options.UpdateSource);
+        Review = new InAppReviewService(Dialogs);
+        Country = new CountryLookup(options.Country);
+    }
+
+    public string DataFolder { get; }
+
+    public DialogBoard Dialogs { get; }
+
+    public DocumentService Documents { get; }
+
+    public LocalAuthService Auth { get; }
+
+    /// <summary>The store as the signed-in player (or nobody) sees it.</summary>
+    public CloudDatabase Database { get; }
+
+    public OfflineAccountProvider GoogleSignIn { get; }
+
+    public OfflineAccountProvider FacebookSignIn { get; }
+
+    public RemoteConfigService RemoteConfig { get; }
+
+    public AnalyticsService Analytics { get; }
+
+    public PushMessagingService Push { get; }
+
+    public AdService Ads { get; }
+
+    public TestStore Store { get; }
+
+    public InAppUpdateService Updates { get; }
+
+    public InAppReviewService Review { get; }
+
+    public CountryLookup Country { get; }
+
+    public static CloudServices Create(CloudOptions? options = null)
+    {
+        options ??= new CloudOptions();
+        var folder = options.DataFolder ?? Cloud.DataFolder.Resolve();
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+        }
+        else if (!Directory.Exists(folder))
+        {
+            // The folder holds the player's data and sign-in token: the user's eyes only.
+            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        return new CloudServices(options, folder);
+    }
+
+    /// <summary>The store as the upload tools' admin sees it; refused unless the key matches the configured one.</summary>
+    public CloudDatabase AdminDatabase(string key)
+    {
+        var admin = Documents.SignInAdmin(key);
+        return new CloudDatabase(Documents, () => admin);
+    }
+
+    public void Dispose() => Documents.Dispose();
+}

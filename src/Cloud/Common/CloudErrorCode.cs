@@ -1,0 +1,14 @@
+namespace Nettlerun.Cloud;
+
+public enum CloudErrorCode
+{
+    Unknown,
+    InvalidArgument,
+    NotFound,
+    PermissionDenied,
+    FailedPrecondition,
+    Aborted,
+    DataCorrupt,
+    Unavailable,
+    Unauthenticated,
+}

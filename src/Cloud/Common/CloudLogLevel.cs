@@ -1,0 +1,8 @@
+namespace Nettlerun.Cloud;
+
+public enum CloudLogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,8 @@
+namespace Nettlerun.Cloud;
+
+public sealed class SystemCloudClock : ICloudClock
+{
+    public static readonly SystemCloudClock Instance = new();
+
+    public DateTime UtcNow => DateTime.UtcNow;
+}

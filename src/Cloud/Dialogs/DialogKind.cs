@@ -1,0 +1,8 @@
+namespace Nettlerun.Cloud;
+
+public enum DialogKind
+{
+    OfflineAccount,
+    PurchaseConfirmation,
+    Review,
+}

@@ -1,0 +1,3 @@
+namespace Nettlerun.Cloud;
+
+public sealed record PushMessage(string From, string? Title, string? Body, IReadOnlyDictionary<string, string> Data);

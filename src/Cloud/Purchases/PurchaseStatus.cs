@@ -1,0 +1,8 @@
+namespace Nettlerun.Cloud;
+
+public enum PurchaseStatus
+{
+    Purchased,
+    Cancelled,
+    Failed,
+}

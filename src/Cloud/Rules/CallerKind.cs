@@ -1,0 +1,8 @@
+namespace Nettlerun.Cloud;
+
+public enum CallerKind
+{
+    Nobody,
+    Player,
+    Admin,
+}

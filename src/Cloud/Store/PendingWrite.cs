@@ -1,0 +1,17 @@
+using System.Text.Json.Nodes;
+
+namespace Nettlerun.Cloud;
+
+internal enum PendingWriteKind
+{
+    Set,
+    Update,
+    Delete,
+}
+
+internal sealed record PendingWrite(
+    PendingWriteKind Kind,
+    string Collection,
+    string Id,
+    JsonObject? Data,
+    IReadOnlyDictionary<string, JsonNode?>? Fields);
