@@ -8,7 +8,7 @@ namespace Nettlerun.Engine;
 /// A component with a lifecycle: Awake on creation, OnEnable, Start once before its first frame,
 /// Update / FixedUpdate / LateUpdate while enabled, OnDisable and OnDestroy.
 /// </summary>
-public abstract class Behaviour : Component
+public abstract partial class Behaviour : Component
 {
     private bool enabled = true;
     private bool awoken;

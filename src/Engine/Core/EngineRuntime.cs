@@ -16,11 +16,15 @@ public sealed class EngineRuntime
     private readonly List<Behaviour?> fixedList = new(64);
     private readonly List<Behaviour?> lateList = new(64);
     private readonly List<Behaviour> pendingStart = new(64);
-    private readonly List<EngineSystem> systems = new();
+    // Replaced whole on add, so a system added mid-phase waits for the next phase instead of shifting the walk.
+    private EngineSystem[] systems = Array.Empty<EngineSystem>();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject Target, double At)> delayedDestroys = new();
     private bool listsHaveHoles;
     private PreferenceStore? preferences;
+
+    /// <summary>Bumped by every transform change; physics re-reads positions only when it moved.</summary>
+    internal int TransformVersion;
 
     public EngineRuntime(int randomSeed = 12345)
     {
@@ -123,8 +127,10 @@ public sealed class EngineRuntime
     {
         system.Runtime = this;
         int i = 0;
-        while (i < systems.Count && systems[i].Order <= system.Order) i++;
-        systems.Insert(i, system);
+        while (i < systems.Length && systems[i].Order <= system.Order) i++;
+        var next = new List<EngineSystem>(systems);
+        next.Insert(i, system);
+        systems = next.ToArray();
         return system;
     }
 
@@ -169,7 +175,7 @@ public sealed class EngineRuntime
         t.FrameCount++;
 
         Input.BeginFrame();
-        for (int i = 0; i < systems.Count; i++) systems[i].EarlyUpdate();
+        foreach (var system in systems) system.EarlyUpdate();
 
         RunPendingStarts();
         RunFixedSteps();
@@ -184,9 +190,9 @@ public sealed class EngineRuntime
         Scenes.StepOperations();
 
         RunList(lateList, Phase.Late);
-        for (int i = 0; i < systems.Count; i++) systems[i].LateUpdate();
+        foreach (var system in systems) system.LateUpdate();
         Drawing.Clear();
-        for (int i = 0; i < systems.Count; i++) systems[i].Render();
+        foreach (var system in systems) system.Render();
         Drawing.World.Sort();
         Drawing.Screen.Sort();
 
@@ -217,7 +223,7 @@ public sealed class EngineRuntime
             try
             {
                 RunList(fixedList, Phase.Fixed);
-                for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(t.FixedDeltaTime);
+                foreach (var system in systems) system.FixedStep(t.FixedDeltaTime);
                 Coroutines.RunFixedStep();
             }
             finally
@@ -344,7 +350,7 @@ public sealed class EngineRuntime
 
     internal void NotifyTornDown(GameObject obj)
     {
-        for (int i = 0; i < systems.Count; i++) systems[i].ObjectDestroyed(obj);
+        foreach (var system in systems) system.ObjectDestroyed(obj);
     }
 
     private void RunDelayedDestroys()
