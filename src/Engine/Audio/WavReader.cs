@@ -62,39 +62,39 @@ internal static class WavReader
         switch (format, bits)
         {
             case (1, 8):
-            {
-                var s = new float[span.Length];
-                for (int i = 0; i < s.Length; i++) s[i] = (span[i] - 128) / 128f;
-                return s;
-            }
-            case (1, 16):
-            {
-                var s = new float[span.Length / 2];
-                for (int i = 0; i < s.Length; i++) s[i] = BinaryPrimitives.ReadInt16LittleEndian(span[(i * 2)..]) / 32768f;
-                return s;
-            }
-            case (1, 24):
-            {
-                var s = new float[span.Length / 3];
-                for (int i = 0; i < s.Length; i++)
                 {
-                    int v = span[i * 3] | (span[i * 3 + 1] << 8) | ((sbyte)span[i * 3 + 2] << 16);
-                    s[i] = v / 8388608f;
+                    var s = new float[span.Length];
+                    for (int i = 0; i < s.Length; i++) s[i] = (span[i] - 128) / 128f;
+                    return s;
                 }
-                return s;
-            }
+            case (1, 16):
+                {
+                    var s = new float[span.Length / 2];
+                    for (int i = 0; i < s.Length; i++) s[i] = BinaryPrimitives.ReadInt16LittleEndian(span[(i * 2)..]) / 32768f;
+                    return s;
+                }
+            case (1, 24):
+                {
+                    var s = new float[span.Length / 3];
+                    for (int i = 0; i < s.Length; i++)
+                    {
+                        int v = span[i * 3] | (span[i * 3 + 1] << 8) | ((sbyte)span[i * 3 + 2] << 16);
+                        s[i] = v / 8388608f;
+                    }
+                    return s;
+                }
             case (1, 32):
-            {
-                var s = new float[span.Length / 4];
-                for (int i = 0; i < s.Length; i++) s[i] = BinaryPrimitives.ReadInt32LittleEndian(span[(i * 4)..]) / 2147483648f;
-                return s;
-            }
+                {
+                    var s = new float[span.Length / 4];
+                    for (int i = 0; i < s.Length; i++) s[i] = BinaryPrimitives.ReadInt32LittleEndian(span[(i * 4)..]) / 2147483648f;
+                    return s;
+                }
             case (3, 32):
-            {
-                var s = new float[span.Length / 4];
-                for (int i = 0; i < s.Length; i++) s[i] = BinaryPrimitives.ReadSingleLittleEndian(span[(i * 4)..]);
-                return s;
-            }
+                {
+                    var s = new float[span.Length / 4];
+                    for (int i = 0; i < s.Length; i++) s[i] = BinaryPrimitives.ReadSingleLittleEndian(span[(i * 4)..]);
+                    return s;
+                }
             default:
                 throw new InvalidDataException($"Unsupported WAV format {format} with {bits} bits.");
         }

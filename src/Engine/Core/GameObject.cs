@@ -32,7 +32,18 @@ public sealed class GameObject : EngineObject
     public string Tag { get; set; } = UntaggedTag;
 
     /// <summary>Physics layer index, 0..31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            Runtime.TransformVersion++; // physics re-reads placement and layer on the next query
+        }
+    }
+
+    private int layer;
 
     public Transform Transform { get; }
 

@@ -19,7 +19,7 @@ public sealed class BoxCollider2D : Collider2D
 
     internal override void WriteSize(ref ShapeProxy p, Vector2 absScale)
     {
-        p.Kind = ShapeKind.Box;
+        p.Kind = ColliderShapeKind.Box;
         p.Half = size * 0.5f * absScale;
     }
 }

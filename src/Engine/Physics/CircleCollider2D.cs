@@ -19,7 +19,7 @@ public sealed class CircleCollider2D : Collider2D
 
     internal override void WriteSize(ref ShapeProxy p, Vector2 absScale)
     {
-        p.Kind = ShapeKind.Circle;
+        p.Kind = ColliderShapeKind.Circle;
         p.Radius = radius * MathF.Max(absScale.X, absScale.Y);
     }
 }

@@ -10,7 +10,7 @@ internal static class Geometry2D
     public static bool ContainsPoint(in ShapeProxy p, Vector2 point)
     {
         var d = point - p.Center;
-        if (p.Kind == ShapeKind.Circle) return d.LengthSquared() <= p.Radius * p.Radius;
+        if (p.Kind == ColliderShapeKind.Circle) return d.LengthSquared() <= p.Radius * p.Radius;
         var l = p.ToLocal(d);
         return MathF.Abs(l.X) <= p.Half.X && MathF.Abs(l.Y) <= p.Half.Y;
     }
@@ -18,20 +18,20 @@ internal static class Geometry2D
     /// <summary>Signed gap between two shapes (negative: penetration depth), with the normal from a towards b.</summary>
     public static float Separation(in ShapeProxy a, in ShapeProxy b, out Vector2 normal, out Vector2 point)
     {
-        if (a.Kind == ShapeKind.Circle)
+        if (a.Kind == ColliderShapeKind.Circle)
         {
-            if (b.Kind == ShapeKind.Circle) return CircleCircle(a.Center, a.Radius, b.Center, b.Radius, out normal, out point);
+            if (b.Kind == ColliderShapeKind.Circle) return CircleCircle(a.Center, a.Radius, b.Center, b.Radius, out normal, out point);
             float s = BoxCircle(b, a.Center, a.Radius, out normal, out point);
             normal = -normal;
             return s;
         }
-        if (b.Kind == ShapeKind.Circle) return BoxCircle(a, b.Center, b.Radius, out normal, out point);
+        if (b.Kind == ColliderShapeKind.Circle) return BoxCircle(a, b.Center, b.Radius, out normal, out point);
         return BoxBox(a, b, out normal, out point);
     }
 
     public static Vector2 ClosestPoint(in ShapeProxy p, Vector2 point)
     {
-        if (p.Kind == ShapeKind.Circle)
+        if (p.Kind == ColliderShapeKind.Circle)
         {
             var d = point - p.Center;
             float len = d.Length();
@@ -125,7 +125,7 @@ internal static class Geometry2D
     /// <summary>Ray (unit direction) against a shape. A start inside gives t = 0 and the reversed direction as normal.</summary>
     public static bool Raycast(in ShapeProxy p, Vector2 origin, Vector2 dir, float maxT, out float t, out Vector2 normal)
     {
-        if (p.Kind == ShapeKind.Circle) return RayCircle(origin - p.Center, dir, p.Radius, maxT, out t, out normal);
+        if (p.Kind == ColliderShapeKind.Circle) return RayCircle(origin - p.Center, dir, p.Radius, maxT, out t, out normal);
         bool hit = RayRoundedBox(p.ToLocal(origin - p.Center), p.ToLocal(dir), p.Half, 0, maxT, out t, out var local);
         normal = hit && t == 0 && local == Vector2.Zero ? -dir : p.ToWorld(local);
         return hit;
@@ -134,7 +134,7 @@ internal static class Geometry2D
     /// <summary>Circle of <paramref name="radius"/> moving along a unit direction against a shape.</summary>
     public static bool CircleCast(in ShapeProxy p, Vector2 origin, float radius, Vector2 dir, float maxT, out float t, out Vector2 normal)
     {
-        if (p.Kind == ShapeKind.Circle) return RayCircle(origin - p.Center, dir, p.Radius + radius, maxT, out t, out normal);
+        if (p.Kind == ColliderShapeKind.Circle) return RayCircle(origin - p.Center, dir, p.Radius + radius, maxT, out t, out normal);
         bool hit = RayRoundedBox(p.ToLocal(origin - p.Center), p.ToLocal(dir), p.Half, radius, maxT, out t, out var local);
         normal = hit && local == Vector2.Zero ? -dir : p.ToWorld(local);
         return hit;
@@ -143,7 +143,7 @@ internal static class Geometry2D
     /// <summary>Box (as a proxy with its centre at the start) moving along a unit direction against a shape.</summary>
     public static bool BoxCast(in ShapeProxy box, Vector2 dir, float maxT, in ShapeProxy target, out float t, out Vector2 normal)
     {
-        if (target.Kind == ShapeKind.Circle)
+        if (target.Kind == ColliderShapeKind.Circle)
         {
             // In the box's frame the circle comes towards the box: a ray against the box grown by the radius.
             bool hit = RayRoundedBox(box.ToLocal(target.Center - box.Center), -box.ToLocal(dir), box.Half, target.Radius, maxT, out t, out var local);

@@ -105,7 +105,7 @@ public sealed partial class PhysicsWorld2D
             ref readonly var p = ref proxies[i];
             if (!Accepts(p, layerMask, triggers) || !BoundsOverlap(p, min, max)) continue;
             if (!QueriesStartInColliders && Geometry2D.Separation(q, p, out _, out _) < 0) continue;
-            bool hit = q.Kind == ShapeKind.Circle
+            bool hit = q.Kind == ColliderShapeKind.Circle
                 ? Geometry2D.CircleCast(p, q.Center, q.Radius, direction, distance, out float t, out var n)
                 : Geometry2D.BoxCast(q, direction, distance, p, out t, out n);
             if (!hit || (firstOnly && t >= bestT)) continue;
@@ -215,7 +215,7 @@ public sealed partial class PhysicsWorld2D
     {
         var q = new ShapeProxy
         {
-            Kind = ShapeKind.Box,
+            Kind = ColliderShapeKind.Box,
             Center = center,
             Half = new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)) * 0.5f,
             Angle = float.NaN,
@@ -227,7 +227,7 @@ public sealed partial class PhysicsWorld2D
 
     private static ShapeProxy CircleQuery(Vector2 center, float radius)
     {
-        var q = new ShapeProxy { Kind = ShapeKind.Circle, Center = center, Radius = MathF.Abs(radius), Cos = 1 };
+        var q = new ShapeProxy { Kind = ColliderShapeKind.Circle, Center = center, Radius = MathF.Abs(radius), Cos = 1 };
         q.UpdateBounds();
         return q;
     }

@@ -8,7 +8,7 @@ internal struct ShapeProxy
     public Collider2D Collider;
     public Rigidbody2D? Body;
     public int Id;
-    public ShapeKind Kind;
+    public ColliderShapeKind Kind;
     public Vector2 Center;
     /// <summary>Half extents of a box; unused for circles.</summary>
     public Vector2 Half;
@@ -27,7 +27,7 @@ internal struct ShapeProxy
 
     public void UpdateBounds()
     {
-        if (Kind == ShapeKind.Circle)
+        if (Kind == ColliderShapeKind.Circle)
         {
             var r = new Vector2(Radius, Radius);
             Min = Center - r;

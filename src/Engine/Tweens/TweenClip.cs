@@ -34,6 +34,9 @@ public sealed class TweenClip
     /// <summary>Once per play, see the type summary.</summary>
     public event Action? Completed;
 
+    /// <summary>Whether anything listens to <see cref="Completed"/>.</summary>
+    public bool HasCompletedListeners => Completed is not null;
+
     /// <summary>The live tween, built if needed.</summary>
     public Tween Tween => Ensure();
 

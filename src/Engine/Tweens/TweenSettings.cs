@@ -68,4 +68,7 @@ public static class TweenSettings
         });
         return tween;
     }
+
+    /// <summary>A routine wait that ends when the tween completes or dies: <c>yield return tween.WaitForCompletion();</c></summary>
+    public static TweenWait WaitForCompletion(this Tween tween) => new(tween);
 }

@@ -83,9 +83,22 @@ public sealed class TweenSystem : EngineSystem
 
     // By id or target -------------------------------------------------------------------------
 
-    /// <summary>Whether a tween matches: its id equals the key, or its target is the key itself.</summary>
+    /// <summary>
+    /// Whether a tween matches: its id equals the key, or its target is the key; a scene object as the key also
+    /// matches tweens of its transform and components.
+    /// </summary>
     private static bool Matches(Tween t, object key)
-        => t.IsActive && !t.isNested && (ReferenceEquals(t.Target, key) || (t.Id is not null && t.Id.Equals(key)));
+    {
+        if (!t.IsActive || t.isNested) return false;
+        if (ReferenceEquals(t.Target, key) || (t.Id is not null && t.Id.Equals(key))) return true;
+        if (key is not GameObject obj) return false;
+        return t.Target switch
+        {
+            Component c => ReferenceEquals(c.GameObject, obj),
+            Transform tr => ReferenceEquals(tr.GameObject, obj),
+            _ => false,
+        };
+    }
 
     public int Play(object idOrTarget) => ForEach(idOrTarget, static t => t.Play());
 

@@ -9,6 +9,8 @@ public struct ColorBlock
     public Color Selected;
     public Color Disabled;
     public float ColorMultiplier;
+    /// <summary>Real seconds a tint takes to blend into the next; 0 switches at once.</summary>
+    public float FadeDuration;
 
     public static ColorBlock Default => new()
     {

@@ -12,6 +12,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     private string text = string.Empty;
     private int characterLimit;
     private double blinkStart;
+    private int focusedFrame = -1;
 
     public UIText? TextComponent { get; set; }
 
@@ -78,6 +79,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         if (!IsInteractable()) return;
         if (!IsSelected) Select();
         IsFocused = true;
+        // The key that focused the field (Enter as submit) must not also edit or submit it this frame.
+        focusedFrame = Runtime.Time.FrameCount;
         SelectionAnchor = 0;
         CaretPosition = text.Length;
         blinkStart = Runtime.Time.UnscaledTime;
@@ -119,7 +122,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
 
     protected override void Update()
     {
-        if (!IsFocused) return;
+        if (!IsFocused || focusedFrame == Runtime.Time.FrameCount) return;
         if (!IsInteractable()) { DeactivateInputField(); return; }
         var input = Runtime.Input;
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);

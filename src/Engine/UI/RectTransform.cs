@@ -5,7 +5,8 @@ namespace Nettlerun.Engine.UI;
 /// <summary>
 /// The rectangle of a UI object inside its parent's. Coordinates are canvas units with y down: anchor (0,0) is the
 /// parent's top-left corner and (1,1) its bottom-right; a positive anchored y moves down. Scale comes from the
-/// object's transform, about the pivot. The UI system computes <see cref="Size"/> and <see cref="WorldRect"/> each frame.
+/// object's transform, about the pivot; the transform's rotation turns sprites as drawn but not the rectangle that
+/// layouts and the pointer use. The UI system computes <see cref="Size"/> and <see cref="WorldRect"/> each frame.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -117,6 +118,7 @@ public sealed class RectTransform : Component
         var scale = parentScale * LocalScale;
         var origin = parentOrigin + parentScale * pivotPos - scale * (pivot * size);
         Size = size;
+        HasLayout = true;
         WorldScale = scale;
         WorldOrigin = origin;
         var extent = scale * size;
@@ -127,6 +129,9 @@ public sealed class RectTransform : Component
 
     // Whether the canvas groups above let its widgets be used, as of the last draw.
     internal bool groupInteractable = true;
+
+    /// <summary>False until the first layout gave it a size.</summary>
+    public bool HasLayout { get; internal set; }
 
     /// <summary>World position of the local top-left corner (before any flip by negative scale).</summary>
     internal Vector2 WorldOrigin { get; set; }

@@ -26,6 +26,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     public bool IsDragging { get; private set; }
 
+    private float pendingX = float.NaN, pendingY = float.NaN;
+
     public UIEvent<Vector2> OnValueChanged { get; } = new();
 
     private RectTransform ViewRect => Viewport ?? RectTransform.Of(GameObject);
@@ -73,6 +75,13 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     private void SetNormalized(int axis, float value)
     {
         if (Content is null) return;
+        if (!Content.HasLayout || !ViewRect.HasLayout)
+        {
+            // Screens often scroll to an item as they open, before the first layout; remember it until then.
+            if (axis == 0) pendingX = value;
+            else pendingY = value;
+            return;
+        }
         var view = ViewRect.Size;
         float range = Axis(ContentExtent(Content), axis) - Axis(view, axis);
         if (range <= 0f) return;
@@ -113,6 +122,22 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     }
 
     protected override void LateUpdate() => Clamp();
+
+    protected override void OnEnable() => UISystem.For(Runtime).Register(this);
+
+    protected override void OnDisable() => UISystem.For(Runtime).Unregister(this);
+
+    /// <summary>Applies a position set before the content was laid out; true when it moved.</summary>
+    internal bool ApplyPending()
+    {
+        if (float.IsNaN(pendingX) && float.IsNaN(pendingY)) return false;
+        if (Content is null || !Content.HasLayout || !ViewRect.HasLayout) return false;
+        float x = pendingX, y = pendingY;
+        pendingX = pendingY = float.NaN;
+        if (!float.IsNaN(x)) SetNormalized(0, x);
+        if (!float.IsNaN(y)) SetNormalized(1, y);
+        return true;
+    }
 
     public void OnBeginDrag(UIEventData eventData) => IsDragging = true;
 

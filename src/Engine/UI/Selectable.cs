@@ -11,6 +11,8 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
 {
     private Graphic? targetGraphic;
     private bool targetResolved;
+    private Color tintFrom = Color.White, tintTo = Color.White;
+    private double tintStart;
 
     public bool Interactable { get; set; } = true;
 
@@ -88,7 +90,16 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
             case SelectableTransition.ColorTint:
                 var tint = Colors.For(state);
                 float m = Colors.ColorMultiplier;
-                g.TintColor = new Color(tint.R * m, tint.G * m, tint.B * m, tint.A * m);
+                var target = new Color(tint.R * m, tint.G * m, tint.B * m, tint.A * m);
+                double now = Runtime.Time.UnscaledTime;
+                if (target != tintTo)
+                {
+                    tintFrom = g.TintColor;
+                    tintTo = target;
+                    tintStart = now;
+                }
+                float fade = Colors.FadeDuration;
+                g.TintColor = fade <= 0f ? tintTo : Color.Lerp(tintFrom, tintTo, (float)((now - tintStart) / fade));
                 break;
             case SelectableTransition.SpriteSwap:
                 if (g is UIImage image) image.OverrideSprite = SpriteState.For(state);

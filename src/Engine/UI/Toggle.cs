@@ -5,9 +5,18 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     private bool isOn;
     private ToggleGroup? group;
+    private Graphic? graphic;
 
     /// <summary>Shown while on (a checkmark); hidden while off.</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic
+    {
+        get => graphic;
+        set
+        {
+            graphic = value;
+            ShowGraphic();
+        }
+    }
 
     public UIEvent<bool> OnValueChanged { get; } = new();
 
@@ -71,6 +80,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     private void ShowGraphic()
     {
-        if (Graphic is not null && !Graphic.IsDestroyed) Graphic.Enabled = isOn;
+        if (graphic is not null && !graphic.IsDestroyed) graphic.Enabled = isOn;
     }
 }

@@ -22,9 +22,16 @@ public sealed class UIDrawContext
         if (color.A <= 0f || destination.Width <= 0f || destination.Height <= 0f) return;
         List.Add(new DrawCommand
         {
-            Kind = DrawKind.Sprite, Image = sprite.Image, Source = source, Position = destination.Center,
-            Size = destination.Size, Pivot = new Vector2(0.5f, 0.5f), Rotation = rotation, Color = color,
-            SortLayer = Layer, SortOrder = Order,
+            Kind = DrawKind.Sprite,
+            Image = sprite.Image,
+            Source = source,
+            Position = destination.Center,
+            Size = destination.Size,
+            Pivot = new Vector2(0.5f, 0.5f),
+            Rotation = rotation,
+            Color = color,
+            SortLayer = Layer,
+            SortOrder = Order,
         });
     }
 

@@ -16,6 +16,7 @@ public sealed class UISystem : EngineSystem
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> batches = new();
     private readonly List<Selectable> selectables = new();
+    private readonly List<ScrollRect> scrollRects = new();
     private readonly List<Graphic> raycastOrder = new(512);
     private readonly List<GameObject> hovered = new(16);
     private readonly List<GameObject> hoverScratch = new(16);
@@ -68,6 +69,13 @@ public sealed class UISystem : EngineSystem
     }
 
     internal void Unregister(Selectable s) => selectables.Remove(s);
+
+    internal void Register(ScrollRect s)
+    {
+        if (!scrollRects.Contains(s)) scrollRects.Add(s);
+    }
+
+    internal void Unregister(ScrollRect s) => scrollRects.Remove(s);
 
     // Selection ---------------------------------------------------------------------------------
 
@@ -342,6 +350,10 @@ public sealed class UISystem : EngineSystem
     public override void Render()
     {
         Layout();
+        // Scroll positions set before their content had a size apply now, and this frame shows them.
+        bool moved = false;
+        for (int i = 0; i < scrollRects.Count; i++) moved |= scrollRects[i].ApplyPending();
+        if (moved) Layout();
         for (int i = 0; i < selectables.Count; i++) selectables[i].ApplyTransition();
         Draw();
     }
@@ -361,6 +373,7 @@ public sealed class UISystem : EngineSystem
             rt.WorldScale = new Vector2(FrameDrawing.ReferenceWidth / window.X, FrameDrawing.ReferenceHeight / window.Y) * scale;
             rt.WorldOrigin = Vector2.Zero;
             rt.WorldRect = new Rect(0, 0, FrameDrawing.ReferenceWidth, FrameDrawing.ReferenceHeight);
+            rt.HasLayout = true;
             LayoutChildren(rt);
         }
     }

@@ -102,6 +102,8 @@ public class UIText : Graphic
     {
         get
         {
+            // Layout groups ask every frame; measuring allocates, so keep the answer until something changes.
+            if (preferredValid) return preferred;
             Parse();
             float width = 0f;
             int start = 0;
@@ -111,16 +113,26 @@ public class UIText : Graphic
                 width = MathF.Max(width, Measure(start, i, fontSize));
                 start = i + 1;
             }
-            return new Vector2(width, PreferredHeightFor(float.PositiveInfinity));
+            preferred = new Vector2(width, PreferredHeightFor(float.PositiveInfinity));
+            preferredValid = true;
+            return preferred;
         }
     }
 
     public override float PreferredHeightFor(float width)
     {
+        if (heightValid && heightWidth == width) return height;
         Parse();
         int count = CountLines(fontSize, wrap ? width : float.PositiveInfinity, out _);
-        return count * fontSize * lineSpacing;
+        heightWidth = width;
+        height = count * fontSize * lineSpacing;
+        heightValid = true;
+        return height;
     }
+
+    private Vector2 preferred;
+    private bool preferredValid, heightValid;
+    private float heightWidth, height;
 
     protected internal override void Draw(UIDrawContext context)
     {
@@ -160,6 +172,7 @@ public class UIText : Graphic
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         layoutDirty = true;
+        preferredValid = heightValid = false;
         if (parse) parseDirty = true;
     }
 

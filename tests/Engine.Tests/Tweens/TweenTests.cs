@@ -178,6 +178,21 @@ public class TweenTests
     }
 
     [Fact]
+    public void Object_as_key_reaches_the_tweens_of_its_transform_and_components()
+    {
+        var host = Host();
+        var obj = new GameObject("badge");
+        var other = new GameObject("other");
+        obj.Transform.ScaleTo(2f, 1f).Pause();
+        obj.Transform.RotateTo(90f, 1f).Pause();
+        other.Transform.ScaleTo(2f, 1f).Pause();
+        Assert.Equal(2, Tweening.Play(obj));
+        Assert.True(Tweening.IsPlaying(obj));
+        Assert.False(Tweening.IsPlaying(other));
+        Assert.Equal(1, Tweening.Play(other.Transform));
+    }
+
+    [Fact]
     public void Kill_with_complete_jumps_to_the_end_and_reports_completion()
     {
         var host = Host();
@@ -220,6 +235,35 @@ public class TweenTests
         Objects.Destroy(obj);
         host.Step(1);
         Assert.Equal(TweenEndReason.TargetDestroyed, t.EndReason);
+    }
+
+    private sealed class Waiter : Behaviour
+    {
+        public Tween? Tween;
+        public readonly List<string> Log = new();
+
+        public System.Collections.IEnumerator Run()
+        {
+            var wait = Tween!.WaitForCompletion();
+            yield return wait;
+            Log.Add(wait.Completed ? "completed" : "ended early");
+        }
+    }
+
+    [Theory]
+    [InlineData(false, "completed")]
+    [InlineData(true, "ended early")]
+    public void Routine_waiting_on_a_tween_resumes_when_it_completes_or_dies(bool killEarly, string expected)
+    {
+        var host = Host();
+        var box = new Box();
+        var waiter = new GameObject("w").AddComponent<Waiter>();
+        waiter.Tween = box.To(1, 1f);
+        waiter.StartCoroutine(waiter.Run());
+        host.Step(3);
+        if (killEarly) waiter.Tween.Kill();
+        host.Step(12);
+        Assert.Equal(new[] { expected }, waiter.Log);
     }
 
     [Fact]

@@ -176,4 +176,20 @@ public class EventRoutingTests
         kit.Step();
         Assert.Equal(button.Colors.Disabled, image.TintColor);
     }
+
+    [Fact]
+    public void Colour_tint_blends_over_its_fade_duration()
+    {
+        var (kit, _, _, _, button, _) = TwoCanvases();
+        var colors = button.Colors;
+        colors.Highlighted = new Color(0, 0, 0);
+        colors.FadeDuration = 0.5f;
+        button.Colors = colors;
+        var image = (UIImage)button.TargetGraphic!;
+        kit.Input.SetPointer(Centre);
+        kit.Step(16);   // a quarter second after the pointer came over it
+        Assert.InRange(image.TintColor.R, 0.4f, 0.6f);
+        kit.Step(30);
+        Assert.Equal(0f, image.TintColor.R, 3);
+    }
 }

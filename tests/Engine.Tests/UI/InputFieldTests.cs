@@ -117,6 +117,19 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Enter_on_a_selected_field_focuses_it_without_submitting()
+    {
+        var (kit, field, log) = Field();
+        field.Select();
+        kit.Press(Key.Enter);
+        Assert.True(field.IsFocused);
+        Assert.Empty(log);
+        kit.Type("ok");
+        kit.Press(Key.Enter);
+        Assert.Equal(new[] { "submit ok", "end ok" }, log);
+    }
+
+    [Fact]
     public void Clicking_elsewhere_ends_the_edit()
     {
         var (kit, field, log) = Field();

@@ -26,6 +26,7 @@ public class WidgetTests
             toggles[i] = t;
         }
         kit.Step();
+        Assert.All(toggles, t => Assert.False(t.Graphic!.Enabled));   // off from the start, checkmarks hidden
         return (kit, toggles, group, log);
     }
 
@@ -166,6 +167,21 @@ public class WidgetTests
         scroll.VerticalNormalizedPosition = 0.5f;
         Assert.Equal(-150f, content.AnchoredPosition.Y, 2);
         Assert.Equal(0f, content.AnchoredPosition.X, 2);   // horizontal scrolling is off
+    }
+
+    [Fact]
+    public void Position_set_before_the_first_layout_applies_once_the_content_has_a_size()
+    {
+        var kit = new UITestKit();
+        var canvas = UIFactory.Canvas();
+        var view = UIFactory.Image(canvas, "view", Color.Gray, Vector2.Zero, new Vector2(300, 200));
+        var content = UIFactory.Rect(view, "content").Place(Vector2.Zero, Vector2.Zero, new Vector2(900, 200));
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.HorizontalNormalizedPosition = 0.5f;
+        kit.Step();
+        Assert.Equal(-300f, content.AnchoredPosition.X, 2);
+        Assert.Equal(0.5f, scroll.HorizontalNormalizedPosition, 3);
     }
 
     [Fact]

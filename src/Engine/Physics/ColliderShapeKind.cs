@@ -1,6 +1,6 @@
 namespace Nettlerun.Engine;
 
-internal enum ShapeKind
+internal enum ColliderShapeKind
 {
     Box,
     Circle,
