@@ -30,6 +30,7 @@ public static class Program
         var runtime = commandLine.Frames > 0 ? new EngineRuntime() : new EngineRuntime(Environment.TickCount);
         RenderSystem.For(runtime);
         var catalogue = runtime.Scenes.Catalogue;
+        using var game = GameBootstrap.Start(runtime, settings);
         PreviewScene.Register(runtime);
         runtime.Scenes.LoadScene(catalogue.Contains(TitleSceneName) ? TitleSceneName : PreviewScene.Name);
 

@@ -45,6 +45,15 @@ public sealed class AnalyticsService
     public void LogEvent(string eventName, IEnumerable<KeyValuePair<string, object>> parameters) =>
         Append(eventName, parameters.ToList());
 
+    public void LogEvent(string eventName, IEnumerable<KeyValuePair<string, string>> parameters) =>
+        Append(eventName, parameters.Select(p => new KeyValuePair<string, object>(p.Key, p.Value)).ToList());
+
+    public void LogEvent(string eventName, IEnumerable<KeyValuePair<string, int>> parameters) =>
+        Append(eventName, parameters.Select(p => new KeyValuePair<string, object>(p.Key, p.Value)).ToList());
+
+    public void LogEvent(string eventName, IEnumerable<KeyValuePair<string, double>> parameters) =>
+        Append(eventName, parameters.Select(p => new KeyValuePair<string, object>(p.Key, p.Value)).ToList());
+
     private void Append(string eventName, IReadOnlyList<KeyValuePair<string, object>>? parameters)
     {
         if (!IsEnabled)

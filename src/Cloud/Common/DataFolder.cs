@@ -5,19 +5,21 @@ public static class DataFolder
 {
     public const string OverrideVariable = "NETTLERUN_DATA_DIR";
 
-    public static string Resolve()
+    public static string Resolve() =>
+        Resolve(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string Resolve(Func<string, string?> environment, string home)
     {
-        var overridden = Environment.GetEnvironmentVariable(OverrideVariable);
+        var overridden = environment(OverrideVariable);
         if (!string.IsNullOrWhiteSpace(overridden))
         {
             return overridden;
         }
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg))
         {
             return Path.Combine(xdg, "Nettlerun");
         }
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return Path.Combine(home, ".local", "share", "Nettlerun");
     }
 }

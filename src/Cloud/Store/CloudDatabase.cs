@@ -81,7 +81,7 @@ public sealed class CloudDatabase
         {
             data = JsonNode.Parse(json) as JsonObject;
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or ArgumentException)
         {
         }
         if (data is null)

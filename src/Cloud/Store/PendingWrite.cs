@@ -2,13 +2,6 @@ using System.Text.Json.Nodes;
 
 namespace Nettlerun.Cloud;
 
-internal enum PendingWriteKind
-{
-    Set,
-    Update,
-    Delete,
-}
-
 internal sealed record PendingWrite(
     PendingWriteKind Kind,
     string Collection,

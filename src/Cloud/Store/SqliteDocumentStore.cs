@@ -234,6 +234,8 @@ internal sealed class SqliteDocumentStore : IDisposable
         {
             Execute(writer, tx, "CREATE INDEX IF NOT EXISTS ix_documents_" + field + " ON documents(collection, " + FieldExpression(field) + ");");
         }
+        // A public user id names one player only; the campaign rules trust it to say whose entry is whose.
+        Execute(writer, tx, "CREATE UNIQUE INDEX IF NOT EXISTS ux_player_user_id ON documents(" + FieldExpression("UserId") + ") WHERE collection = 'PLAYER';");
         tx.Commit();
     }
 
@@ -663,6 +665,7 @@ internal sealed class SqliteDocumentStore : IDisposable
 
     private static CloudException Map(SqliteException ex) => ex.SqliteErrorCode switch
     {
+        19 => new CloudException(CloudErrorCode.FailedPrecondition, "Another player already has this public user id.", ex),
         11 or 26 => new CloudException(CloudErrorCode.DataCorrupt, "The store file is damaged: " + ex.Message, ex),
         _ => new CloudException(CloudErrorCode.Unavailable, "The store failed: " + ex.Message, ex),
     };

@@ -25,6 +25,10 @@ public sealed class SignInTests : IDisposable
 
         foreach (var name in new[] { LocalAuthService.SessionFileName, LocalAuthService.AccountsFileName })
         {
+            if (OperatingSystem.IsWindows())
+            {
+                break;
+            }
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(folder.File(name)));
         }
         var token = System.Text.Json.JsonDocument.Parse(File.ReadAllText(folder.File(LocalAuthService.SessionFileName))).RootElement.GetProperty("RefreshToken").GetString()!;

@@ -19,15 +19,17 @@ public sealed class AnalyticsTests : IDisposable
         analytics.LogEvent("EVENT_SEASONPASS_LEVEL", "SEASONPASS_LEVEL", 12);
         analytics.LogEvent("EVENT_RATIO", "VALUE", 0.5);
         analytics.LogEvent("EVENT_MANY", new Dictionary<string, object> { ["B"] = "x", ["A"] = 2 });
+        analytics.LogEvent("EVENT_INTS", new Dictionary<string, int> { ["N"] = 3 });
 
         var lines = Lines().Select(l => JsonDocument.Parse(l).RootElement).ToArray();
-        Assert.Equal(["EVENT_QUICK_MATCH", "EVENT_SELECT_CHARACTER", "EVENT_SEASONPASS_LEVEL", "EVENT_RATIO", "EVENT_MANY"], lines.Select(l => l.GetProperty("Event").GetString()));
+        Assert.Equal(["EVENT_QUICK_MATCH", "EVENT_SELECT_CHARACTER", "EVENT_SEASONPASS_LEVEL", "EVENT_RATIO", "EVENT_MANY", "EVENT_INTS"], lines.Select(l => l.GetProperty("Event").GetString()));
         Assert.Equal("2026-03-01T12:00:00.0000000Z", lines[0].GetProperty("Time").GetString());
-        Assert.Equal(0, lines[0].GetProperty("Parameters").EnumerateObject().Count());
+        Assert.Empty(lines[0].GetProperty("Parameters").EnumerateObject());
         Assert.Equal("Kiko \"the\" Frog", lines[1].GetProperty("Parameters").GetProperty("CHARACTER_NAME").GetString());
         Assert.Equal(12, lines[2].GetProperty("Parameters").GetProperty("SEASONPASS_LEVEL").GetInt32());
         Assert.Equal(0.5, lines[3].GetProperty("Parameters").GetProperty("VALUE").GetDouble());
         Assert.Equal(["B", "A"], lines[4].GetProperty("Parameters").EnumerateObject().Select(p => p.Name));
+        Assert.Equal(3, lines[5].GetProperty("Parameters").GetProperty("N").GetInt32());
     }
 
     [Fact]

@@ -100,6 +100,18 @@ public sealed class AccessRuleTests : IDisposable
     }
 
     [Fact]
+    public async Task A_player_cannot_take_another_players_public_id_to_reach_its_campaign_entry()
+    {
+        var taken = await Assert.ThrowsAsync<CloudException>(() =>
+            f.Service.UpdateAsync(f.Bob, "PLAYER", "bob-account", Fields("UserId", "ALICE01")));
+        Assert.Equal(CloudErrorCode.FailedPrecondition, taken.Code);
+        var spoof = await Assert.ThrowsAsync<CloudException>(() =>
+            f.Service.QueryAsync(f.Bob, "PLAY_WITH_GM_USER", "UserId", "ALICE01"));
+        Assert.Equal(CloudErrorCode.PermissionDenied, spoof.Code);
+        Assert.Equal("BOB01", (await f.Service.GetAsync(f.Bob, "PLAYER", "bob-account")).GetString("UserId"));
+    }
+
+    [Fact]
     public void Without_a_configured_key_nobody_becomes_admin()
     {
         using var keyless = new StoreFixture(adminKey: null);

@@ -9,7 +9,10 @@ public sealed class CloudDatabaseTests : IDisposable
     [Fact]
     public async Task The_database_acts_as_whoever_is_signed_in()
     {
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(f.DataFolder));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(f.DataFolder));
+        }
         var db = f.Services.Database;
         var before = await Assert.ThrowsAsync<CloudException>(() => db.SetJsonAsync("PLAYER", "someone", "{}"));
         Assert.Equal(CloudErrorCode.PermissionDenied, before.Code);

@@ -3,11 +3,6 @@ using Xunit.Abstractions;
 
 namespace Nettlerun.Cloud.Tests;
 
-[CollectionDefinition(nameof(PerformanceTests), DisableParallelization = true)]
-public sealed class PerformanceCollection
-{
-}
-
 [Collection(nameof(PerformanceTests))]
 public sealed class PerformanceTests : IDisposable
 {

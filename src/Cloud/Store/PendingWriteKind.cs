@@ -1,0 +1,8 @@
+namespace Nettlerun.Cloud;
+
+internal enum PendingWriteKind
+{
+    Set,
+    Update,
+    Delete,
+}

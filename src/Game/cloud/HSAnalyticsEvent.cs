@@ -1,0 +1,74 @@
+namespace Nettlerun.Game.Cloud;
+
+/// <summary>The names of every analytics event and parameter; each value is its own name, except the season level event.</summary>
+public static class HSAnalyticsEvent
+{
+    public const string EVENT_LOGIN_TIME = "EVENT_LOGIN_TIME";
+    public const string EVENT_SELECT_CHARACTER = "EVENT_SELECT_CHARACTER";
+    public const string EVENT_SELECT_COSTUME = "EVENT_SELECT_COSTUME";
+    public const string EVENT_TOTAL_MATCH = "EVENT_TOTAL_MATCH";
+    public const string EVENT_BUY_COSTUME = "EVENT_BUY_COSTUME";
+    public const string EVENT_BUY_ITEM = "EVENT_BUY_ITEM";
+    public const string EVENT_QUICK_MATCH = "EVENT_QUICK_MATCH";
+    public const string EVENT_CREATE_ROOM = "EVENT_CREATE_ROOM";
+    public const string EVENT_JOIN_ROOM = "EVENT_JOIN_ROOM";
+    public const string EVENT_SHOP_BUTTON = "EVENT_SHOP_BUTTON";
+    public const string EVENT_SETTING_BUTTON = "EVENT_SETTING_BUTTON";
+    public const string EVENT_CONTROL_CHANGE = "EVENT_CONTROL_CHANGE";
+    public const string EVENT_DAILY_REWARD_CLAIM = "EVENT_DAILY_REWARD_CLAIM";
+    public const string EVENT_DAILY_REWARD_BUTTON = "EVENT_DAILY_REWARD_BUTTON";
+    public const string EVENT_LOGOUT = "EVENT_LOGOUT";
+    public const string EVENT_LEVEL_START = "EVENT_LEVEL_START";
+    public const string EVENT_LEAVE_LOBBY = "EVENT_LEAVE_LOBBY";
+    public const string EVENT_PLAY_MODE = "EVENT_PLAY_MODE";
+    public const string EVENT_IAP_PURCHASE = "EVENT_IAP_PURCHASE";
+    public const string EVENT_DOUBLE_REWARD_ADS_YES = "EVENT_DOUBLE_REWARD_ADS_YES";
+    public const string EVENT_DOUBLE_REWARD_ADS_NO = "EVENT_DOUBLE_REWARD_ADS_NO";
+    public const string EVENT_CHANGE_NICKNAME = "EVENT_CHANGE_NICKNAME";
+    public const string EVENT_REDEEM_CODE = "EVENT_REDEEM_CODE";
+    public const string EVENT_ADS = "EVENT_ADS";
+    public const string EVENT_TUTORIAL_COMPLETE = "EVENT_TUTORIAL_COMPLETE";
+    public const string EVENT_TUTORIAL_START = "EVENT_TUTORIAL_START";
+    public const string EVENT_HOW_TO_PLAY = "EVENT_HOW_TO_PLAY";
+    public const string EVENT_TUTORIAL_NAME = "EVENT_TUTORIAL_NAME";
+    public const string EVENT_TUTORIAL_KABOOM = "EVENT_TUTORIAL_KABOOM";
+    public const string EVENT_TUTORIAL_OVERGREED = "EVENT_TUTORIAL_OVERGREED";
+    public const string EVENT_TUTORIAL_CHARSELECT = "EVENT_TUTORIAL_CHARSELECT";
+    public const string EVENT_FIRST_MATCH = "EVENT_FIRST_MATCH";
+    public const string EVENT_SECOND_MATCH = "EVENT_SECOND_MATCH";
+    public const string EVENT_THIRD_MATCH = "EVENT_THIRD_MATCH";
+    public const string EVENT_FOURTH_MATCH = "EVENT_FOURTH_MATCH";
+    public const string EVENT_FIFTH_MATCH = "EVENT_FIFTH_MATCH";
+    public const string EVENT_SIXTH_MATCH = "EVENT_SIXTH_MATCH";
+    public const string EVENT_SEVENTH_MATCH = "EVENT_SEVENTH_MATCH";
+    public const string EVENT_EIGHTH_MATCH = "EVENT_EIGHTH_MATCH";
+    public const string EVENT_NINTH_MATCH = "EVENT_NINTH_MATCH";
+    public const string EVENT_TENTH_MATCH = "EVENT_TENTH_MATCH";
+    public const string EVENT_OPEN_SEASONPASS = "EVENT_OPEN_SEASONPASS";
+    public const string EVENT_UNLOCK_GOLDPASS = "EVENT_UNLOCK_GOLDPASS";
+    public const string EVENT_UNLOCK_GOLDPASS_20LEVEL = "EVENT_UNLOCK_GOLDPASS_20LEVEL";
+    public const string EVENT_BUY_SEASONPASS_LEVEL = "EVENT_BUY_SEASONPASS_LEVEL";
+    public const string EVENT_CLAIM_SEASONPASS_REWARD = "EVENT_CLAIM_SEASONPASS_REWARD";
+    public const string EVENT_DAILY_MISSION_COMPLETE = "EVENT_DAILY_MISSION_COMPLETE";
+    public const string EVENT_WEEKLY_MISSION_COMPLETE = "EVENT_WEEKLY_MISSION_COMPLETE";
+    public const string EVENT_CHALLENGE_MISSION_COMPLETE = "EVENT_CHALLENGE_MISSION_COMPLETE";
+    public const string EVENT_SEASONPASS01_LEVEL = "EVENT_SEASONPASS_LEVEL";
+    public const string EVENT_SEASONPASS_MISSION_OPEN = "EVENT_SEASONPASS_MISSION_OPEN";
+    public const string EVENT_BUY_ITEM_SEASONPASS_TOKEN = "EVENT_BUY_ITEM_SEASONPASS_TOKEN";
+    public const string EVENT_CLAIM_EVENT_REWARD = "EVENT_CLAIM_EVENT_REWARD";
+    public const string EVENT_BUY_EVENT_SHOP_ITEM = "EVENT_BUY_EVENT_SHOP_ITEM";
+
+    public const string CHARACTER_NAME = "CHARACTER_NAME";
+    public const string COSTUME_NAME = "COSTUME_NAME";
+    public const string ITEM_NAME = "ITEM_NAME";
+    public const string TIME = "TIME";
+    public const string CONTROL = "CONTROL";
+    public const string PLAY_WITH_AI = "PLAY_WITH_AI";
+    public const string PLAY_MODE = "PLAY_MODE";
+    public const string IAP_ITEM = "IAP_ITEM";
+    public const string REDEEM_CODE = "REDEEM_CODE";
+    public const string ADS_TYPE = "ADS_TYPE";
+    public const string SEASONPASS_ID = "SEASONPASS_ID";
+    public const string SEASONPASS_LEVEL = "SEASONPASS_LEVEL";
+    public const string EVENT_ID = "EVENT_ID";
+}

@@ -1,0 +1,260 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Nettlerun.Cloud;
+using Nettlerun.Engine;
+using Nettlerun.Game.Core;
+
+namespace Nettlerun.Game.Cloud;
+
+/// <summary>
+/// The one component that talks to the cloud document database: binds the game's collections after sign-in,
+/// keeps the player document in step (whole-document writes and a change listener), answers lookups, and
+/// carries the catalogue download, the append-only logs and the code claims. It is the save layer's store.
+/// </summary>
+public sealed partial class VTFirebaseFirestore : VTSingleton<VTFirebaseFirestore>, IPlayerDocumentStore
+{
+    private const int RememberedOwnWrites = 8;
+
+    private static readonly JsonSerializerOptions storeTextOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private readonly string _playerCollection = CollectionNames.Player;
+    private readonly string _costumeCollection = CollectionNames.Costume;
+    private readonly string _pillarCollection = CollectionNames.Pillar;
+    private readonly string _scoreboardCollection = CollectionNames.Scoreboard;
+    private readonly string _levelCollection = CollectionNames.Level;
+    private readonly string _shopItemCollection = CollectionNames.ShopItem;
+    private readonly string _iapTransactionListCollection = CollectionNames.IapTransactionList;
+    private readonly string _seasonPassCollection = CollectionNames.SeasonPass;
+    private readonly string _eventsCollection = CollectionNames.Events;
+    private readonly string _matchHistoryCollection = CollectionNames.MatchHistory;
+    private readonly string _openBetaUserCollection = CollectionNames.OpenBetaUser;
+    private readonly string _redemptionCodeCollection = CollectionNames.RedemptionCode;
+    private readonly string _playWithGMUserCollection = CollectionNames.PlayWithGmUser;
+    private readonly string _userZuvarAzudoderCollection = CollectionNames.UserPialaPresiden;
+    private readonly string _newFeedbackUserCollection = CollectionNames.NewFeedbackUser;
+
+    // Texts of our recent writes, so their echoes can be told apart from versions written elsewhere.
+    private readonly List<OwnWrite> ownWrites = new();
+
+    private CloudDatabase? _database;
+    private bool _isUsingFirestore;
+    private string? _user;
+    private ListenerRegistration? _userListener;
+
+    /// <summary>Every version of the player document that arrives (JSON, property names as keys).</summary>
+    public Action<string>? OnPlayerDataChange;
+
+    /// <summary>The callback of the most recent <see cref="GetPlayerData"/>; it hears the answer of that read.</summary>
+    public Action<string?>? OnLoadPlayerData;
+
+    public event Action<PlayerDocumentSnapshot>? PlayerDocumentChanged;
+
+    /// <summary>The account whose document is bound; none before <see cref="Initialize"/>.</summary>
+    public string? BoundUserId => _user;
+
+    public bool IsUsingFirestore => _isUsingFirestore;
+
+    /// <summary>
+    /// Binds the collections for the signed-in account and starts listening to its document and the catalogue.
+    /// A repeated call first removes the listeners of the earlier one, so notifications never double up.
+    /// </summary>
+    public void Initialize(bool isUsingFirestore, string? userId)
+    {
+        Log.Info("Initialize Firestore: " + isUsingFirestore + ", user " + Nettlerun.Game.Core.LogMask.Mask(userId));
+        _isUsingFirestore = isUsingFirestore;
+        RemoveListeners();
+        _user = null;
+        ownWrites.Clear();
+        if (string.IsNullOrEmpty(userId))
+        {
+            Log.Error("Initialize Firestore: the user id is missing; nothing is bound.");
+            return;
+        }
+        if (!isUsingFirestore) return;
+        _database = GameCloud.Database;
+        if (_database is null)
+        {
+            Log.Error("Initialize Firestore: no cloud database is configured.");
+            return;
+        }
+        _user = userId;
+        _userListener = _database.ListenDocument(_playerCollection, userId, HandleUserDataChanged, OnListenerError);
+        ClearServerData();
+        BindCatalogueListeners(_database);
+    }
+
+    protected override void OnDestroy()
+    {
+        RemoveListeners();
+        base.OnDestroy();
+    }
+
+    private void RemoveListeners()
+    {
+        _userListener?.Remove();
+        _userListener = null;
+        RemoveCatalogueListeners();
+    }
+
+    private static void OnListenerError(CloudException error) => Log.Error("Firestore listener failed: " + error.Message);
+
+    // Player document -----------------------------------------------------------------
+
+    /// <summary>Writes the whole player document; the outcome is logged only. The save layer uses <see cref="WritePlayerDocument"/>.</summary>
+    public void SavePlayerData(string playerDataJson)
+        => WritePlayerDocument(playerDataJson, static result =>
+        {
+            if (!result.Committed) Log.Error("Save player data failed: " + result.Error);
+        });
+
+    public void WritePlayerDocument(string json, Action<DocumentWriteResult> onComplete)
+    {
+        if (!_isUsingFirestore || _database is null || _user is null)
+        {
+            onComplete(DocumentWriteResult.Failure("no player document is bound"));
+            return;
+        }
+        JsonObject document;
+        try
+        {
+            document = ToPlayerDocument(json);
+        }
+        catch (Exception ex) when (ex is Newtonsoft.Json.JsonException or JsonException)
+        {
+            onComplete(DocumentWriteResult.Failure("the player record does not convert: " + ex.Message));
+            return;
+        }
+        var write = new OwnWrite(document.ToJsonString(storeTextOptions));
+        ownWrites.Add(write);
+        if (ownWrites.Count > RememberedOwnWrites) ownWrites.RemoveAt(0);
+        _ = WriteAsync(_database, _user, document, write, onComplete);
+    }
+
+    private async Task WriteAsync(CloudDatabase database, string userId, JsonObject document, OwnWrite write, Action<DocumentWriteResult> onComplete)
+    {
+        try
+        {
+            await database.SetAsync(_playerCollection, userId, document);
+            if (write.Version == 0)
+            {
+                // The echo has not come yet: the stored version tells our revision, unless a newer write followed.
+                var stored = await database.GetAsync(_playerCollection, userId);
+                if (stored.Exists && SameDocument(stored.Json!, write.Text)) write.Version = stored.Version;
+            }
+        }
+        catch (CloudException ex)
+        {
+            ownWrites.Remove(write);
+            onComplete(DocumentWriteResult.Failure(ex.Message));
+            return;
+        }
+        onComplete(DocumentWriteResult.Success(write.Version));
+    }
+
+    /// <summary>Reads the player document once; the callback gets its JSON, or none for a new player. A failed read calls nothing back.</summary>
+    public void GetPlayerData(Action<string?> onLoadPlayerData)
+    {
+        if (!_isUsingFirestore) return;
+        OnLoadPlayerData = onLoadPlayerData;
+        ReadPlayerDocument(result =>
+        {
+            if (!result.Succeeded)
+            {
+                Log.Error("Get player data failed: " + result.Error);
+                return;
+            }
+            OnLoadPlayerData?.Invoke(result.Json);
+        });
+    }
+
+    public void ReadPlayerDocument(Action<DocumentReadResult> onComplete)
+    {
+        if (!_isUsingFirestore || _database is null || _user is null)
+        {
+            onComplete(DocumentReadResult.Failure("no player document is bound"));
+            return;
+        }
+        _ = ReadPlayerAsync(_database, _user, onComplete);
+    }
+
+    private async Task ReadPlayerAsync(CloudDatabase database, string userId, Action<DocumentReadResult> onComplete)
+    {
+        DocumentSnapshot snapshot;
+        string? json;
+        try
+        {
+            snapshot = await database.GetAsync(_playerCollection, userId);
+            json = snapshot.Exists ? FromPlayerDocument(snapshot.Json!) : null;
+        }
+        catch (Exception ex) when (ex is CloudException or Newtonsoft.Json.JsonException)
+        {
+            onComplete(DocumentReadResult.Failure(ex.Message));
+            return;
+        }
+        onComplete(DocumentReadResult.Found(json, snapshot.Exists ? snapshot.Version : 0));
+    }
+
+    /// <summary>A version of the player document from the listener: to the save layer first, then to the subscribers.</summary>
+    private void HandleUserDataChanged(DocumentSnapshot snapshot)
+    {
+        if (!snapshot.Exists || snapshot.Id != _user) return;
+        string json;
+        try
+        {
+            json = FromPlayerDocument(snapshot.Json!);
+        }
+        catch (Newtonsoft.Json.JsonException ex)
+        {
+            Log.Error("Player document does not read: " + ex.Message);
+            return;
+        }
+        bool isOwn = MatchOwnWrite(snapshot);
+        PlayerDocumentChanged?.Invoke(new PlayerDocumentSnapshot(json, snapshot.Version, isOwn));
+        OnPlayerDataChange?.Invoke(json);
+    }
+
+    private bool MatchOwnWrite(DocumentSnapshot snapshot)
+    {
+        foreach (var write in ownWrites)
+        {
+            if (!SameDocument(snapshot.Json!, write.Text)) continue;
+            if (write.Version == 0) write.Version = snapshot.Version;
+            return true;
+        }
+        return false;
+    }
+
+    private static bool SameDocument(string a, string b)
+    {
+        if (string.Equals(a, b, StringComparison.Ordinal)) return true;
+        try
+        {
+            return JsonNode.DeepEquals(JsonNode.Parse(a), JsonNode.Parse(b));
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The save layer's player JSON as the stored document: every key but PurchasedItemList.</summary>
+    internal static JsonObject ToPlayerDocument(string playerDataJson)
+    {
+        var record = CloudJson.Deserialize<FirestorePlayerData>(playerDataJson);
+        return JsonNode.Parse(CloudJson.Serialize(record))!.AsObject();
+    }
+
+    /// <summary>The stored document as the save layer's JSON, keys in the record's order.</summary>
+    internal static string FromPlayerDocument(string documentJson)
+        => CloudJson.Serialize(CloudJson.Deserialize<FirestorePlayerData>(documentJson));
+
+    private sealed class OwnWrite
+    {
+        public OwnWrite(string text) => Text = text;
+
+        public string Text { get; }
+
+        public long Version { get; set; }
+    }
+}

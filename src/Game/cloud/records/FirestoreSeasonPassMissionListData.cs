@@ -1,0 +1,11 @@
+namespace Nettlerun.Game.Cloud;
+
+/// <summary>One mission of a season pool.</summary>
+public struct FirestoreSeasonPassMissionListData
+{
+    public string? MissionTitle;
+
+    public string? MissionType;
+
+    public int TargetCount;
+}

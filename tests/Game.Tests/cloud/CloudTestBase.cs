@@ -1,0 +1,75 @@
+using System.Text.Json.Nodes;
+using Nettlerun.Cloud;
+using Nettlerun.Engine;
+using Nettlerun.Game.Cloud;
+using Nettlerun.Game.Core;
+
+namespace Nettlerun.Game.Tests.Cloud;
+
+/// <summary>
+/// A headless engine over a fresh embedded cloud store in a temp data folder, with every process-wide
+/// service of the game reset before and after.
+/// </summary>
+public abstract class CloudTestBase : IDisposable
+{
+    internal const string AdminKey = "test-admin-key";
+    internal static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "nettlerun-game-cloud-" + Guid.NewGuid().ToString("N"));
+
+    protected CloudTestBase()
+    {
+        ResetStatics();
+        Directory.CreateDirectory(folder);
+        Services = CloudServices.Create(new CloudOptions { DataFolder = folder, AdminKey = AdminKey });
+        GameCloud.Use(Services);
+        Admin = Services.AdminDatabase(AdminKey);
+        Host = new HeadlessHost();
+        Host.Runtime.MakeCurrent();
+    }
+
+    internal CloudServices Services { get; }
+
+    internal CloudDatabase Admin { get; }
+
+    internal HeadlessHost Host { get; }
+
+    internal string DataFolder => folder;
+
+    internal void Seed(string collection, string id, string json)
+        => Admin.SetAsync(collection, id, JsonNode.Parse(json)!.AsObject()).GetAwaiter().GetResult();
+
+    internal bool StepUntil(Func<bool> condition) => Host.StepUntil(condition, Patience);
+
+    /// <summary>Signs in a guest from inside a frame, as the game would.</summary>
+    internal AuthUser SignInGuest()
+    {
+        Task<AuthUser>? task = null;
+        Host.Runtime.SyncContext.Post(_ => task = Services.Auth.SignInAnonymouslyAsync(), null);
+        Assert.True(StepUntil(() => task is { IsCompleted: true }));
+        return task!.Result;
+    }
+
+    private static void ResetStatics()
+    {
+        GameCloud.Reset();
+        SaveManager.Attach(null);
+        DataManager.SetPlayerData(new PlayerData());
+        DataManager.SetServerData(new ServerData());
+        GameAnalytics.Sink = null;
+        Application.Version = null!;
+    }
+
+    public virtual void Dispose()
+    {
+        ResetStatics();
+        Services.Dispose();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
