@@ -73,7 +73,7 @@ public static class CosmeticArt
                 p.FillEllipse(new Vector2(48, 48), new Vector2(12, 4), tint);
                 break;
         }
-        string label = phrase.Length > 9 ? phrase[..9] : phrase;
+        string label = phrase.Length > 7 ? phrase[..7] : phrase;
         p.Text(label.ToUpperInvariant(), new Vector2(48, 74), 2f, Ink, TextAlign.Center);
         return new Sprite(image, name: key);
     }
