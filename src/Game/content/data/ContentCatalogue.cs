@@ -17,6 +17,9 @@ public sealed class ContentCatalogue
 {
     private const string ResourcePrefix = "Nettlerun.Game.Content.";
 
+    // The records' own rules: date-like texts stay texts, unknown keys are ignored.
+    private static readonly JsonSerializerSettings ReadSettings = DataJson.CreateSettings();
+
     private readonly List<string> problems = new();
     private readonly Dictionary<string, Costume> costumesById = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Frame> framesById = new(StringComparer.Ordinal);
@@ -86,8 +89,8 @@ public sealed class ContentCatalogue
     /// <summary>Builds the content from the two JSON texts; throws <see cref="JsonException"/> when either does not parse.</summary>
     public static ContentCatalogue Parse(string cosmeticsJson, string catalogueJson)
     {
-        var cosmetics = JsonConvert.DeserializeObject<CosmeticsContent>(cosmeticsJson) ?? throw new JsonSerializationException("No cosmetics.");
-        var catalogue = JsonConvert.DeserializeObject<CatalogueContent>(catalogueJson) ?? throw new JsonSerializationException("No catalogue.");
+        var cosmetics = JsonConvert.DeserializeObject<CosmeticsContent>(cosmeticsJson, ReadSettings) ?? throw new JsonSerializationException("No cosmetics.");
+        var catalogue = JsonConvert.DeserializeObject<CatalogueContent>(catalogueJson, ReadSettings) ?? throw new JsonSerializationException("No catalogue.");
         return new ContentCatalogue(cosmetics, catalogue);
     }
 
