@@ -1,0 +1,22 @@
+using Nettlerun.Engine;
+
+namespace Nettlerun.Game.Content;
+
+/// <summary>Registers the scenes this content builds: the loading scene and, until their real screens land, the menu and tutorial stand-ins.</summary>
+public static class ContentScenes
+{
+    public static void Register(SceneCatalogue catalogue)
+    {
+        catalogue.Register(LoadingScreenScene.Name, LoadingScreenScene.Build);
+        if (!catalogue.Contains(MainMenuPlaceholderScene.Name)) catalogue.Register(MainMenuPlaceholderScene.Name, MainMenuPlaceholderScene.Build);
+        if (!catalogue.Contains(TutorialPlaceholderScene.Name)) catalogue.Register(TutorialPlaceholderScene.Name, TutorialPlaceholderScene.Build);
+    }
+
+    /// <summary>Loads the packaged content and fills the cosmetics catalogues; call once at start-up, before the first load.</summary>
+    public static ContentCatalogue InstallContent()
+    {
+        var content = ContentCatalogue.Load();
+        content.InstallCosmetics();
+        return content;
+    }
+}
