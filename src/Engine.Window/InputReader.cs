@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using EngineKey = Nettlerun.Engine.Key;
-using EnginePad = Nettlerun.Engine.GamepadButton;
 using EngineMouse = Nettlerun.Engine.MouseButton;
+using EnginePad = Nettlerun.Engine.GamepadButton;
 
 namespace Nettlerun.Engine.Window;
 

@@ -33,7 +33,10 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             var cpu = new Raylib_cs.Image
             {
-                Data = data, Width = image.Width, Height = image.Height, Mipmaps = 1,
+                Data = data,
+                Width = image.Width,
+                Height = image.Height,
+                Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = Raylib.LoadTextureFromImage(cpu);

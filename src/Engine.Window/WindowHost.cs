@@ -17,6 +17,7 @@ public sealed class WindowHost
     {
         this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         this.options = options ?? throw new ArgumentNullException(nameof(options));
+        hooks.Add(new AudioHook());
     }
 
     /// <summary>Frames shown so far.</summary>

@@ -8,7 +8,7 @@ namespace Nettlerun.Engine;
 /// A component with a lifecycle: Awake on creation, OnEnable, Start once before its first frame,
 /// Update / FixedUpdate / LateUpdate while enabled, OnDisable and OnDestroy.
 /// </summary>
-public abstract class Behaviour : Component
+public abstract partial class Behaviour : Component
 {
     private bool enabled = true;
     private bool awoken;
@@ -24,6 +24,8 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
+            if (!IsAttached) return;
+            using var scope = new LoopContextScope(Runtime.SyncContext);
             Refresh();
         }
     }
@@ -40,10 +42,14 @@ public abstract class Behaviour : Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
+    /// <summary>The window gained (true) or lost (false) the input focus.</summary>
+    protected virtual void OnApplicationFocus(bool hasFocus) { }
+
     internal void InvokeUpdate() => Update();
     internal void InvokeFixedUpdate() => FixedUpdate();
     internal void InvokeLateUpdate() => LateUpdate();
     internal void InvokeStart() { started = true; Start(); }
+    internal void InvokeApplicationFocus(bool hasFocus) => Guarded(this, hasFocus, static (b, f) => b.OnApplicationFocus(f));
 
     internal override void OnAttached()
     {
@@ -62,7 +68,20 @@ public abstract class Behaviour : Component
     {
         if (awoken) return;
         awoken = true;
-        Awake();
+        Guarded(this, false, static (b, _) => b.Awake());
+    }
+
+    // A throwing lifecycle method is logged and skipped so the object, and the scene around it, stay whole.
+    private static void Guarded(Behaviour b, bool arg, Action<Behaviour, bool> call)
+    {
+        try
+        {
+            call(b, arg);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
     }
 
     private void Refresh()
@@ -74,13 +93,13 @@ public abstract class Behaviour : Component
         if (shouldRun)
         {
             Runtime.Register(this);
-            OnEnable();
+            Guarded(this, false, static (b, _) => b.OnEnable());
         }
         else
         {
             Runtime.Unregister(this);
             Runtime.Coroutines.StopAll(this);
-            OnDisable();
+            Guarded(this, false, static (b, _) => b.OnDisable());
         }
     }
 
@@ -91,10 +110,10 @@ public abstract class Behaviour : Component
             isRunning = false;
             Runtime.Unregister(this);
             Runtime.Coroutines.StopAll(this);
-            OnDisable();
+            Guarded(this, false, static (b, _) => b.OnDisable());
         }
         Runtime.Invokes.CancelAll(this);
-        if (awoken) OnDestroy();
+        if (awoken) Guarded(this, false, static (b, _) => b.OnDestroy());
         IsDestroyed = true;
     }
 
@@ -103,7 +122,8 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine owned by this behaviour; it runs at once up to its first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)
     {
-        if (!isRunning)
+        // Awake runs before the behaviour is marked running, and routines started there must work.
+        if (!isRunning && !(enabled && awoken && !IsDestroyed && GameObject.ActiveInHierarchy))
             throw new InvalidOperationException($"Coroutine cannot start on inactive {this}.");
         return Runtime.Coroutines.Start(this, routine);
     }

@@ -39,6 +39,8 @@ public abstract class Component : EngineObject
 
     public EngineRuntime Runtime => GameObject.Runtime;
 
+    internal bool IsAttached => gameObject is not null;
+
     internal void Attach(GameObject owner) => gameObject = owner;
 
     /// <summary>Called by the object when it is attached; behaviours hook their lifecycle here.</summary>

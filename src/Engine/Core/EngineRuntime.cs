@@ -9,14 +9,22 @@ public sealed class EngineRuntime
     private static readonly AsyncLocal<EngineRuntime?> current = new();
     private static EngineRuntime? lastCreated;
 
+    // The runtime ticking on this thread: components read it on every call, and an async-local read costs more.
+    [ThreadStatic] private static EngineRuntime? ticking;
+
     private readonly List<Behaviour?> updateList = new(256);
     private readonly List<Behaviour?> fixedList = new(64);
     private readonly List<Behaviour?> lateList = new(64);
     private readonly List<Behaviour> pendingStart = new(64);
-    private readonly List<EngineSystem> systems = new();
+    // Replaced whole on add, so a system added mid-phase waits for the next phase instead of shifting the walk.
+    private EngineSystem[] systems = Array.Empty<EngineSystem>();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject Target, double At)> delayedDestroys = new();
     private bool listsHaveHoles;
+    private PreferenceStore? preferences;
+
+    /// <summary>Bumped by every transform change; physics re-reads positions only when it moved.</summary>
+    internal int TransformVersion;
 
     public EngineRuntime(int randomSeed = 12345)
     {
@@ -27,11 +35,12 @@ public sealed class EngineRuntime
         SyncContext = new LoopSynchronizationContext();
         MakeCurrent();
         Scenes = new SceneSystem(this);
+        Resources = new ResourceSystem(this);
     }
 
     /// <summary>The runtime of the calling flow: the one made current last on it, else the last one created.</summary>
     public static EngineRuntime Current
-        => current.Value ?? lastCreated ?? throw new InvalidOperationException("No engine runtime has been created.");
+        => ticking ?? current.Value ?? lastCreated ?? throw new InvalidOperationException("No engine runtime has been created.");
 
     public GameTime Time { get; }
 
@@ -44,6 +53,26 @@ public sealed class EngineRuntime
     public GameRandom Random { get; }
 
     public LoopSynchronizationContext SyncContext { get; }
+
+    /// <summary>Object templates by resource path.</summary>
+    public TemplateCatalogue Templates { get; } = new();
+
+    public ResourceSystem Resources { get; }
+
+    /// <summary>
+    /// Stored preferences; opened on first use from the app data folder. Tests set their own store.
+    /// </summary>
+    public PreferenceStore Preferences
+    {
+        get => preferences ??= new PreferenceStore(Path.Combine(Application.DataFolder, PreferenceStore.DefaultFileName));
+        set => preferences = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Whether the window has the input focus; the backend reports changes through <see cref="SetFocused"/>.</summary>
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>Raised with true when the focus is regained and false when it is lost.</summary>
+    public event Action<bool>? FocusChanged;
 
     /// <summary>This frame's draw commands, cleared before the render phase and read by the backend after the tick.</summary>
     public FrameDrawing Drawing { get; } = new();
@@ -63,14 +92,45 @@ public sealed class EngineRuntime
         lastCreated = this;
     }
 
+    /// <summary>Tells every running behaviour and <see cref="FocusChanged"/> that the focus was lost or regained.</summary>
+    public void SetFocused(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        using var scope = new LoopContextScope(SyncContext);
+        Scenes.Walk(obj =>
+        {
+            if (!obj.ActiveInHierarchy) return;
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Behaviour { isRunning: true } b) b.InvokeApplicationFocus(focused);
+        });
+        try
+        {
+            FocusChanged?.Invoke(focused);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+    }
+
+    /// <summary>Ends the run: writes unsaved preferences. The host calls it once the loop stops.</summary>
+    public void Shutdown()
+    {
+        preferences?.Save();
+    }
+
     // Systems --------------------------------------------------------------
 
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         system.Runtime = this;
         int i = 0;
-        while (i < systems.Count && systems[i].Order <= system.Order) i++;
-        systems.Insert(i, system);
+        while (i < systems.Length && systems[i].Order <= system.Order) i++;
+        var next = new List<EngineSystem>(systems);
+        next.Insert(i, system);
+        systems = next.ToArray();
         return system;
     }
 
@@ -89,6 +149,8 @@ public sealed class EngineRuntime
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
         MakeCurrent();
+        var previousTicking = ticking;
+        ticking = this;
         InFrame = true;
         try
         {
@@ -97,6 +159,7 @@ public sealed class EngineRuntime
         finally
         {
             InFrame = false;
+            ticking = previousTicking;
             SynchronizationContext.SetSynchronizationContext(previousContext);
         }
     }
@@ -112,13 +175,14 @@ public sealed class EngineRuntime
         t.FrameCount++;
 
         Input.BeginFrame();
-        for (int i = 0; i < systems.Count; i++) systems[i].EarlyUpdate();
+        foreach (var system in systems) system.EarlyUpdate();
 
         RunPendingStarts();
         RunFixedSteps();
         RunPendingStarts();
 
         RunList(updateList, Phase.Update);
+        Resources.Step();
         Coroutines.RunFrame();
         Invokes.Run();
         RunDelayedDestroys();
@@ -126,9 +190,9 @@ public sealed class EngineRuntime
         Scenes.StepOperations();
 
         RunList(lateList, Phase.Late);
-        for (int i = 0; i < systems.Count; i++) systems[i].LateUpdate();
+        foreach (var system in systems) system.LateUpdate();
         Drawing.Clear();
-        for (int i = 0; i < systems.Count; i++) systems[i].Render();
+        foreach (var system in systems) system.Render();
         Drawing.World.Sort();
         Drawing.Screen.Sort();
 
@@ -159,7 +223,7 @@ public sealed class EngineRuntime
             try
             {
                 RunList(fixedList, Phase.Fixed);
-                for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(t.FixedDeltaTime);
+                foreach (var system in systems) system.FixedStep(t.FixedDeltaTime);
                 Coroutines.RunFixedStep();
             }
             finally
@@ -212,7 +276,8 @@ public sealed class EngineRuntime
                 Log.Exception(ex);
             }
         }
-        pendingStart.RemoveAll(static b => b.started || b.IsDestroyed);
+        // Disabled ones leave too: enabling registers them again.
+        pendingStart.RemoveAll(static b => b.started || !b.isRunning);
     }
 
     // Registration -----------------------------------------------------------
@@ -285,7 +350,7 @@ public sealed class EngineRuntime
 
     internal void NotifyTornDown(GameObject obj)
     {
-        for (int i = 0; i < systems.Count; i++) systems[i].ObjectDestroyed(obj);
+        foreach (var system in systems) system.ObjectDestroyed(obj);
     }
 
     private void RunDelayedDestroys()

@@ -32,7 +32,18 @@ public sealed class GameObject : EngineObject
     public string Tag { get; set; } = UntaggedTag;
 
     /// <summary>Physics layer index, 0..31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            Runtime.TransformVersion++; // physics re-reads placement and layer on the next query
+        }
+    }
+
+    private int layer;
 
     public Transform Transform { get; }
 
@@ -50,6 +61,7 @@ public sealed class GameObject : EngineObject
     {
         if (activeSelf == value || IsDestroyed) return;
         activeSelf = value;
+        using var scope = new LoopContextScope(Runtime.SyncContext);
         RefreshActiveInHierarchy();
     }
 
@@ -88,6 +100,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object {Name}.");
         component.Attach(this);
         components.Add(component);
+        using var scope = new LoopContextScope(Runtime.SyncContext);
         component.OnAttached();
     }
 

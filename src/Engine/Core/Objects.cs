@@ -1,9 +1,50 @@
+using System.Numerics;
+
 namespace Nettlerun.Engine;
 
-/// <summary>Finding, destroying and keeping scene objects, on the current runtime.</summary>
+/// <summary>Finding, making, destroying and keeping scene objects, on the current runtime.</summary>
 public static class Objects
 {
     private static EngineRuntime R => EngineRuntime.Current;
+
+    /// <summary>Makes an object from the template: placed at the origin, or under <paramref name="parent"/> at its local origin.</summary>
+    public static GameObject Instantiate(Template template, Transform? parent = null)
+        => Build(template, parent, null, 0f);
+
+    /// <summary>Makes an object from the template at a world position and z rotation (degrees), optionally under a parent.</summary>
+    public static GameObject Instantiate(Template template, Vector3 position, float rotation = 0f, Transform? parent = null)
+        => Build(template, parent, position, rotation);
+
+    /// <summary>Makes an object from the template registered under the path; null (and an error line) when there is none.</summary>
+    public static GameObject? Instantiate(string templatePath, Vector3 position, float rotation = 0f, Transform? parent = null)
+    {
+        var template = R.Templates.Get(templatePath);
+        if (template is null)
+        {
+            Log.Error($"No template at \"{templatePath}\".");
+            return null;
+        }
+        return Build(template, parent, position, rotation);
+    }
+
+    private static GameObject Build(Template template, Transform? parent, Vector3? position, float rotation)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (parent is not null && parent.GameObject.IsDestroyed) parent = null;
+        var runtime = parent?.GameObject.Runtime ?? R;
+        var scene = parent?.GameObject.Scene ?? runtime.Scenes.TargetSceneForNewObjects;
+        var obj = new GameObject(runtime, template.Name, scene);
+        scene.AddRoot(obj);
+        if (parent is not null) obj.Transform.SetParent(parent, worldPositionStays: false);
+        if (position is { } p)
+        {
+            obj.Transform.Position = p;
+            obj.Transform.Rotation = rotation;
+        }
+        using var context = new LoopContextScope(runtime.SyncContext);
+        template.Build(obj);
+        return obj;
+    }
 
     /// <summary>Destroys at the end of the frame (or after <paramref name="delay"/> scaled seconds).</summary>
     public static void Destroy(EngineObject? target, float delay = 0f)
@@ -23,20 +64,8 @@ public static class Objects
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        T? found = null;
-        R.Scenes.Walk(obj =>
-        {
-            if (found is not null || obj.IsDestroyed) return;
-            if (!includeInactive && !obj.ActiveInHierarchy) return;
-            foreach (var c in obj.Components)
-            {
-                if (c.IsDestroyed || c is not T t) continue;
-                if (!includeInactive && c is Behaviour { Enabled: false }) continue;
-                found = t;
-                return;
-            }
-        });
-        return found;
+        var obj = FindFirst(includeInactive, static (o, inactive) => FirstComponent<T>(o, inactive) is not null, includeInactive);
+        return obj is null ? null : FirstComponent<T>(obj, includeInactive);
     }
 
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
@@ -56,24 +85,10 @@ public static class Objects
     }
 
     public static GameObject? Find(string name, bool includeInactive = false)
-    {
-        GameObject? found = null;
-        R.Scenes.Walk(obj =>
-        {
-            if (found is null && !obj.IsDestroyed && (includeInactive || obj.ActiveInHierarchy) && obj.Name == name) found = obj;
-        });
-        return found;
-    }
+        => FindFirst(name, static (o, n) => o.Name == n, includeInactive);
 
     public static GameObject? FindWithTag(string tag, bool includeInactive = false)
-    {
-        GameObject? found = null;
-        R.Scenes.Walk(obj =>
-        {
-            if (found is null && !obj.IsDestroyed && (includeInactive || obj.ActiveInHierarchy) && obj.CompareTag(tag)) found = obj;
-        });
-        return found;
-    }
+        => FindFirst(tag, static (o, t) => o.CompareTag(t), includeInactive);
 
     public static List<GameObject> FindGameObjectsWithTag(string tag, bool includeInactive = false)
     {
@@ -83,5 +98,55 @@ public static class Objects
             if (!obj.IsDestroyed && (includeInactive || obj.ActiveInHierarchy) && obj.CompareTag(tag)) list.Add(obj);
         });
         return list;
+    }
+
+    // The single-result finds walk the live hierarchy with no snapshot or closure, since game code calls them often.
+    private static GameObject? FindFirst<TState>(TState state, Func<GameObject, TState, bool> match, bool includeInactive)
+    {
+        var scenes = R.Scenes;
+        var loaded = scenes.LoadedScenes;
+        for (int i = 0; i < loaded.Count; i++)
+        {
+            var found = FindInRoots(loaded[i].RootObjects, state, match, includeInactive);
+            if (found is not null) return found;
+        }
+        return FindInRoots(scenes.PersistentScene.RootObjects, state, match, includeInactive);
+    }
+
+    private static GameObject? FindInRoots<TState>(IReadOnlyList<GameObject> roots, TState state, Func<GameObject, TState, bool> match, bool includeInactive)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var found = FindInTree(roots[i], state, match, includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindInTree<TState>(GameObject obj, TState state, Func<GameObject, TState, bool> match, bool includeInactive)
+    {
+        // Below an inactive object everything is inactive, so the whole branch is skipped.
+        if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy)) return null;
+        if (match(obj, state)) return obj;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FindInTree(children[i].GameObject, state, match, includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static T? FirstComponent<T>(GameObject obj, bool includeInactive) where T : class
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || c is not T t) continue;
+            if (!includeInactive && c is Behaviour { Enabled: false }) continue;
+            return t;
+        }
+        return null;
     }
 }

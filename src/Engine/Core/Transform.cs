@@ -27,23 +27,31 @@ public sealed class Transform
 
     public Transform Root => Parent is null ? this : Parent.Root;
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Changed(); } }
 
     /// <summary>Rotation about z in degrees.</summary>
-    public float LocalRotation { get => localRotation; set => localRotation = value; }
+    public float LocalRotation { get => localRotation; set { localRotation = value; Changed(); } }
 
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Changed(); } }
 
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set
+        {
+            localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+            Changed();
+        }
     }
 
     public float Rotation
     {
         get => Parent is null ? localRotation : Parent.Rotation + localRotation;
-        set => localRotation = Parent is null ? value : value - Parent.Rotation;
+        set
+        {
+            localRotation = Parent is null ? value : value - Parent.Rotation;
+            Changed();
+        }
     }
 
     public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
@@ -120,6 +128,7 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
+        Changed();
         GameObject.RefreshActiveInHierarchy();
     }
 
@@ -156,6 +165,9 @@ public sealed class Transform
         GameObject.Scene = scene;
         foreach (var c in children) c.MoveToScene(scene);
     }
+
+    // Lets physics skip re-reading transforms when nothing moved since its last sync.
+    private void Changed() => GameObject.Runtime.TransformVersion++;
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 

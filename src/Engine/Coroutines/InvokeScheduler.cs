@@ -25,14 +25,25 @@ public sealed class InvokeScheduler
 
     internal void Schedule(Behaviour owner, string methodName, float delay, float repeat)
     {
-        var method = methods.GetOrAdd((owner.GetType(), methodName), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        var method = methods.GetOrAdd((owner.GetType(), methodName), static key => FindMethod(key.Item1, key.Item2));
         if (method is null)
         {
             Log.Error($"{owner.GetType().Name} has no parameterless method \"{methodName}\" to invoke.");
             return;
         }
         entries.Add(new Entry { Owner = owner, Name = methodName, Method = method, At = time.Time + Math.Max(0, delay), Repeat = repeat });
+    }
+
+    // Private methods of base classes are not visible through the derived type, so walk up.
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var method = t.GetMethod(name, flags, Type.EmptyTypes);
+            if (method is not null) return method;
+        }
+        return null;
     }
 
     internal void Cancel(Behaviour owner, string methodName)

@@ -7,6 +7,8 @@ public sealed class HeadlessHost
     {
         Runtime = new EngineRuntime(randomSeed);
         FrameDelta = frameDelta;
+        // Headless runs never read or write the player's own preferences; the file appears only on save.
+        Runtime.Preferences = new PreferenceStore(Path.Combine(Path.GetTempPath(), "nettlerun-headless-" + Guid.NewGuid().ToString("N"), PreferenceStore.DefaultFileName));
     }
 
     public EngineRuntime Runtime { get; }
@@ -29,6 +31,22 @@ public sealed class HeadlessHost
         return condition();
     }
 
-    /// <summary>Steps frames for the given scaled seconds at the host's delta.</summary>
+    /// <summary>
+    /// Steps until the condition holds or the real-time budget runs out, pausing briefly between frames
+    /// so work on other threads (awaited tasks) can finish. Frames still advance by the fixed delta.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, TimeSpan realTimeout)
+    {
+        var deadline = DateTime.UtcNow + realTimeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            Runtime.Tick(FrameDelta);
+            if (!condition()) Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>Steps as many frames as the given seconds take at the host's delta (real seconds; scaled ones follow the time scale).</summary>
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameDelta));
 }

@@ -33,6 +33,19 @@ public static class Log
                 writer.WriteLine($"[{level}] {message}");
             }
         }
-        MessageLogged?.Invoke(level, message);
+        var handlers = MessageLogged;
+        if (handlers is null) return;
+        // One failing listener (a log file that cannot be written) must not break the code that logged.
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<LogLevel, string>)handler)(level, message);
+            }
+            catch (Exception ex)
+            {
+                Console.Error.WriteLine($"[Error] Log listener failed: {ex.Message}");
+            }
+        }
     }
 }

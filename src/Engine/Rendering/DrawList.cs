@@ -108,9 +108,18 @@ public sealed class DrawList
     public void Sprite(Sprite sprite, Vector2 position, Vector2 size, float rotation, Color color, bool flipX = false, bool flipY = false, int layer = 0, int orderInLayer = 0)
         => Add(new DrawCommand
         {
-            Kind = DrawKind.Sprite, Image = sprite.Image, Source = sprite.Region, Position = position, Size = size,
-            Pivot = sprite.Pivot, Rotation = rotation, Color = color, FlipX = flipX, FlipY = flipY,
-            SortLayer = layer, SortOrder = orderInLayer,
+            Kind = DrawKind.Sprite,
+            Image = sprite.Image,
+            Source = sprite.Region,
+            Position = position,
+            Size = size,
+            Pivot = sprite.Pivot,
+            Rotation = rotation,
+            Color = color,
+            FlipX = flipX,
+            FlipY = flipY,
+            SortLayer = layer,
+            SortOrder = orderInLayer,
         });
 
     public void Rect(Rect rect, Color color, int layer = 0, int orderInLayer = 0)

@@ -48,10 +48,16 @@ public sealed class ShapeRenderer : Renderer
                     : (outline ? DrawKind.RectOutline : DrawKind.Rect);
                 world.Add(new DrawCommand
                 {
-                    Kind = kind, Position = center - size / 2, Size = size, Pivot = new Vector2(0.5f, 0.5f),
-                    Rotation = t.Rotation, Color = Color,
-                    Extra = kind == DrawKind.RectOutline ? OutlineThickness : Roundness, Thickness = OutlineThickness,
-                    SortLayer = SortingLayerOrder, SortOrder = SortingOrder,
+                    Kind = kind,
+                    Position = center - size / 2,
+                    Size = size,
+                    Pivot = new Vector2(0.5f, 0.5f),
+                    Rotation = t.Rotation,
+                    Color = Color,
+                    Extra = kind == DrawKind.RectOutline ? OutlineThickness : Roundness,
+                    Thickness = OutlineThickness,
+                    SortLayer = SortingLayerOrder,
+                    SortOrder = SortingOrder,
                 });
                 break;
         }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Nettlerun.Engine;
 
 /// <summary>Draws a sprite at the object's transform; negative scale flips like the flip flags.</summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, IAnimatedSprite
 {
     public Sprite? Sprite { get; set; }
 

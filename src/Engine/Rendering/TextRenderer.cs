@@ -21,10 +21,16 @@ public sealed class TextRenderer : Renderer
         if (size <= 0) return;
         world.Add(new DrawCommand
         {
-            Kind = DrawKind.Text, Text = Text, FontSize = size, Align = Alignment, Color = Color,
+            Kind = DrawKind.Text,
+            Text = Text,
+            FontSize = size,
+            Align = Alignment,
+            Color = Color,
             // The list anchors text at the top of its line.
-            Position = new Vector2(position.X, position.Y + size / 2), Rotation = t.Rotation,
-            SortLayer = SortingLayerOrder, SortOrder = SortingOrder,
+            Position = new Vector2(position.X, position.Y + size / 2),
+            Rotation = t.Rotation,
+            SortLayer = SortingLayerOrder,
+            SortOrder = SortingOrder,
         });
     }
 }

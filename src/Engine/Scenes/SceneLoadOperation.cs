@@ -3,8 +3,9 @@ namespace Nettlerun.Engine;
 /// <summary>
 /// An asynchronous scene load or unload. Progress climbs to 0.9 over a few frames (faster at higher
 /// priority) and holds there until <see cref="AllowSceneActivation"/> is true; then the scene is built.
+/// A routine can yield it to wait for the end.
 /// </summary>
-public sealed class SceneLoadOperation
+public sealed class SceneLoadOperation : CustomYieldInstruction
 {
     internal SceneLoadOperation(string sceneName, LoadSceneMode mode, bool isUnload)
     {
@@ -30,7 +31,20 @@ public sealed class SceneLoadOperation
 
     public Scene? Scene { get; internal set; }
 
-    public event Action<SceneLoadOperation>? Completed;
+    private Action<SceneLoadOperation>? completed;
+
+    /// <summary>Raised when the operation ends; a handler added after the end runs at once.</summary>
+    public event Action<SceneLoadOperation>? Completed
+    {
+        add
+        {
+            if (IsDone) { value?.Invoke(this); return; }
+            completed += value;
+        }
+        remove => completed -= value;
+    }
+
+    public override bool KeepWaiting => !IsDone;
 
     internal int framesWaited;
 
@@ -38,6 +52,8 @@ public sealed class SceneLoadOperation
     {
         Progress = 1f;
         IsDone = true;
-        Completed?.Invoke(this);
+        var handlers = completed;
+        completed = null;
+        handlers?.Invoke(this);
     }
 }

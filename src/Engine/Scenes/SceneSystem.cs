@@ -64,7 +64,8 @@ public sealed class SceneSystem
     public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         if (!CheckKnown(name)) return;
-        if (runtime.InFrame) deferredLoads.Add((name, mode));
+        // A load asked for while a scene is being built waits too, or it would unload that scene mid-build.
+        if (runtime.InFrame || building is not null) deferredLoads.Add((name, mode));
         else Build(name, mode);
     }
 
@@ -128,15 +129,21 @@ public sealed class SceneSystem
     private Scene Build(string name, LoadSceneMode mode)
     {
         Catalogue.TryGet(name, out var builder);
+        var scene = NewScene(name);
         if (mode == LoadSceneMode.Single)
         {
-            foreach (var s in loaded.ToArray()) Unload(s);
+            // The new scene becomes active first, so unloading the old ones leaves no placeholder behind.
+            var old = loaded.ToArray();
+            loaded.Add(scene);
+            ActiveScene = scene;
+            foreach (var s in old) Unload(s);
+        }
+        else
+        {
+            loaded.Add(scene);
         }
 
-        var scene = NewScene(name);
-        loaded.Add(scene);
-        if (mode == LoadSceneMode.Single || ActiveScene is null || !ActiveScene.IsLoaded) ActiveScene = scene;
-
+        using var context = new LoopContextScope(runtime.SyncContext);
         var previous = building;
         building = scene;
         try
@@ -153,6 +160,7 @@ public sealed class SceneSystem
 
     private void Unload(Scene scene)
     {
+        using var context = new LoopContextScope(runtime.SyncContext);
         foreach (var root in scene.RootsSnapshot()) root.Teardown();
         scene.IsLoaded = false;
         loaded.Remove(scene);

@@ -6,7 +6,14 @@ public static class Time
     private static GameTime T => EngineRuntime.Current.Time;
 
     /// <summary>Scaled frame delta; the fixed delta while a fixed step runs.</summary>
-    public static float DeltaTime => T.InFixedStep ? T.FixedDeltaTime : T.DeltaTime;
+    public static float DeltaTime
+    {
+        get
+        {
+            var t = T;
+            return t.InFixedStep ? t.FixedDeltaTime : t.DeltaTime;
+        }
+    }
     public static float UnscaledDeltaTime => T.UnscaledDeltaTime;
     public static float FixedDeltaTime => T.FixedDeltaTime;
     public static float TimeScale { get => T.TimeScale; set => T.TimeScale = value; }

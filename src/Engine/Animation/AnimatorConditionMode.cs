@@ -1,0 +1,12 @@
+namespace Nettlerun.Engine;
+
+public enum AnimatorConditionMode
+{
+    /// <summary>Bool true, or trigger set.</summary>
+    If,
+    IfNot,
+    Greater,
+    Less,
+    Equals,
+    NotEqual,
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace Nettlerun.Engine;
+
+/// <summary>
+/// The runtime's playing sounds. It keeps their time in real seconds (audio ignores the time scale) and their
+/// loudness; the window backend plays <see cref="Voices"/>, and headless the record of started clips stays.
+/// </summary>
+public sealed class AudioSystem : EngineSystem
+{
+    private const int HistoryLimit = 256;
+
+    private readonly List<AudioVoice> voices = new();
+    private readonly List<PlayedSound> history = new();
+    private int nextVoiceId;
+
+    public static AudioSystem Of(EngineRuntime runtime)
+        => runtime.GetSystem<AudioSystem>() ?? runtime.AddSystem(new AudioSystem());
+
+    /// <summary>Overall loudness, 0..1.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>Holds every voice where it is (the pause menu).</summary>
+    public bool Paused { get; set; }
+
+    public IReadOnlyList<AudioVoice> Voices => voices;
+
+    /// <summary>The last clips started, oldest first.</summary>
+    public IReadOnlyList<PlayedSound> History => history;
+
+    public int PlayCount(string clipName)
+    {
+        int n = 0;
+        foreach (var p in history)
+            if (p.ClipName == clipName) n++;
+        return n;
+    }
+
+    public bool IsPlaying(string clipName)
+    {
+        foreach (var v in voices)
+            if (v.Clip.Name == clipName) return true;
+        return false;
+    }
+
+    /// <summary>Plays a clip once at a world point, not tied to any object.</summary>
+    public AudioVoice? PlayAtPoint(AudioClip? clip, Vector2 position, float volume = 1f, AudioMixerGroup? group = null)
+        => clip is null ? null : Start(clip, null, volume, 1f, false, group, position, oneShot: true);
+
+    internal AudioVoice Start(AudioClip clip, AudioSource? source, float volumeScale, float pitch, bool loop, AudioMixerGroup? group, Vector2? position, bool oneShot)
+    {
+        var voice = new AudioVoice(++nextVoiceId, clip, source, volumeScale, pitch, loop, group, position) { OneShot = oneShot };
+        voice.EffectiveVolume = Loudness(voice);
+        voices.Add(voice);
+        if (history.Count == HistoryLimit) history.RemoveAt(0);
+        history.Add(new PlayedSound(clip.Name, Runtime.Time.FrameCount, source?.GameObject.Name));
+        return voice;
+    }
+
+    internal void Stop(AudioVoice voice) => voices.Remove(voice);
+
+    internal void StopAll(AudioSource source)
+    {
+        for (int i = voices.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(voices[i].Source, source)) voices.RemoveAt(i);
+    }
+
+    public override void LateUpdate()
+    {
+        float dt = Runtime.Time.UnscaledDeltaTime;
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            if (v.Source is { } s && !v.OneShot)
+            {
+                v.Pitch = s.Pitch;
+                v.Loop = s.Loop;
+            }
+            v.EffectiveVolume = Loudness(v);
+            if (Paused || v.Paused) continue;
+            v.Time += dt * MathF.Abs(v.Pitch);
+            float length = v.Clip.Length;
+            if (v.Time < length) continue;
+            if (v.Loop && length > 0)
+            {
+                v.Time %= length;
+                continue;
+            }
+            voices.RemoveAt(i);
+        }
+    }
+
+    private float Loudness(AudioVoice v)
+    {
+        float volume = v.VolumeScale * MasterVolume * (v.Group?.EffectiveVolume ?? 1f);
+        if (v.Source is { } s) volume *= s.Mute ? 0 : s.Volume;
+        return volume;
+    }
+}

@@ -1,0 +1,10 @@
+namespace Nettlerun.Engine;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Sawtooth,
+    Noise,
+}

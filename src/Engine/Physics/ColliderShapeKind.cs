@@ -1,0 +1,7 @@
+namespace Nettlerun.Engine;
+
+internal enum ColliderShapeKind
+{
+    Box,
+    Circle,
+}

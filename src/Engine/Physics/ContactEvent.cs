@@ -1,0 +1,7 @@
+namespace Nettlerun.Engine;
+
+internal struct ContactEvent
+{
+    public ContactPair Pair;
+    public ContactPhase Phase;
+}

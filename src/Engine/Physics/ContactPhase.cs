@@ -1,0 +1,8 @@
+namespace Nettlerun.Engine;
+
+public enum ContactPhase
+{
+    Enter,
+    Stay,
+    Exit,
+}

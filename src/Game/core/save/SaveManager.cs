@@ -1,0 +1,294 @@
+using Nettlerun.Engine;
+using Newtonsoft.Json;
+
+namespace Nettlerun.Game.Core;
+
+/// <summary>
+/// Saves the whole player record as one document and loads the catalogue, then the player record.
+/// A save reports success only once the store has committed it; one write is in flight at a time and saves
+/// asked for meanwhile are merged into one write of the latest record. Echoes of our own writes and older
+/// versions never replace the record in memory; a newer version written elsewhere does.
+/// </summary>
+public static class SaveManager
+{
+    private const int RememberedVersions = 8;
+
+    private static readonly Queue<string> seenVersions = new();
+    private static IPlayerDocumentStore? store;
+    private static bool writeInFlight;
+    private static bool savePending;
+    private static bool playerLoaded;
+    private static long knownRevision;
+
+    /// <summary>Raised once per committed write of the player document.</summary>
+    public static event Action? SaveGameSuccess;
+
+    /// <summary>Raised at the end of every successful player load and for every newer version written elsewhere; true for a new player.</summary>
+    public static event Action<bool>? LoadGameSuccess;
+
+    /// <summary>Raised when a load cannot complete, so the caller can offer a retry.</summary>
+    public static event Action<string>? LoadGameFailure;
+
+    public static IPlayerDocumentStore? Store => store;
+
+    /// <summary>A write has been handed to the store and has not completed yet.</summary>
+    public static bool IsWriting => writeInFlight;
+
+    /// <summary>Connects the save layer to a database client (null disconnects) and forgets the previous account's versions.</summary>
+    public static void Attach(IPlayerDocumentStore? newStore)
+    {
+        if (store is not null) store.PlayerDocumentChanged -= OnPlayerDocumentChanged;
+        store = newStore;
+        writeInFlight = false;
+        savePending = false;
+        playerLoaded = false;
+        knownRevision = 0;
+        seenVersions.Clear();
+        if (store is not null) store.PlayerDocumentChanged += OnPlayerDocumentChanged;
+    }
+
+    // Save ----------------------------------------------------------------------------
+
+    /// <summary>Writes the whole live record; while a write is in flight the latest record is written after it.</summary>
+    public static void SaveData()
+    {
+        if (store is null)
+        {
+            Log.Warning("Save Data: no cloud database client; nothing written.");
+            return;
+        }
+        if (writeInFlight)
+        {
+            savePending = true;
+            return;
+        }
+        WriteNow(store);
+    }
+
+    private static void WriteNow(IPlayerDocumentStore target)
+    {
+        string json;
+        try
+        {
+            json = DataJson.Serialize(DataManager.GetPlayerData());
+        }
+        catch (JsonException ex)
+        {
+            Log.Error("Save Data: the player record does not serialise: " + ex.Message);
+            return;
+        }
+        writeInFlight = true;
+        savePending = false;
+        target.WritePlayerDocument(json, result => OnWriteComplete(target, result));
+    }
+
+    private static void OnWriteComplete(IPlayerDocumentStore target, DocumentWriteResult result)
+    {
+        // A client replaced meanwhile (sign-out) has forgotten this write.
+        if (target != store) return;
+        writeInFlight = false;
+        if (result.Committed)
+        {
+            if (result.Revision > knownRevision) knownRevision = result.Revision;
+            SaveGameSuccess?.Invoke();
+        }
+        else
+        {
+            // The record stays in memory; the next save writes it again.
+            Log.Error("Save Data failed: " + (result.Error ?? "unknown error"));
+        }
+        if (savePending && store is not null && !writeInFlight) WriteNow(store);
+    }
+
+    // Load ----------------------------------------------------------------------------
+
+    /// <summary>Loads the catalogue, then the player record, and raises <see cref="LoadGameSuccess"/> or <see cref="LoadGameFailure"/>.</summary>
+    public static void LoadData()
+    {
+        Log.Info("Load Data!!");
+        if (store is null)
+        {
+            Fail("no cloud database client");
+            return;
+        }
+        var target = store;
+        target.ReadCatalogue(result => OnLoadServerSuccess(target, result));
+    }
+
+    private static void OnLoadServerSuccess(IPlayerDocumentStore target, DocumentReadResult result)
+    {
+        if (target != store) return;
+        if (!result.Succeeded)
+        {
+            Fail("catalogue read failed: " + result.Error);
+            return;
+        }
+        if (string.IsNullOrEmpty(result.Json))
+        {
+            Fail("the catalogue is empty");
+            return;
+        }
+        try
+        {
+            DataManager.SetServerData(DataJson.Deserialize<ServerData>(result.Json));
+        }
+        catch (JsonException ex)
+        {
+            Log.Error("xxx server load error 1 : " + ex.Message);
+            Fail("the catalogue does not parse");
+            return;
+        }
+        Log.Info("Set Server Data");
+        target.ReadPlayerDocument(r => OnLoadPlayerSuccess(target, r));
+    }
+
+    private static void OnLoadPlayerSuccess(IPlayerDocumentStore target, DocumentReadResult result)
+    {
+        if (target != store) return;
+        if (!result.Succeeded)
+        {
+            Fail("player read failed: " + result.Error);
+            return;
+        }
+        bool isNewUser = string.IsNullOrEmpty(result.Json);
+        // A reload never rolls back: only a version newer than what memory holds, with no write of ours under way, replaces it.
+        bool replaces = !playerLoaded || (result.Revision > knownRevision && !writeInFlight);
+        if (!isNewUser && replaces)
+        {
+            try
+            {
+                DataManager.SetPlayerData(DataJson.Deserialize<PlayerData>(result.Json!));
+            }
+            catch (JsonException ex)
+            {
+                Log.Error("Player load error : " + ex.Message);
+                Fail("the player document does not parse");
+                return;
+            }
+        }
+        if (!isNewUser) Remember(result.Json!);
+        if (result.Revision > knownRevision) knownRevision = result.Revision;
+        playerLoaded = true;
+        Log.Info("On Load Game Success!");
+        LoadGameSuccess?.Invoke(isNewUser);
+    }
+
+    private static void Fail(string reason)
+    {
+        Log.Error("Load Data failed: " + reason);
+        LoadGameFailure?.Invoke(reason);
+    }
+
+    // Live versions -------------------------------------------------------------------
+
+    private static void OnPlayerDocumentChanged(PlayerDocumentSnapshot snapshot)
+    {
+        if (string.IsNullOrEmpty(snapshot.Json)) return;
+        Remember(snapshot.Json);
+        // Before the first load the record is not ours to replace; the load reads the latest version.
+        if (!playerLoaded) return;
+        if (snapshot.Revision <= knownRevision) return;
+        knownRevision = snapshot.Revision;
+        // Our own write: memory is at least as new as what we wrote.
+        if (snapshot.IsOwnWrite) return;
+
+        PlayerData record;
+        try
+        {
+            record = DataJson.Deserialize<PlayerData>(snapshot.Json);
+        }
+        catch (JsonException ex)
+        {
+            Log.Error("Player update error : " + ex.Message);
+            return;
+        }
+        DataManager.SetPlayerData(record);
+        LoadGameSuccess?.Invoke(false);
+    }
+
+    /// <summary>
+    /// Puts a player document text in the store and then calls updateInfo. A version the save layer has already
+    /// judged (applied, or dropped as an echo or an older one) is not applied again; updateInfo still runs.
+    /// </summary>
+    public static void UpdatePlayerData(string? json, Action? updateInfo)
+    {
+        if (string.IsNullOrEmpty(json)) return;
+        if (!WasSeen(json))
+        {
+            try
+            {
+                DataManager.SetPlayerData(DataJson.Deserialize<PlayerData>(json));
+            }
+            catch (JsonException ex)
+            {
+                Log.Error("Player update error : " + ex.Message);
+                return;
+            }
+        }
+        updateInfo?.Invoke();
+    }
+
+    /// <summary>Replaces the catalogue with the text and then calls updateInfo; an absent, empty or broken text changes nothing.</summary>
+    public static void UpdateServerData(string? json, Action? updateInfo)
+    {
+        if (string.IsNullOrEmpty(json)) return;
+        try
+        {
+            DataManager.SetServerData(DataJson.Deserialize<ServerData>(json));
+        }
+        catch (JsonException ex)
+        {
+            Log.Error("Server update error : " + ex.Message);
+            return;
+        }
+        updateInfo?.Invoke();
+    }
+
+    private static void Remember(string json)
+    {
+        if (WasSeen(json)) return;
+        if (seenVersions.Count == RememberedVersions) seenVersions.Dequeue();
+        seenVersions.Enqueue(json);
+    }
+
+    private static bool WasSeen(string json)
+    {
+        foreach (var seen in seenVersions)
+            if (ReferenceEquals(seen, json) || string.Equals(seen, json, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    // Append-only records -----------------------------------------------------------------
+
+    /// <summary>Sends one purchase record, with the player's public id and name, to the purchase collection.</summary>
+    public static void SaveIAPTransactionData(IAPTransactionData transaction)
+    {
+        if (store is null)
+        {
+            Log.Warning("Save IAP transaction: no cloud database client.");
+            return;
+        }
+        store.AddIAPTransaction(transaction, DataManager.GetUserId(), DataManager.GetPlayerName());
+    }
+
+    /// <summary>Sends one match record to the match history; onMatchRecorded gets the new document's id, onFailed the error.</summary>
+    public static void SaveMatchHistory(MatchHistoryData matchHistory, Action<string>? onMatchRecorded, Action<string>? onFailed = null)
+    {
+        if (store is null)
+        {
+            Log.Warning("Save match history: no cloud database client.");
+            onFailed?.Invoke("no cloud database client");
+            return;
+        }
+        store.AddMatchHistory(matchHistory, result =>
+        {
+            if (result.Committed && result.DocumentId is not null)
+            {
+                onMatchRecorded?.Invoke(result.DocumentId);
+                return;
+            }
+            Log.Error("Save match history failed: " + (result.Error ?? "no document id"));
+            onFailed?.Invoke(result.Error ?? "no document id");
+        });
+    }
+}

@@ -1,0 +1,34 @@
+using System.Collections;
+using Nettlerun.Engine;
+using Newtonsoft.Json;
+
+namespace Nettlerun.Game.Core;
+
+/// <summary>Looks up the player's country once; <see cref="ipApiData"/> stays absent when it is unknown.</summary>
+public static class IpApiDataManager
+{
+    public static IpApiData? ipApiData;
+
+    /// <summary>The look-up service; set by the cloud layer. Without one the country stays unknown.</summary>
+    public static ICountryLookup? Lookup { get; set; }
+
+    /// <summary>A routine to run on a component; when it ends <see cref="ipApiData"/> holds the answer, if any.</summary>
+    public static IEnumerator GetCountry()
+    {
+        var lookup = Lookup;
+        if (lookup is null) yield break;
+        var request = lookup.GetGeolocationJsonAsync();
+        yield return request;
+        if (!request.IsCompletedSuccessfully || string.IsNullOrEmpty(request.Result)) yield break;
+        try
+        {
+            // Member names match regardless of letter case.
+            var answer = JsonConvert.DeserializeObject<IpApiData>(request.Result);
+            if (answer is not null) ipApiData = answer;
+        }
+        catch (JsonException ex)
+        {
+            Log.Warning("Country look-up answer does not parse: " + ex.Message);
+        }
+    }
+}

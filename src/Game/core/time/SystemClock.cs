@@ -1,0 +1,11 @@
+namespace Nettlerun.Game.Core;
+
+/// <summary>The device clock.</summary>
+public sealed class SystemClock : IClock
+{
+    public static readonly SystemClock Instance = new();
+
+    public DateTime UtcNow => DateTime.UtcNow;
+
+    public DateTime Now => DateTime.Now;
+}

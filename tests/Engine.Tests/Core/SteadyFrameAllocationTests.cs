@@ -1,0 +1,71 @@
+using System.Collections;
+using System.Numerics;
+using Nettlerun.Engine;
+
+namespace Nettlerun.Engine.Tests.Core;
+
+public class SteadyFrameAllocationTests
+{
+    private sealed class Mover : Behaviour
+    {
+        protected override void Update() => Transform.LocalPosition += new Vector3(Time.DeltaTime, 0, 0);
+        protected override void FixedUpdate() => Transform.LocalRotation += 1f;
+        protected override void LateUpdate() => Transform.LocalScale = Vector3.One;
+    }
+
+    private sealed class Waiter : Behaviour
+    {
+        public IEnumerator Loop(float seconds)
+        {
+            var wait = new WaitForSeconds(seconds);
+            var real = new WaitForSecondsRealtime(seconds);
+            while (true)
+            {
+                yield return wait;
+                yield return null;
+                yield return real;
+                yield return WaitForEndOfFrame.Instance;
+                yield return WaitForFixedUpdate.Instance;
+            }
+        }
+    }
+
+    [Fact]
+    public void Steady_frames_allocate_nothing()
+    {
+        var host = new HeadlessHost();
+        for (int i = 0; i < 200; i++) new GameObject("o").AddComponent<Mover>();
+        var waiter = new GameObject("w").AddComponent<Waiter>();
+        for (int i = 0; i < 200; i++) waiter.StartCoroutine(waiter.Loop(0.05f + i % 10 / 100f));
+        host.Step(120);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Single_result_finds_allocate_nothing()
+    {
+        var host = new HeadlessHost();
+        for (int i = 0; i < 50; i++)
+        {
+            var parent = new GameObject("p" + i);
+            new GameObject("c" + i) { Tag = "Enemy" }.Transform.SetParent(parent.Transform);
+        }
+        new GameObject("target") { Tag = "Player" }.AddComponent<Mover>();
+        Assert.NotNull(Objects.Find("target"));
+        Assert.NotNull(Objects.FindWithTag("Player"));
+        Assert.NotNull(Objects.FindObjectOfType<Mover>());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Objects.Find("target");
+            Objects.FindWithTag("Player");
+            Objects.FindObjectOfType<Mover>();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

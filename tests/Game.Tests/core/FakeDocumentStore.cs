@@ -1,0 +1,90 @@
+using Nettlerun.Game.Core;
+
+namespace Nettlerun.Game.Tests.Core;
+
+/// <summary>
+/// An in-memory player document and catalogue. Writes complete at once or, with <see cref="HoldWrites"/>,
+/// when the test says; echoes are announced only when the test delivers them.
+/// </summary>
+internal sealed class FakeDocumentStore : IPlayerDocumentStore
+{
+    private readonly Queue<(string Json, Action<DocumentWriteResult> Done)> heldWrites = new();
+
+    public string? PlayerJson { get; set; }
+
+    public string? CatalogueJson { get; set; } = "{}";
+
+    public long Revision { get; set; }
+
+    public bool HoldWrites { get; set; }
+
+    public bool FailWrites { get; set; }
+
+    public bool FailCatalogueRead { get; set; }
+
+    public List<string> Writes { get; } = new();
+
+    public List<PlayerDocumentSnapshot> PendingEchoes { get; } = new();
+
+    public List<(IAPTransactionData Transaction, string? UserId, string? PlayerName)> Purchases { get; } = new();
+
+    public event Action<PlayerDocumentSnapshot>? PlayerDocumentChanged;
+
+    public int HeldWriteCount => heldWrites.Count;
+
+    public void WritePlayerDocument(string json, Action<DocumentWriteResult> onComplete)
+    {
+        if (HoldWrites)
+        {
+            heldWrites.Enqueue((json, onComplete));
+            return;
+        }
+        Commit(json, onComplete);
+    }
+
+    /// <summary>Completes the oldest held write.</summary>
+    public void CompleteHeldWrite()
+    {
+        var (json, done) = heldWrites.Dequeue();
+        Commit(json, done);
+    }
+
+    private void Commit(string json, Action<DocumentWriteResult> done)
+    {
+        if (FailWrites)
+        {
+            done(DocumentWriteResult.Failure("store unavailable"));
+            return;
+        }
+        Writes.Add(json);
+        PlayerJson = json;
+        Revision++;
+        PendingEchoes.Add(new PlayerDocumentSnapshot(json, Revision, IsOwnWrite: true));
+        done(DocumentWriteResult.Success(Revision));
+    }
+
+    public void DeliverEcho(int index) => PlayerDocumentChanged?.Invoke(PendingEchoes[index]);
+
+    public void Announce(PlayerDocumentSnapshot snapshot) => PlayerDocumentChanged?.Invoke(snapshot);
+
+    /// <summary>Another device writes the document.</summary>
+    public PlayerDocumentSnapshot WriteFromElsewhere(string json)
+    {
+        PlayerJson = json;
+        Revision++;
+        var snapshot = new PlayerDocumentSnapshot(json, Revision, IsOwnWrite: false);
+        PlayerDocumentChanged?.Invoke(snapshot);
+        return snapshot;
+    }
+
+    public void ReadCatalogue(Action<DocumentReadResult> onComplete)
+        => onComplete(FailCatalogueRead ? DocumentReadResult.Failure("offline") : DocumentReadResult.Found(CatalogueJson));
+
+    public void ReadPlayerDocument(Action<DocumentReadResult> onComplete) => onComplete(DocumentReadResult.Found(PlayerJson, Revision));
+
+    public void AddIAPTransaction(IAPTransactionData transaction, string? userId, string? playerName)
+        => Purchases.Add((transaction, userId, playerName));
+
+    public void AddMatchHistory(MatchHistoryData matchHistory, Action<DocumentWriteResult> onComplete)
+        => onComplete(DocumentWriteResult.Success(1, "match-1"));
+}

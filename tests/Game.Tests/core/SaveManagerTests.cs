@@ -1,0 +1,264 @@
+using Nettlerun.Engine;
+using Nettlerun.Game.Core;
+
+namespace Nettlerun.Game.Tests.Core;
+
+public class SaveManagerTests : StoreTestBase
+{
+    private int successes;
+    private readonly List<bool> loads = new();
+    private readonly List<string> failures = new();
+
+    public SaveManagerTests()
+    {
+        SaveManager.SaveGameSuccess += OnSaved;
+        SaveManager.LoadGameSuccess += OnLoaded;
+        SaveManager.LoadGameFailure += OnFailed;
+    }
+
+    private void OnSaved() => successes++;
+    private void OnLoaded(bool isNew) => loads.Add(isNew);
+    private void OnFailed(string reason) => failures.Add(reason);
+
+    private static string Doc(int coins, string name = "Rin") => DataJson.Serialize(new PlayerData { PlayerName = name, Coin = coins });
+
+    private void LoadReturningPlayer(int coins)
+    {
+        Store.PlayerJson = Doc(coins);
+        Store.Revision = 1;
+        SaveManager.LoadData();
+        loads.Clear();
+    }
+
+    [Fact]
+    public void Success_is_raised_only_after_the_store_commits()
+    {
+        Store.HoldWrites = true;
+        DataManager.SetCoin(5);
+        SaveManager.SaveData();
+        Assert.Equal(0, successes);
+        Assert.True(SaveManager.IsWriting);
+
+        Store.CompleteHeldWrite();
+        Assert.Equal(1, successes);
+        Assert.Equal(5, DataJson.Deserialize<PlayerData>(Store.PlayerJson!).Coin);
+    }
+
+    [Fact]
+    public void A_failed_write_logs_raises_no_success_and_the_next_save_writes_the_record()
+    {
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
+        Log.MessageLogged += OnLog;
+        try
+        {
+            Store.FailWrites = true;
+            DataManager.SetCoin(9);
+            SaveManager.SaveData();
+            Assert.Equal(0, successes);
+            Assert.Contains(errors, e => e.Contains("store unavailable"));
+            Assert.Equal(9, DataManager.GetCoin());
+
+            Store.FailWrites = false;
+            SaveManager.SaveData();
+            Assert.Equal(1, successes);
+            Assert.Equal(9, DataJson.Deserialize<PlayerData>(Assert.Single(Store.Writes)).Coin);
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLog;
+        }
+    }
+
+    [Fact]
+    public void Saves_asked_for_during_a_write_merge_into_one_write_of_the_latest_record()
+    {
+        Store.HoldWrites = true;
+        DataManager.SetCoin(1);
+        SaveManager.SaveData();
+        DataManager.SetCoin(2);
+        SaveManager.SaveData();
+        DataManager.SetCoin(3);
+        SaveManager.SaveData();
+        Assert.Equal(1, Store.HeldWriteCount);
+
+        Store.CompleteHeldWrite();
+        Assert.Equal(1, Store.HeldWriteCount);
+        Store.CompleteHeldWrite();
+
+        Assert.Equal(new[] { 1, 3 }, Store.Writes.Select(w => DataJson.Deserialize<PlayerData>(w).Coin));
+        Assert.Equal(2, successes);
+    }
+
+    [Fact]
+    public void Without_a_database_client_nothing_is_written_and_no_success_is_raised()
+    {
+        SaveManager.Attach(null);
+        SaveManager.SaveData();
+        SaveManager.LoadData();
+        Assert.Equal(0, successes);
+        Assert.Single(failures);
+    }
+
+    [Fact]
+    public void Load_reads_the_catalogue_before_the_player()
+    {
+        Store.CatalogueJson = "{\"Costume\":[{\"ItemId\":\"c1\"}]}";
+        Store.PlayerJson = Doc(42);
+        bool catalogueWasThere = false;
+        void Check(bool _) => catalogueWasThere = DataManager.GetCostumeData("c1") is not null;
+        SaveManager.LoadGameSuccess += Check;
+        try
+        {
+            SaveManager.LoadData();
+        }
+        finally
+        {
+            SaveManager.LoadGameSuccess -= Check;
+        }
+        Assert.True(catalogueWasThere);
+        Assert.Equal(new[] { false }, loads);
+        Assert.Equal(42, DataManager.GetCoin());
+    }
+
+    [Fact]
+    public void A_player_without_a_document_is_new_and_keeps_the_empty_record()
+    {
+        var before = DataManager.GetPlayerData();
+        SaveManager.LoadData();
+        Assert.Equal(new[] { true }, loads);
+        Assert.Same(before, DataManager.GetPlayerData());
+    }
+
+    [Theory]
+    [InlineData(null, false, "catalogue read failed")]
+    [InlineData("", false, "the catalogue is empty")]
+    [InlineData("{broken", false, "the catalogue does not parse")]
+    [InlineData("{}", true, "catalogue read failed")]
+    public void A_load_that_cannot_finish_reports_a_failure_and_no_success(string? catalogue, bool readFails, string reason)
+    {
+        Store.CatalogueJson = catalogue;
+        Store.FailCatalogueRead = catalogue is null || readFails;
+        SaveManager.LoadData();
+        Assert.Empty(loads);
+        Assert.StartsWith(reason, Assert.Single(failures));
+    }
+
+    [Fact]
+    public void A_player_document_that_does_not_parse_fails_the_load_and_keeps_the_record()
+    {
+        Store.PlayerJson = "{\"Coin\": \"lots\"";
+        DataManager.SetCoin(3);
+        SaveManager.LoadData();
+        Assert.Empty(loads);
+        Assert.Single(failures);
+        Assert.Equal(3, DataManager.GetCoin());
+    }
+
+    [Fact]
+    public void Nothing_is_lost_to_a_late_echo_and_a_newer_remote_version_replaces_the_record()
+    {
+        LoadReturningPlayer(coins: 10);
+
+        DataManager.SetCoin(20);
+        SaveManager.SaveData();                    // revision 2
+        DataManager.SetCoin(30);                   // changed after the save, not saved yet
+        Assert.Equal(30, DataManager.GetCoin());
+
+        Store.DeliverEcho(0);                      // the echo of revision 2 arrives late
+        Assert.Equal(30, DataManager.GetCoin());
+        Assert.Empty(loads);
+
+        SaveManager.SaveData();                    // revision 3 holds 30
+        Store.DeliverEcho(1);
+        Store.DeliverEcho(0);                      // an older version arriving out of order
+        Assert.Equal(30, DataManager.GetCoin());
+
+        Store.WriteFromElsewhere(Doc(99, "Other device"));   // revision 4 from another device
+        Assert.Equal(99, DataManager.GetCoin());
+        Assert.Equal("Other device", DataManager.GetPlayerName());
+        Assert.Equal(new[] { false }, loads);
+
+        Store.DeliverEcho(1);                      // our revision 3 again: older, ignored
+        Assert.Equal(99, DataManager.GetCoin());
+    }
+
+    [Fact]
+    public void An_echo_that_overtakes_its_own_write_completion_is_still_an_echo()
+    {
+        LoadReturningPlayer(coins: 10);
+        Store.HoldWrites = true;
+        DataManager.SetCoin(20);
+        SaveManager.SaveData();
+        DataManager.SetCoin(25);
+
+        Store.Announce(new PlayerDocumentSnapshot(Doc(20), Store.Revision + 1, IsOwnWrite: true));
+        Assert.Equal(25, DataManager.GetCoin());
+
+        Store.CompleteHeldWrite();
+        Assert.Equal(1, successes);
+        Assert.Equal(25, DataManager.GetCoin());
+    }
+
+    [Fact]
+    public void The_menus_update_path_does_not_apply_a_version_the_save_layer_dropped()
+    {
+        LoadReturningPlayer(coins: 10);
+        DataManager.SetCoin(20);
+        SaveManager.SaveData();
+        DataManager.SetCoin(30);
+        Store.DeliverEcho(0);
+        int refreshed = 0;
+
+        SaveManager.UpdatePlayerData(Store.PendingEchoes[0].Json, () => refreshed++);
+        Assert.Equal(30, DataManager.GetCoin());
+        Assert.Equal(1, refreshed);
+
+        SaveManager.UpdatePlayerData(Doc(77), () => refreshed++);   // a text the save layer never saw
+        Assert.Equal(77, DataManager.GetCoin());
+        SaveManager.UpdatePlayerData(null, () => refreshed++);
+        SaveManager.UpdatePlayerData("", () => refreshed++);
+        Assert.Equal(2, refreshed);
+    }
+
+    [Fact]
+    public void A_reload_does_not_roll_back_to_the_version_memory_already_passed()
+    {
+        LoadReturningPlayer(coins: 10);
+        DataManager.SetCoin(20);
+        SaveManager.SaveData();
+        DataManager.SetCoin(30);
+        Store.PlayerJson = Doc(20);   // the store's latest is our own save
+
+        SaveManager.LoadData();
+
+        Assert.Equal(30, DataManager.GetCoin());
+        Assert.Equal(new[] { false }, loads);
+    }
+
+    [Fact]
+    public void Catalogue_updates_replace_it_only_with_a_text_that_parses()
+    {
+        int refreshed = 0;
+        SaveManager.UpdateServerData("{\"Pillar\":[{\"ItemId\":\"p\"}]}", () => refreshed++);
+        SaveManager.UpdateServerData("", () => refreshed++);
+        SaveManager.UpdateServerData("{oops", () => refreshed++);
+        Assert.Equal(1, refreshed);
+        Assert.NotNull(DataManager.GetPillarData("p"));
+    }
+
+    [Fact]
+    public void Match_history_reports_its_new_id()
+    {
+        string? id = null;
+        SaveManager.SaveMatchHistory(new MatchHistoryData { RoomName = "ABCDEF" }, recorded => id = recorded);
+        Assert.Equal("match-1", id);
+    }
+
+    protected override void OnDispose()
+    {
+        SaveManager.SaveGameSuccess -= OnSaved;
+        SaveManager.LoadGameSuccess -= OnLoaded;
+        SaveManager.LoadGameFailure -= OnFailed;
+    }
+}
