@@ -1,0 +1,11 @@
+namespace Nettlerun.Platformer;
+
+public enum CharacterEventTypes
+{
+    Jump,
+    Dash,
+    Glide,
+    Land,
+    Death,
+    Respawn,
+}

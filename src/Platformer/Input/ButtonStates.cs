@@ -1,0 +1,3 @@
+namespace Nettlerun.Platformer;
+
+public enum ButtonStates { Off, ButtonDown, ButtonPressed, ButtonUp }

@@ -1,0 +1,3 @@
+namespace Nettlerun.Platformer;
+
+public enum PauseMethods { PauseMenu, NoPauseMenu }

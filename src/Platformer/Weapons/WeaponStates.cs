@@ -1,0 +1,3 @@
+namespace Nettlerun.Platformer;
+
+public enum WeaponStates { WeaponIdle, WeaponStart, WeaponUse, WeaponDelayBetweenUses, WeaponStop }

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Nettlerun.Engine;
+
+namespace Nettlerun.Platformer.Tests;
+
+public class HealthTests
+{
+    private static (KitArena Arena, Character Hero, Health Health, ShapeRenderer Tint) Setup(Character.CharacterTypes type = Character.CharacterTypes.Player)
+    {
+        var arena = new KitArena();
+        var hero = arena.Hero(new Vector2(0, 0), type: type);
+        var model = new GameObject("Model");
+        model.Transform.SetParent(hero.Transform, false);
+        var tint = model.AddComponent<ShapeRenderer>();
+        hero.CharacterModel = model;
+        hero.ModelRenderer = tint;
+        var health = hero.GetComponent<Health>()!;
+        arena.Step(3);
+        return (arena, hero, health, tint);
+    }
+
+    [Fact]
+    public void DamageOpensAnInvincibilityWindowThatEndsOnTime()
+    {
+        var (arena, _, health, _) = Setup();
+        int hits = 0, zeroHits = 0;
+        health.OnHit = () => hits++;
+        health.OnHitZero = () => zeroHits++;
+
+        health.Damage(3, null, 0.5f, 1f);
+        Assert.Equal(7, health.CurrentHealth);
+        Assert.True(health.TemporarilyInvulnerable);
+
+        arena.StepSeconds(0.9f);
+        health.Damage(3, null, 0.5f, 1f);
+        Assert.Equal(7, health.CurrentHealth);
+        Assert.Equal(1, zeroHits);
+
+        arena.StepSeconds(0.15f);
+        Assert.False(health.TemporarilyInvulnerable);
+        health.Damage(3, null, 0f, 0f);
+        Assert.Equal(4, health.CurrentHealth);
+        Assert.Equal(2, hits);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(5, true)]
+    public void ZeroDamageOrAnInvulnerableHealthOnlyRaisesHitZero(int damage, bool invulnerable)
+    {
+        var (_, _, health, tint) = Setup();
+        health.Invulnerable = invulnerable;
+        int hits = 0, zeroHits = 0;
+        health.OnHit = () => hits++;
+        health.OnHitZero = () => zeroHits++;
+        DamageTakenEvent? taken = null;
+        Action<DamageTakenEvent> listener = e => taken = e;
+        EventBus.AddListener(listener);
+        health.Damage(damage, null, 1f, 1f);
+        EventBus.RemoveListener(listener);
+        Assert.Equal((0, 1), (hits, zeroHits));
+        Assert.Equal(10, health.CurrentHealth);
+        Assert.False(health.TemporarilyInvulnerable);
+        Assert.Null(taken);
+        Assert.Equal(Color.White, tint.Color);
+    }
+
+    [Fact]
+    public void AHitFlickersTheModelForTheFlickerDurationThenRestoresItsColour()
+    {
+        var (arena, _, health, tint) = Setup();
+        DamageTakenEvent? taken = null;
+        Action<DamageTakenEvent> listener = e => taken = e;
+        EventBus.AddListener(listener);
+        health.Damage(2, null, 0.3f, 0f);
+        EventBus.RemoveListener(listener);
+        Assert.Equal(new DamageTakenEvent(health.Character, null, 8, 2, 10), taken);
+
+        var seen = new List<Color> { tint.Color };
+        for (int i = 0; i < 27; i++)
+        {
+            arena.Step();
+            seen.Add(tint.Color);
+        }
+        Assert.Equal(health.FlickerColor, seen[0]);
+        int changes = 0;
+        for (int i = 1; i < 17; i++)
+            if (seen[i] != seen[i - 1]) changes++;
+        Assert.True(changes >= 4, $"{changes} colour changes while flickering");
+        Assert.All(seen.GetRange(20, 8), c => Assert.Equal(Color.White, c));
+    }
+
+    [Fact]
+    public void APlayerKilledStaysDeadInPlaceUntilRevived()
+    {
+        var (arena, hero, health, _) = Setup();
+        int deaths = 0;
+        health.OnDeath = () => deaths++;
+        health.Damage(10, null, 0f, 0f);
+        Assert.Equal(1, deaths);
+        Assert.Equal(CharacterStates.CharacterConditions.Dead, hero.ConditionState.CurrentState);
+        Assert.False(hero.Controller!.CollisionsAreOn);
+        arena.Step(5);
+        Assert.True(hero.GameObject.ActiveSelf);
+
+        health.Damage(10, null, 0f, 0f);
+        Assert.Equal(1, deaths);
+
+        health.ResetHealthToMaxHealth();
+        health.Revive();
+        Assert.Equal(CharacterStates.CharacterConditions.Normal, hero.ConditionState.CurrentState);
+        Assert.Equal(10, health.CurrentHealth);
+        Assert.True(hero.Controller.CollisionsAreOn);
+        Assert.False(health.TemporarilyInvulnerable);
+    }
+
+    [Fact]
+    public void AnAICharacterIsDeactivatedAfterTheDelayBeforeDestruction()
+    {
+        var (arena, hero, health, _) = Setup(Character.CharacterTypes.AI);
+        health.DelayBeforeDestruction = 0.5f;
+        health.DeathForce = new Vector2(0, 5);
+        health.Kill();
+        Assert.Equal(5f, hero.Controller!.Speed.Y);
+        arena.StepSeconds(0.4f);
+        Assert.True(hero.GameObject.ActiveSelf);
+        arena.StepSeconds(0.2f);
+        Assert.False(hero.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AutoRespawnTakesOverADeadObjectAndBringsItBack()
+    {
+        var arena = new KitArena();
+        var crate = new GameObject("Crate");
+        var health = crate.AddComponent<Health>();
+        var respawn = crate.AddComponent<AutoRespawn>();
+        respawn.AutoRespawnDuration = 1f;
+        int revived = 0;
+        respawn.OnRevive = () => revived++;
+        arena.Step();
+        health.Kill();
+        Assert.True(respawn.Dead);
+        Assert.False(health.Enabled);
+        arena.StepSeconds(1.1f);
+        Assert.Equal(1, revived);
+        Assert.True(health.Enabled);
+        Assert.Equal(health.InitialHealth, health.CurrentHealth);
+    }
+
+    [Fact]
+    public void HealthPickupHealsUpToTheMaximumAndOnlyWhenHurt()
+    {
+        var arena = new KitArena();
+        var hero = arena.Hero(new Vector2(0, 0));
+        var pickup = new GameObject("Heart");
+        pickup.Transform.Position = new Vector3(3, 0.5f, 0);
+        var collider = pickup.AddComponent<BoxCollider2D>();
+        collider.IsTrigger = true;
+        collider.Size = new Vector2(0.5f, 0.5f);
+        pickup.AddComponent<HealthPickup>().HealthToGive = 5;
+        arena.Step(3);
+        var health = hero.CharacterHealth!;
+
+        health.Damage(3, null, 0, 0);
+        arena.Input.SetKey(Key.D, true);
+        arena.StepSeconds(1f);
+        arena.Input.SetKey(Key.D, false);
+        Assert.Equal(10, health.CurrentHealth);
+        Assert.False(pickup.ActiveSelf);
+    }
+}

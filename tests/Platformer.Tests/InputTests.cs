@@ -1,0 +1,115 @@
+using System.Numerics;
+using Nettlerun.Engine;
+
+namespace Nettlerun.Platformer.Tests;
+
+public class InputTests
+{
+    [Fact]
+    public void AButtonGoesDownPressedUpOffAcrossFrames()
+    {
+        var arena = new KitArena(withGround: false);
+        var input = new GameObject("Input").AddComponent<InputManager>();
+        input.PlayerID = "Player2";
+        arena.Step();
+        Assert.Equal("Player2_Jump", input.JumpButton.ButtonID);
+
+        var seen = new List<ButtonStates>();
+        var probe = new GameObject("Probe").AddComponent<ButtonProbe>();
+        probe.Button = input.JumpButton;
+        probe.Seen = seen;
+
+        arena.Input.SetKey(Key.RightControl, true);
+        arena.Step(3);
+        arena.Input.SetKey(Key.RightControl, false);
+        arena.Step(2);
+        Assert.Equal(new[] { ButtonStates.ButtonDown, ButtonStates.ButtonPressed, ButtonStates.ButtonPressed, ButtonStates.ButtonUp, ButtonStates.Off }, seen);
+    }
+
+    [Fact]
+    public void PlayersOnOneKeyboardAndGamepadsFeedTheirOwnManagers()
+    {
+        var arena = new KitArena(withGround: false);
+        var p1 = new GameObject("P1").AddComponent<InputManager>();
+        var p3 = new GameObject("P3").AddComponent<InputManager>();
+        p3.PlayerID = "Player3";
+        arena.Step();
+        arena.Input.SetKey(Key.D, true);
+        arena.Input.SetGamepad(2, true, new Vector2(-1, 0));
+        arena.Input.SetGamepadButton(2, GamepadButton.South, true);
+        arena.Step();
+        Assert.Equal(new Vector2(1, 0), p1.PrimaryMovement);
+        Assert.Equal(new Vector2(-1, 0), p3.PrimaryMovement);
+        Assert.Equal(ButtonStates.Off, p1.JumpButton.State.CurrentState);
+        Assert.True(p3.JumpButton.IsHeld);
+    }
+
+    [Fact]
+    public void MobileModeTakesMovementFromTheTouchControlsOnly()
+    {
+        var arena = new KitArena(withGround: false);
+        var input = new GameObject("Input").AddComponent<InputManager>();
+        arena.Step();
+        input.SetMovement(new Vector2(0.5f, 0));
+        Assert.Equal(Vector2.Zero, input.PrimaryMovement);
+
+        input.SetMobileMode(true);
+        arena.Input.SetKey(Key.A, true);
+        input.SetMovement(new Vector2(0.5f, 0.2f));
+        input.SetVerticalMovement(-1);
+        arena.Step();
+        Assert.Equal(new Vector2(0.5f, -1), input.PrimaryMovement);
+
+        var joystick = new GameObject("Stick").AddComponent<TouchJoystick>();
+        joystick.Area = new Rect(0, 400, 400, 320);
+        joystick.MaxRange = 100;
+        joystick.JoystickValueChanged += input.SetMovement;
+        arena.Input.SetPointer(new Vector2(200, 600));
+        arena.Input.SetMouseButton(MouseButton.Left, true);
+        arena.Step();
+        arena.Input.SetPointer(new Vector2(500, 500));
+        arena.Step();
+        Assert.Equal(1f, joystick.JoystickValue.Length(), 3);
+        Assert.True(joystick.JoystickValue.X > 0.9f && joystick.JoystickValue.Y > 0.3f);
+        Assert.Equal(100f, (joystick.KnobPosition - joystick.NeutralPosition).Length(), 2);
+        Assert.Equal(joystick.JoystickValue, input.PrimaryMovement);
+
+        arena.Input.SetMouseButton(MouseButton.Left, false);
+        arena.Step();
+        Assert.Equal(Vector2.Zero, joystick.JoystickValue);
+        Assert.Equal(Vector2.Zero, input.PrimaryMovement);
+    }
+
+    [Fact]
+    public void TouchButtonsPressTheBoundButtonWithinTheSameFrame()
+    {
+        var arena = new KitArena();
+        var hero = arena.Hero(new Vector2(0, 0));
+        arena.Step(3);
+        var input = hero.LinkedInputManager!;
+        input.SetMobileMode(true);
+        var jumpButton = new GameObject("JumpUp").AddComponent<TouchButton>();
+        jumpButton.Area = new Rect(1100, 600, 100, 100);
+        jumpButton.ButtonPressedFirstTime += input.JumpButtonDown;
+        jumpButton.ButtonReleased += input.JumpButtonUp;
+
+        arena.Input.SetPointer(new Vector2(1150, 650));
+        arena.Input.SetMouseButton(MouseButton.Left, true);
+        arena.Step();
+        Assert.True(hero.Controller!.Speed.Y > 0);
+        arena.Input.SetMouseButton(MouseButton.Left, false);
+        arena.Step();
+        Assert.Equal(ButtonStates.ButtonUp, jumpButton.CurrentState);
+    }
+
+    private sealed class ButtonProbe : Behaviour
+    {
+        public InputButton? Button;
+        public List<ButtonStates>? Seen;
+
+        protected override void Update()
+        {
+            if (Button is not null) Seen?.Add(Button.State.CurrentState);
+        }
+    }
+}
