@@ -19,7 +19,7 @@ public sealed class NavBuildSettings
     public float Gravity { get; set; } = 40f;
 
     /// <summary>Share of the computed horizontal reach a link may use: real runs start slower and steer late.</summary>
-    public float ReachMargin { get; set; } = 0.7f;
+    public float ReachMargin { get; set; } = 0.75f;
 
     /// <summary>Share of the jump (or pad) height a link may climb.</summary>
     public float HeightMargin { get; set; } = 0.85f;

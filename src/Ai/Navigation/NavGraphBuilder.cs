@@ -157,8 +157,10 @@ public sealed class NavGraphBuilder
                 return;
             }
         }
+        // Reach is judged to a foothold just past the near edge; the link still aims further in.
         var takeOff = a.PointAt(edge - dir * MathF.Min(0.1f, a.Length * 0.5f));
-        if (MathF.Abs(landing.X - takeOff.X) <= s.JumpReach(dy, s.JumpHeight) && JumpClear(takeOff, landing, s.JumpHeight))
+        float foothold = MathF.Abs(near + dir * MathF.Min(0.2f, b.Length * 0.5f) - takeOff.X);
+        if (foothold <= s.JumpReach(dy, s.JumpHeight) && JumpClear(takeOff, landing, s.JumpHeight))
             Add(NavLinkType.Jump, a, b, takeOff, landing);
     }
 
