@@ -159,14 +159,14 @@ public class KitAgentDriver : Behaviour
         {
             case NavLinkType.Jump:
             case NavLinkType.Fall:
-            {
-                float h = (Sign(d.X) + Sign(initialMoveDir.X)) * 0.5f;
-                SetHorizontal(h);
-                float vy = controller?.Speed.Y ?? 0;
-                if (landed || (vy >= 0 && d.Y > 0 && MathF.Abs(h) < 0.5f)) a.CompleteLinkTraversal();
-                else JumpStart();
-                break;
-            }
+                {
+                    float h = (Sign(d.X) + Sign(initialMoveDir.X)) * 0.5f;
+                    SetHorizontal(h);
+                    float vy = controller?.Speed.Y ?? 0;
+                    if (landed || (vy >= 0 && d.Y > 0 && MathF.Abs(h) < 0.5f)) a.CompleteLinkTraversal();
+                    else JumpStart();
+                    break;
+                }
             case NavLinkType.Climb:
                 if (Sign(d.Y) != Sign(initialMoveDir.Y) || landed)
                 {
