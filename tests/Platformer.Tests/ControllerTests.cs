@@ -113,4 +113,34 @@ public class ControllerTests
         Assert.Equal(platform.Transform.Position.X, hero.Transform.Position.X, 1);
         Assert.True(hero.Transform.Position.X > 1.5f);
     }
+
+    [Fact]
+    public void ARisingMovingOneWayLedgeLiftsItsRiderWhoCanStillDropThrough()
+    {
+        var arena = new KitArena();
+        var ledge = arena.Platform("Lift", new Vector2(0, 1.9f), new Vector2(3, 0.2f), layer: 10);
+        var lift = ledge.AddComponent<MovingPlatform>();
+        lift.PointA = new Vector2(0, 1.9f);
+        lift.PointB = new Vector2(0, 5.9f);
+        lift.Speed = 2f;
+        lift.Moving = false;
+        var hero = arena.Hero(new Vector2(0, 2.5f));
+        hero.Controller!.MovingOneWayPlatformMask = LayerMask.FromLayer(10);
+        arena.StepSeconds(0.5f);
+        Assert.Equal(2f, KitArena.Feet(hero), 2);
+        Assert.True(hero.Controller.IsOnOneWayPlatform);
+
+        lift.Moving = true;
+        arena.StepSeconds(1f);
+        float top = ledge.Transform.Position.Y + 0.1f;
+        Assert.True(top > 3.5f);
+        Assert.Equal(top, KitArena.Feet(hero), 1);
+        Assert.True(hero.Controller.State.IsGrounded);
+
+        arena.Input.SetKey(Key.S, true);
+        arena.Tap(Key.Space);
+        arena.Input.SetKey(Key.S, false);
+        arena.StepSeconds(2f);
+        Assert.Equal(0f, KitArena.Feet(hero), 2);
+    }
 }

@@ -44,6 +44,49 @@ public class InputTests
         Assert.True(p3.JumpButton.IsHeld);
     }
 
+    [Theory]
+    [InlineData("Player1_Horizontal", Key.A, -1f)]
+    [InlineData("Player2_Horizontal", Key.Right, 1f)]
+    [InlineData("Player3_Vertical", Key.I, 1f)]
+    [InlineData("Player4_Vertical", Key.V, -1f)]
+    [InlineData("Player5_Horizontal", Key.A, 0f)]
+    [InlineData("Player1", Key.A, 0f)]
+    public void NamedAxesReadTheirPlayersKeys(string axis, Key key, float expected)
+    {
+        var arena = new KitArena(withGround: false);
+        arena.Input.SetKey(key, true);
+        arena.Step();
+        Assert.Equal(expected, InputBindings.GetAxisRaw(arena.Input, axis));
+    }
+
+    [Fact]
+    public void NamedButtonsReportTheFrameTheyWentDownAndUp()
+    {
+        var arena = new KitArena(withGround: false);
+        var probe = new GameObject("Probe").AddComponent<NamedButtonProbe>();
+        probe.InputName = "Player2_Pause";
+        arena.Input.SetGamepadButton(1, GamepadButton.Start, true);
+        arena.Step(2);
+        arena.Input.SetGamepadButton(1, GamepadButton.Start, false);
+        arena.Step(2);
+        Assert.Equal(new[] { "down", "held", "up", "off" }, probe.Seen);
+        Assert.False(InputBindings.GetButton(arena.Input, "Unknown_Pause"));
+    }
+
+    private sealed class NamedButtonProbe : Behaviour
+    {
+        public string InputName = "";
+        public List<string> Seen = new();
+
+        protected override void Update()
+        {
+            var input = Runtime.Input;
+            if (InputBindings.GetButtonDown(input, InputName)) Seen.Add("down");
+            else if (InputBindings.GetButtonUp(input, InputName)) Seen.Add("up");
+            else Seen.Add(InputBindings.GetButton(input, InputName) ? "held" : "off");
+        }
+    }
+
     [Fact]
     public void MobileModeTakesMovementFromTheTouchControlsOnly()
     {

@@ -24,6 +24,7 @@ public class CharacterGlide : CharacterAbility
         var c = character.ConditionState.CurrentState;
         if (c != CharacterStates.CharacterConditions.Normal && c != CharacterStates.CharacterConditions.ControlledMovement) return;
         IsGliding = true;
+        controller.MaximumFallSpeed = GlideMaxFallSpeed;
         character.MovementState.ChangeState(CharacterStates.MovementStates.Gliding);
         PlayAbilityStartSfx();
         Nettlerun.Platformer.EventBus.Trigger(new CharacterEvent(character, CharacterEventTypes.Glide));
@@ -33,6 +34,7 @@ public class CharacterGlide : CharacterAbility
     {
         if (!IsGliding) return;
         IsGliding = false;
+        if (controller is not null) controller.MaximumFallSpeed = float.PositiveInfinity;
         if (character?.MovementState.CurrentState == CharacterStates.MovementStates.Gliding)
             character.MovementState.ChangeState(CharacterStates.MovementStates.Falling);
         PlayAbilityStopSfx();
@@ -46,7 +48,6 @@ public class CharacterGlide : CharacterAbility
             GlideStop();
             return;
         }
-        if (controller.Speed.Y < -GlideMaxFallSpeed) controller.SetVerticalForce(-GlideMaxFallSpeed);
     }
 
     public override void UpdateAnimator()

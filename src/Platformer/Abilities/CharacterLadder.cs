@@ -20,7 +20,8 @@ public class CharacterLadder : CharacterAbility
 
     protected override void HandleInput()
     {
-        if (inputManager is null) return;
+        // Bots set the climbing input themselves.
+        if (inputManager is null || character?.CharacterType == Character.CharacterTypes.AI) return;
         float threshold = inputManager.Threshold.Y;
         ClimbingVerticalInput = MathF.Abs(verticalInput) > threshold ? verticalInput : 0f;
         if (!IsClimbing && verticalInput > threshold) StartClimbing();

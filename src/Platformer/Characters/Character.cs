@@ -92,6 +92,8 @@ public class Character : Behaviour
 
     public virtual void Initialization()
     {
+        MovementState.TriggerEvents = SendStateChangeEvents;
+        ConditionState.TriggerEvents = SendStateChangeEvents;
         MovementState.ChangeState(CharacterStates.MovementStates.Idle);
         ConditionState.ChangeState(CharacterStates.CharacterConditions.Normal);
         Controller = GetComponent<PlatformerController>();

@@ -9,7 +9,7 @@ public sealed class ControllerParameters
     public float Gravity = -40f;
 
     /// <summary>Extra gravity factor while falling: a snappier fall than rise reads better.</summary>
-    public float FallMultiplier = 1f;
+    public float FallMultiplier = 1.5f;
 
     public float AscentMultiplier = 1f;
 

@@ -21,11 +21,11 @@ public class PlatformerController : Behaviour
     public int NumberOfHorizontalRays = 4;
     public int NumberOfVerticalRays = 4;
 
-    /// <summary>Distance inside the box where rays start; also the ground-stick probe.</summary>
+    /// <summary>
+    /// Distance inside the box where rays start; also the ground-stick probe, and how far above the feet a
+    /// one-way surface may sit and still catch them.
+    /// </summary>
     public float RayOffset = 0.05f;
-
-    /// <summary>How far above the box bottom a one-way surface may sit and still hold the box.</summary>
-    public float OneWayTolerance = 0.05f;
 
     public ControllerState State { get; } = new();
 
@@ -38,6 +38,9 @@ public class PlatformerController : Behaviour
     public float FallMultiplier { get; set; } = 1f;
 
     public bool IsGravityActive { get; private set; } = true;
+
+    /// <summary>Fastest fall allowed right now (gliding lowers it); positive units per second.</summary>
+    public float MaximumFallSpeed { get; set; } = float.PositiveInfinity;
 
     public bool CollisionsAreOn { get; private set; } = true;
 
@@ -107,7 +110,11 @@ public class PlatformerController : Behaviour
     public virtual void OverrideParameters(ControllerParameters? parameters) => overrideParameters = parameters;
 
     /// <summary>Back to the default parameters.</summary>
-    public virtual void ResetParameters() => overrideParameters = null;
+    public virtual void ResetParameters()
+    {
+        overrideParameters = null;
+        MaximumFallSpeed = float.PositiveInfinity;
+    }
 
     // Collisions --------------------------------------------------------------------------
 
@@ -228,21 +235,9 @@ public class PlatformerController : Behaviour
 
         if (CollisionsAreOn && BoxCollider is not null && BoxCollider.Enabled)
         {
-            var world = PhysicsWorld2D.Of(Runtime);
-            bool hitTriggers = world.QueriesHitTriggers, startIn = world.QueriesStartInColliders;
-            world.QueriesHitTriggers = false;
-            world.QueriesStartInColliders = false;
-            try
-            {
-                if (delta.X != 0) CastRaysToTheSides(ref delta);
-                if (delta.Y <= 0) CastRaysBelow(ref delta, wasGrounded);
-                else CastRaysAbove(ref delta);
-            }
-            finally
-            {
-                world.QueriesHitTriggers = hitTriggers;
-                world.QueriesStartInColliders = startIn;
-            }
+            if (delta.X != 0) CastRaysToTheSides(ref delta);
+            if (delta.Y <= 0) CastRaysBelow(ref delta, wasGrounded);
+            else CastRaysAbove(ref delta);
         }
 
         Transform.Position += new Vector3(delta.X, delta.Y, 0);
@@ -272,7 +267,8 @@ public class PlatformerController : Behaviour
     protected virtual void ClampSpeed()
     {
         var max = Parameters.MaxVelocity;
-        speed = new Vector2(Math.Clamp(speed.X, -max.X, max.X), Math.Clamp(speed.Y, -max.Y, max.Y));
+        float fall = MathF.Min(max.Y, MaximumFallSpeed);
+        speed = new Vector2(Math.Clamp(speed.X, -max.X, max.X), Math.Clamp(speed.Y, -fall, max.Y));
     }
 
     private Vector2 Position2D => new(Transform.Position.X, Transform.Position.Y);
@@ -317,6 +313,8 @@ public class PlatformerController : Behaviour
         bool oneWayOn = OneWayCollisionsAreOn;
         if (oneWayOn) mask |= OneWayPlatformMask.Value | MovingOneWayPlatformMask.Value;
         int oneWayMask = OneWayPlatformMask.Value | MovingOneWayPlatformMask.Value;
+        // Rays start RayOffset above the feet and skip the collider they start in, so a one-way platform
+        // holds only feet that were at most RayOffset below its top when the step began.
 
         float best = float.MaxValue;
         RaycastHit2D bestHit = default;
@@ -325,9 +323,6 @@ public class PlatformerController : Behaviour
         {
             float x = Lerp(left, right, RayFraction(i, NumberOfVerticalRays));
             if (!CastRay(new Vector2(x, originY), -Vector2.UnitY, length, mask, out var h)) continue;
-            var layer = h.Collider!.GameObject.Layer;
-            // A one-way surface holds only a box whose feet were on or above it at the start of the step.
-            if ((oneWayMask & (1 << layer)) != 0 && h.Distance < RayOffset - OneWayTolerance) continue;
             if (h.Distance < best)
             {
                 best = h.Distance;
@@ -362,12 +357,11 @@ public class PlatformerController : Behaviour
         State.IsCollidingAbove = true;
     }
 
-    /// <summary>One ray against the platform layers, ignoring triggers and this controller's own collider.</summary>
+    /// <summary>One ray against the platform layers; triggers and the collider it starts in (our own box) are skipped.</summary>
     protected virtual bool CastRay(Vector2 origin, Vector2 direction, float distance, int mask, out RaycastHit2D hit)
     {
-        hit = PhysicsWorld2D.Of(Runtime).Raycast(origin, direction, distance, mask);
-        if (hit.Collider is null || hit.Collider == BoxCollider) return false;
-        return true;
+        hit = KitPhysics.Raycast(Runtime, origin, direction, distance, mask);
+        return hit.Collider is not null && hit.Collider != BoxCollider;
     }
 
     private static float RayFraction(int i, int count) => count <= 1 ? 0.5f : i / (float)(count - 1);

@@ -25,6 +25,26 @@ public static class InputBindings
                 if (input.GetGamepadButton(Gamepad, b)) return true;
             return false;
         }
+
+        public bool WentDown(InputState input)
+        {
+            foreach (var k in Keys)
+                if (input.GetKeyDown(k)) return true;
+            if (Gamepad < 0) return false;
+            foreach (var b in PadButtons)
+                if (input.GetGamepadButtonDown(Gamepad, b)) return true;
+            return false;
+        }
+
+        public bool WentUp(InputState input)
+        {
+            foreach (var k in Keys)
+                if (input.GetKeyUp(k)) return true;
+            if (Gamepad < 0) return false;
+            foreach (var b in PadButtons)
+                if (input.GetGamepadButtonUp(Gamepad, b)) return true;
+            return false;
+        }
     }
 
     /// <summary>Keys and pad of one player's movement axes.</summary>
@@ -85,6 +105,9 @@ public static class InputBindings
         Bind(id, "Run", run, pad, GamepadButton.RightShoulder);
         Bind(id, "Pause", pause, pad, GamepadButton.Start);
         Bind(id, "Interact", up, pad, GamepadButton.LeftShoulder);
+        // Menus: submit with the jump key, cancel with the dash key.
+        Bind(id, "Submit", jump, pad, GamepadButton.South);
+        Bind(id, "Cancel", dash, pad, GamepadButton.East);
     }
 
     private static void Bind(string playerID, string buttonID, Key key, int pad, GamepadButton padButton)
@@ -104,6 +127,29 @@ public static class InputBindings
     public static void SetAxes(string playerID, AxisBinding binding)
     {
         lock (gate) axes[playerID] = binding;
+    }
+
+    /// <summary>Held this frame: a named button ("Player1_Submit").</summary>
+    public static bool GetButton(InputState input, string inputName) => FindButton(inputName)?.IsHeld(input) ?? false;
+
+    public static bool GetButtonDown(InputState input, string inputName) => FindButton(inputName)?.WentDown(input) ?? false;
+
+    public static bool GetButtonUp(InputState input, string inputName) => FindButton(inputName)?.WentUp(input) ?? false;
+
+    /// <summary>A named axis, "Player1_Horizontal" or "Player1_Vertical", from -1 to 1 (0 for unknown names).</summary>
+    public static float GetAxisRaw(InputState input, string axisName)
+    {
+        int cut = axisName.LastIndexOf('_');
+        if (cut <= 0) return 0;
+        var axes = FindAxes(axisName[..cut]);
+        if (axes is null) return 0;
+        var value = axes.Read(input);
+        return axisName.AsSpan(cut + 1) switch
+        {
+            "Horizontal" => value.X,
+            "Vertical" => value.Y,
+            _ => 0,
+        };
     }
 
     public static ButtonBinding? FindButton(string inputName)

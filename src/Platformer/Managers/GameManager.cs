@@ -101,6 +101,7 @@ public class GameManager : SceneSingleton<GameManager>
         timeScaleBeforePause = Time.TimeScale;
         Time.TimeScale = 0f;
         Paused = true;
+        if (pauseMethod == PauseMethods.PauseMenu && GUIManager.HasInstance) GUIManager.Instance.SetPauseScreen(true);
         PauseChanged?.Invoke(true);
         EventBus.Trigger(new PauseEvent(true));
     }
@@ -110,6 +111,7 @@ public class GameManager : SceneSingleton<GameManager>
         if (!Paused) return;
         Time.TimeScale = timeScaleBeforePause;
         Paused = false;
+        if (GUIManager.HasInstance) GUIManager.Instance.SetPauseScreen(false);
         PauseChanged?.Invoke(false);
         EventBus.Trigger(new PauseEvent(false));
     }

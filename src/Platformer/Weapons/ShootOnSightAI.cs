@@ -56,7 +56,7 @@ public class ShootOnSightAI : Behaviour
         }
         var p = Transform.Position;
         var origin = new Vector2(p.X + offset.X, p.Y + offset.Y);
-        hit = PhysicsWorld2D.Of(Runtime).Raycast(origin, direction, ShootDistance, TargetLayerMask.Value, false);
+        hit = KitPhysics.Raycast(Runtime, origin, direction, ShootDistance, TargetLayerMask.Value);
         return hit.Collider is not null;
     }
 }

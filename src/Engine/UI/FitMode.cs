@@ -1,0 +1,7 @@
+namespace Nettlerun.Engine.UI;
+
+public enum FitMode
+{
+    Unconstrained,
+    PreferredSize,
+}

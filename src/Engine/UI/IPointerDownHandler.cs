@@ -1,0 +1,7 @@
+namespace Nettlerun.Engine.UI;
+
+/// <summary>Told when a press starts on the object.</summary>
+public interface IPointerDownHandler
+{
+    void OnPointerDown(UIEventData eventData);
+}

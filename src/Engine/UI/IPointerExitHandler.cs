@@ -1,0 +1,7 @@
+namespace Nettlerun.Engine.UI;
+
+/// <summary>Told when the pointer leaves the object and its children.</summary>
+public interface IPointerExitHandler
+{
+    void OnPointerExit(UIEventData eventData);
+}

@@ -1,0 +1,10 @@
+namespace Nettlerun.Engine.UI;
+
+public enum MoveDirection
+{
+    None,
+    Left,
+    Right,
+    Up,
+    Down,
+}

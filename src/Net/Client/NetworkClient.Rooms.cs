@@ -1,0 +1,382 @@
+using Nettlerun.Engine;
+using Nettlerun.Net.Protocol;
+
+namespace Nettlerun.Net;
+
+// Matchmaking, room membership, properties and room state.
+public sealed partial class NetworkClient
+{
+    private string? rejoinRoom;
+    private int rejoinActor;
+    private string rejoinToken = string.Empty;
+    private OpCode joinOp;
+
+    private bool CanJoin(string what)
+    {
+        if (State is ClientState.ConnectedToMaster or ClientState.JoinedLobby) return true;
+        Log.Warning($"{what} ignored: client is {State}.");
+        return false;
+    }
+
+    private void WriteJoin(WireWriter w)
+    {
+        w.WriteString(LocalPlayer.NickName);
+        w.WriteTable(LocalPlayer.CustomProperties);
+    }
+
+    public bool JoinLobby()
+    {
+        if (State != ClientState.ConnectedToMaster) return false;
+        Send(Begin(OpCode.JoinLobby));
+        return true;
+    }
+
+    public bool LeaveLobby()
+    {
+        if (State != ClientState.JoinedLobby) return false;
+        Send(Begin(OpCode.LeaveLobby));
+        return true;
+    }
+
+    /// <summary>Creates a room and joins it; the local player's properties go with it. Null or empty name: the server picks one.</summary>
+    public bool CreateRoom(string? roomName, RoomOptions? options = null)
+    {
+        if (!CanJoin("CreateRoom")) return false;
+        var w = Begin(OpCode.CreateRoom);
+        w.WriteString(roomName ?? string.Empty);
+        RoomOptionsCodec.Write(w, options ?? new RoomOptions());
+        WriteJoin(w);
+        return StartJoin(OpCode.CreateRoom, w);
+    }
+
+    public bool JoinRoom(string roomName)
+    {
+        if (!CanJoin("JoinRoom")) return false;
+        SendJoinRoom(roomName, 0, string.Empty);
+        return true;
+    }
+
+    /// <summary>Takes back this client's seat in a room it left as inactive (or lost).</summary>
+    public bool RejoinRoom(string roomName)
+    {
+        if (!CanJoin("RejoinRoom")) return false;
+        if (rejoinRoom != roomName) return false;
+        SendJoinRoom(roomName, rejoinActor, rejoinToken);
+        return true;
+    }
+
+    private void SendJoinRoom(string roomName, int actor, string token)
+    {
+        var w = Begin(OpCode.JoinRoom);
+        w.WriteString(roomName);
+        w.WriteInt(actor);
+        w.WriteString(token);
+        WriteJoin(w);
+        StartJoin(OpCode.JoinRoom, w);
+    }
+
+    /// <summary>Joins an open, visible room whose properties match <paramref name="expectedProperties"/> (0 seats: any).</summary>
+    public bool JoinRandomRoom(PropertyTable? expectedProperties = null, int expectedMaxPlayers = 0, MatchmakingMode mode = MatchmakingMode.FillRoom)
+    {
+        if (!CanJoin("JoinRandomRoom")) return false;
+        var w = Begin(OpCode.JoinRandomRoom);
+        w.WriteTable(expectedProperties);
+        w.WriteInt(expectedMaxPlayers);
+        w.WriteByte((byte)mode);
+        WriteJoin(w);
+        return StartJoin(OpCode.JoinRandomRoom, w);
+    }
+
+    public bool JoinOrCreateRoom(string roomName, RoomOptions? options = null)
+    {
+        if (!CanJoin("JoinOrCreateRoom")) return false;
+        var w = Begin(OpCode.JoinOrCreateRoom);
+        w.WriteString(roomName);
+        RoomOptionsCodec.Write(w, options ?? new RoomOptions());
+        WriteJoin(w);
+        return StartJoin(OpCode.JoinOrCreateRoom, w);
+    }
+
+    private bool StartJoin(OpCode op, WireWriter w)
+    {
+        joinOp = op;
+        wasInLobby = State == ClientState.JoinedLobby;
+        State = ClientState.Joining;
+        Send(w);
+        return true;
+    }
+
+    private bool wasInLobby;
+
+    /// <summary>Leaves the room; with <paramref name="becomeInactive"/> the seat waits for a rejoin within the room's time-to-live.</summary>
+    public bool LeaveRoom(bool becomeInactive = true)
+    {
+        if (!InRoom) return false;
+        if (!becomeInactive) rejoinRoom = null;
+        var w = Begin(OpCode.LeaveRoom);
+        w.WriteBool(becomeInactive);
+        State = ClientState.Leaving;
+        Send(w);
+        return true;
+    }
+
+    private void OnOperationFailed(OpCode op, short code, string message)
+    {
+        bool joinFailure = State == ClientState.Joining && op is OpCode.CreateRoom or OpCode.JoinRoom or OpCode.JoinRandomRoom or OpCode.JoinOrCreateRoom;
+        if (!joinFailure)
+        {
+            Log.Warning($"Server refused {op} ({code}): {message}");
+            Raise(static (t, a) => t.OnOperationFailed(a.op, a.code, a.message), (op, code, message));
+            return;
+        }
+        State = wasInLobby ? ClientState.JoinedLobby : ClientState.ConnectedToMaster;
+        var args = (op, code, message);
+        switch (op)
+        {
+            case OpCode.CreateRoom:
+                Raise(static (t, a) => t.OnCreateRoomFailed(a.code, a.message), args);
+                break;
+            case OpCode.JoinRandomRoom:
+                Raise(static (t, a) => t.OnJoinRandomFailed(a.code, a.message), args);
+                break;
+            case OpCode.JoinOrCreateRoom when code is ErrorCode.RoomNameAlreadyExists or ErrorCode.ServerFull or ErrorCode.LimitExceeded:
+                Raise(static (t, a) => t.OnCreateRoomFailed(a.code, a.message), args);
+                break;
+            default:
+                if (code == ErrorCode.JoinFailedWithRejoinerNotFound) rejoinRoom = null;
+                Raise(static (t, a) => t.OnJoinRoomFailed(a.code, a.message), args);
+                break;
+        }
+    }
+
+    private void OnJoinedRoom(ref WireReader r)
+    {
+        r.ReadByte();
+        bool created = r.ReadBool();
+        string name = r.ReadString();
+        int actor = r.ReadInt();
+        string token = r.ReadString();
+        int maxPlayers = r.ReadInt();
+        bool open = r.ReadBool();
+        bool visible = r.ReadBool();
+        var props = r.ReadTable();
+        var lobbyKeys = r.ReadValue() as string[] ?? Array.Empty<string>();
+        int ttl = r.ReadInt();
+        int master = r.ReadInt();
+        string scene = r.ReadString();
+        r.ReadInt();
+
+        // Objects of an earlier stay come back with the room's replay; drop the stale copies first.
+        DestroyInstantiatedObjects();
+        ownerOverrides.Clear();
+        pendingCalls.Clear();
+        Views.ResetOwnIds();
+
+        var room = new Room(this, name, maxPlayers, open, visible, lobbyKeys, ttl) { MasterClientId = master };
+        room.CustomProperties.Merge(props);
+        int count = r.ReadUShort();
+        for (int i = 0; i < count; i++)
+        {
+            int number = r.ReadInt();
+            string nick = r.ReadString();
+            bool inactive = r.ReadBool();
+            var playerProps = r.ReadTable();
+            var player = number == actor ? LocalPlayer : new Player(this, number, nick, isLocal: false);
+            player.ActorNumber = number;
+            player.NickName = nick;
+            player.IsInactive = inactive;
+            player.CustomProperties.Clear();
+            player.CustomProperties.Merge(playerProps);
+            room.AddPlayer(player);
+        }
+        CurrentRoom = room;
+        rejoinRoom = name;
+        rejoinActor = actor;
+        rejoinToken = token;
+        State = ClientState.Joined;
+        Log.Info($"Joined room '{name}' as actor {actor}.");
+        if (created) Raise(static (t, _) => t.OnCreatedRoom(), 0);
+        Raise(static (t, _) => t.OnJoinedRoom(), 0);
+        if (AutomaticallySyncScene && scene.Length > 0 && runtime is not null && runtime.Scenes.ActiveScene.Name != scene)
+            LoadLocal(scene);
+    }
+
+    private void OnLeftRoom(LeaveReason reason)
+    {
+        LastLeaveReason = reason;
+        if (reason != LeaveReason.Left) rejoinRoom = null;
+        ClearRoom(destroyObjects: true);
+        State = ClientState.ConnectedToMaster;
+        Raise(static (t, _) => t.OnLeftRoom(), 0);
+        Raise(static (t, _) => t.OnConnectedToMaster(), 0);
+    }
+
+    private void ClearRoom(bool destroyObjects)
+    {
+        if (destroyObjects) DestroyInstantiatedObjects();
+        CurrentRoom = null;
+        LocalPlayer.ActorNumber = offlineMode ? 1 : -1;
+        LocalPlayer.IsInactive = false;
+        ownerOverrides.Clear();
+        pendingCalls.Clear();
+    }
+
+    private void OnPlayerJoined(ref WireReader r)
+    {
+        int number = r.ReadInt();
+        string nick = r.ReadString();
+        bool inactive = r.ReadBool();
+        var props = r.ReadTable();
+        r.ReadBool();
+        if (CurrentRoom is not { } room) return;
+        var player = room.GetPlayer(number);
+        if (player is null)
+        {
+            player = new Player(this, number, nick, isLocal: false);
+            room.AddPlayer(player);
+        }
+        player.NickName = nick;
+        player.IsInactive = inactive;
+        player.CustomProperties.Clear();
+        player.CustomProperties.Merge(props);
+        Raise(static (t, p) => t.OnPlayerEnteredRoom(p), player);
+    }
+
+    private void OnPlayerLeft(int number, bool inactive)
+    {
+        if (CurrentRoom is not { } room || room.GetPlayer(number) is not { } player) return;
+        if (player.IsLocal) return;
+        player.IsInactive = inactive;
+        if (!inactive) room.RemovePlayer(number);
+        Raise(static (t, p) => t.OnPlayerLeftRoom(p), player);
+        // After the callback, so handlers can still find what the leaver owned.
+        if (!inactive) DestroyObjectsCreatedBy(number);
+    }
+
+    private void OnMasterChanged(int number)
+    {
+        if (CurrentRoom is not { } room) return;
+        room.MasterClientId = number;
+        if (room.GetPlayer(number) is { } master) Raise(static (t, p) => t.OnMasterClientSwitched(p), master);
+    }
+
+    private void OnRoomPropertiesChanged(int sender, PropertyTable change)
+    {
+        if (CurrentRoom is not { } room) return;
+        room.CustomProperties.Merge(change);
+        Raise(static (t, c) => t.OnRoomPropertiesUpdate(c), change);
+    }
+
+    private void OnPlayerPropertiesChanged(int sender, int target, PropertyTable change)
+    {
+        if (CurrentRoom?.GetPlayer(target) is not { } player) return;
+        player.CustomProperties.Merge(change);
+        Raise(static (t, a) => t.OnPlayerPropertiesUpdate(a.player, a.change), (player, change));
+    }
+
+    private void OnNickNameChanged(int number, string nick)
+    {
+        if (CurrentRoom?.GetPlayer(number) is { } player) player.NickName = nick;
+    }
+
+    // Writes -------------------------------------------------------------------------
+
+    internal bool SetPlayerProperties(Player player, PropertyTable change, PropertyTable? expected)
+    {
+        if (!player.IsLocal)
+        {
+            Log.Warning($"Properties of {player} not set: a client writes only its own player's properties.");
+            return false;
+        }
+        if (!InRoom)
+        {
+            // Before joining the change stays local and travels with the join.
+            player.CustomProperties.Merge(change);
+            return true;
+        }
+        var w = Begin(OpCode.SetPlayerProperties);
+        w.WriteInt(player.ActorNumber);
+        w.WriteTable(change);
+        w.WriteTable(expected);
+        Send(w);
+        return true;
+    }
+
+    internal bool SetRoomProperties(PropertyTable change, PropertyTable? expected)
+    {
+        if (!InRoom) return false;
+        var w = Begin(OpCode.SetRoomProperties);
+        w.WriteTable(change);
+        w.WriteTable(expected);
+        Send(w);
+        return true;
+    }
+
+    internal bool SetRoomState(bool open, bool visible, int maxPlayers)
+    {
+        if (!InRoom || !IsMasterClient)
+        {
+            Log.Warning("Room settings not changed: only the master client may open, close, hide or resize the room.");
+            return false;
+        }
+        // Applied at once so several changes in one frame build on each other.
+        CurrentRoom!.ApplyState(open, visible, maxPlayers);
+        var w = Begin(OpCode.SetRoomState);
+        w.WriteBool(open);
+        w.WriteBool(visible);
+        w.WriteInt(maxPlayers);
+        Send(w);
+        return true;
+    }
+
+    internal bool SetMasterClient(Player newMaster)
+    {
+        if (!InRoom || !IsMasterClient) return false;
+        var w = Begin(OpCode.SetMaster);
+        w.WriteInt(newMaster.ActorNumber);
+        Send(w);
+        return true;
+    }
+
+    /// <summary>Master only: removes a member from the room.</summary>
+    public bool KickPlayer(Player player)
+    {
+        if (!InRoom || !IsMasterClient || player.IsLocal) return false;
+        var w = Begin(OpCode.Kick);
+        w.WriteInt(player.ActorNumber);
+        Send(w);
+        return true;
+    }
+
+    // Scenes ---------------------------------------------------------------------------
+
+    /// <summary>Loads a scene; the master's load carries every member that syncs scenes automatically.</summary>
+    public void LoadLevel(string sceneName)
+    {
+        if (InRoom && IsMasterClient)
+        {
+            var w = Begin(OpCode.LoadScene);
+            w.WriteString(sceneName);
+            Send(w);
+        }
+        LoadLocal(sceneName);
+    }
+
+    private void OnLoadScene(string sceneName)
+    {
+        if (AutomaticallySyncScene) LoadLocal(sceneName);
+    }
+
+    private void LoadLocal(string sceneName)
+    {
+        if (runtime is null)
+        {
+            Log.Error($"Cannot load scene \"{sceneName}\": the network client is not attached to an engine.");
+            return;
+        }
+        runtime.MakeCurrent();
+        runtime.Scenes.LoadScene(sceneName);
+        // Hold what arrives next until the scene exists, so its views are there for their calls.
+        queuePaused = true;
+    }
+}

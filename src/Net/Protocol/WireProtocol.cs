@@ -1,0 +1,13 @@
+namespace Nettlerun.Net.Protocol;
+
+/// <summary>Fixed facts of the protocol shared by client and server.</summary>
+public static class WireProtocol
+{
+    /// <summary>Raised whenever a message layout changes, so old and new peers refuse each other cleanly.</summary>
+    public const int Version = 1;
+
+    /// <summary>Actor numbers own blocks of view ids: actor a allocates a * ViewIdsPerActor + 1 ... + ViewIdsPerActor - 1.</summary>
+    public const int ViewIdsPerActor = 1000;
+
+    public static int ActorOfViewId(int viewId) => viewId / ViewIdsPerActor;
+}

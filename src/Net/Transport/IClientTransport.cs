@@ -1,0 +1,16 @@
+namespace Nettlerun.Net.Transport;
+
+/// <summary>A client's link to one server. Events arrive only from <see cref="Poll"/>, on the polling thread.</summary>
+public interface IClientTransport : IDisposable
+{
+    void Connect();
+
+    void Send(ReadOnlySpan<byte> data, DeliveryMode mode);
+
+    void Poll(IClientTransportHandler handler);
+
+    /// <summary>Pushes queued outgoing data now rather than at the next update.</summary>
+    void Flush();
+
+    void Close();
+}

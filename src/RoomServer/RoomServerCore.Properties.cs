@@ -1,0 +1,164 @@
+using Nettlerun.Net;
+using Nettlerun.Net.Protocol;
+
+namespace Nettlerun.RoomServer;
+
+// Room and player properties, room state, master hand-over and kicks.
+public sealed partial class RoomServerCore
+{
+    /// <summary>True when the table, merged into <paramref name="current"/>, stays within the entry and byte bounds.</summary>
+    private bool PropertiesFit(PropertyTable change, PropertyTable? current, int maxBytes)
+    {
+        var merged = current is null ? change : current.Clone();
+        if (current is not null) merged.Merge(change);
+        if (merged.Count > MaxPropertyEntries) return false;
+        scratch.Reset();
+        scratch.WriteTable(merged);
+        return scratch.Length <= maxBytes;
+    }
+
+    private bool InRoom(ServerPeer peer, OpCode op, out ServerRoom room, out ServerActor actor)
+    {
+        room = peer.Room!;
+        actor = peer.Actor!;
+        if (room is not null && actor is not null) return true;
+        Fail(peer, op, ErrorCode.OperationNotAllowedInCurrentState, "Not in a room.");
+        return false;
+    }
+
+    private bool IsMaster(ServerPeer peer, OpCode op, ServerRoom room, ServerActor actor)
+    {
+        if (room.MasterActor == actor.Number) return true;
+        Refuse(peer, op, "only the master client may do this");
+        return false;
+    }
+
+    private void OnSetRoomProperties(ServerPeer peer, ref WireReader r)
+    {
+        var change = r.ReadTable();
+        var expected = r.ReadTable();
+        End(ref r);
+        if (!InRoom(peer, OpCode.SetRoomProperties, out var room, out var actor)) return;
+        if (!Matches(room.Properties, expected))
+        {
+            Fail(peer, OpCode.SetRoomProperties, ErrorCode.PropertiesCheckFailed, "Expected property values did not match.");
+            return;
+        }
+        if (!PropertiesFit(change, room.Properties, options.MaxRoomPropertyBytes))
+        {
+            Fail(peer, OpCode.SetRoomProperties, ErrorCode.LimitExceeded, "Room properties too large.");
+            return;
+        }
+        room.Properties.Merge(change);
+        var w = Begin(EventCode.RoomPropertiesChanged);
+        w.WriteInt(actor.Number);
+        w.WriteTable(change);
+        SendToRoom(room, w, except: null);
+        foreach (var key in room.LobbyKeys)
+        {
+            if (!change.ContainsKey(key)) continue;
+            MarkLobbyDirty(room);
+            break;
+        }
+    }
+
+    private void OnSetPlayerProperties(ServerPeer peer, ref WireReader r)
+    {
+        int target = r.ReadInt();
+        var change = r.ReadTable();
+        var expected = r.ReadTable();
+        End(ref r);
+        if (!InRoom(peer, OpCode.SetPlayerProperties, out var room, out var actor)) return;
+        if (target != actor.Number)
+        {
+            Refuse(peer, OpCode.SetPlayerProperties, $"actor {actor.Number} tried to write the properties of actor {target}");
+            return;
+        }
+        if (!Matches(actor.Properties, expected))
+        {
+            Fail(peer, OpCode.SetPlayerProperties, ErrorCode.PropertiesCheckFailed, "Expected property values did not match.");
+            return;
+        }
+        if (!PropertiesFit(change, actor.Properties, options.MaxPlayerPropertyBytes))
+        {
+            Fail(peer, OpCode.SetPlayerProperties, ErrorCode.LimitExceeded, "Player properties too large.");
+            return;
+        }
+        actor.Properties.Merge(change);
+        var w = Begin(EventCode.PlayerPropertiesChanged);
+        w.WriteInt(actor.Number);
+        w.WriteInt(actor.Number);
+        w.WriteTable(change);
+        SendToRoom(room, w, except: null);
+    }
+
+    private void OnSetNickName(ServerPeer peer, ref WireReader r)
+    {
+        string nick = r.ReadString();
+        End(ref r);
+        if (nick.Length > options.MaxNameLength)
+        {
+            Fail(peer, OpCode.SetNickName, ErrorCode.InvalidOperation, "Nickname too long.");
+            return;
+        }
+        peer.NickName = nick;
+        if (peer.Room is not { } room || peer.Actor is not { } actor) return;
+        actor.NickName = nick;
+        var w = Begin(EventCode.NickNameChanged);
+        w.WriteInt(actor.Number);
+        w.WriteString(nick);
+        SendToRoom(room, w, except: null);
+    }
+
+    private void OnSetRoomState(ServerPeer peer, ref WireReader r)
+    {
+        bool open = r.ReadBool();
+        bool visible = r.ReadBool();
+        int maxPlayers = r.ReadInt();
+        End(ref r);
+        if (!InRoom(peer, OpCode.SetRoomState, out var room, out var actor) || !IsMaster(peer, OpCode.SetRoomState, room, actor)) return;
+        if (maxPlayers < 1 || maxPlayers > options.MaxPlayersPerRoom)
+        {
+            Fail(peer, OpCode.SetRoomState, ErrorCode.InvalidOperation, "Seat count out of range.");
+            return;
+        }
+        room.IsOpen = open;
+        room.IsVisible = visible;
+        room.MaxPlayers = maxPlayers;
+        var w = Begin(EventCode.RoomStateChanged);
+        w.WriteBool(open);
+        w.WriteBool(visible);
+        w.WriteInt(maxPlayers);
+        SendToRoom(room, w, except: null);
+        MarkLobbyDirty(room);
+    }
+
+    private void OnSetMaster(ServerPeer peer, ref WireReader r)
+    {
+        int target = r.ReadInt();
+        End(ref r);
+        if (!InRoom(peer, OpCode.SetMaster, out var room, out var actor) || !IsMaster(peer, OpCode.SetMaster, room, actor)) return;
+        if (!IsActive(room, target))
+        {
+            Fail(peer, OpCode.SetMaster, ErrorCode.InvalidOperation, "No such active member.");
+            return;
+        }
+        if (room.MasterActor == target) return;
+        room.MasterActor = target;
+        BroadcastMaster(room);
+    }
+
+    private void OnKick(ServerPeer peer, ref WireReader r)
+    {
+        int target = r.ReadInt();
+        End(ref r);
+        if (!InRoom(peer, OpCode.Kick, out var room, out var actor) || !IsMaster(peer, OpCode.Kick, room, actor)) return;
+        if (target == actor.Number || !room.Actors.TryGetValue(target, out var victim))
+        {
+            Fail(peer, OpCode.Kick, ErrorCode.InvalidOperation, "No such other member.");
+            return;
+        }
+        if (victim.Peer is { } victimPeer) RemoveFromRoom(victimPeer, inactive: false, LeaveReason.Kicked, notifyPeer: true);
+        else RemoveActor(room, victim);
+    }
+}

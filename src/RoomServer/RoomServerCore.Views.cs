@@ -1,0 +1,230 @@
+using Nettlerun.Engine;
+using Nettlerun.Net;
+using Nettlerun.Net.Protocol;
+using Nettlerun.Net.Transport;
+
+namespace Nettlerun.RoomServer;
+
+// Remote calls, instantiation, destruction, ownership, streams and scene loads.
+public sealed partial class RoomServerCore
+{
+    private void OnRpc(ServerPeer peer, ref WireReader r)
+    {
+        var target = (RpcTarget)r.ReadByte();
+        if (target > RpcTarget.AllBufferedViaServer) throw new ProtocolException("unknown call target");
+        var body = r.ReadRemaining();
+        var check = new WireReader(body);
+        int viewId = check.ReadInt();
+        string method = check.ReadString();
+        check.ReadValues();
+        End(ref check);
+        if (!InRoom(peer, OpCode.Rpc, out var room, out var actor)) return;
+        if (method.Length == 0 || method.Length > MaxMethodNameLength)
+        {
+            Fail(peer, OpCode.Rpc, ErrorCode.InvalidOperation, "Bad method name.");
+            return;
+        }
+
+        var w = Begin(EventCode.Rpc);
+        w.WriteInt(actor.Number);
+        w.WriteInt(ServerTimestamp);
+        w.WriteRaw(body);
+
+        bool buffered = target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered or RpcTarget.AllBufferedViaServer;
+        if (buffered) Cache(peer, OpCode.Rpc, room, actor, actor.Number, viewId, isInstantiation: false, w);
+
+        switch (target)
+        {
+            case RpcTarget.AllViaServer:
+            case RpcTarget.AllBufferedViaServer:
+                SendToRoom(room, w, except: null);
+                break;
+            case RpcTarget.MasterClient:
+                // The master runs its own calls to the master locally.
+                if (room.MasterActor != actor.Number && room.Actors.TryGetValue(room.MasterActor, out var master) && master.Peer is { } mp)
+                    Send(mp, w);
+                break;
+            default:
+                SendToRoom(room, w, except: peer);
+                break;
+        }
+    }
+
+    private void Cache(ServerPeer peer, OpCode op, ServerRoom room, ServerActor sender, int cacheActor, int viewId, bool isInstantiation, WireWriter w)
+    {
+        if (room.Cache.Count >= options.MaxCachedEventsPerRoom || sender.CachedEventCount >= options.MaxCachedEventsPerActor)
+        {
+            Log.Warning($"Room server: buffer of room {room.Name} is full; actor {sender.Number}'s {op} is relayed but not kept.");
+            Fail(peer, op, ErrorCode.LimitExceeded, "Room buffer is full.");
+            return;
+        }
+        room.Cache.Add(new CachedEvent(cacheActor, viewId, isInstantiation, w.ToArray()));
+        if (cacheActor != 0) sender.CachedEventCount++;
+    }
+
+    private void OnInstantiate(ServerPeer peer, ref WireReader r)
+    {
+        var ids = r.ReadValue() as int[] ?? throw new ProtocolException("bad view ids");
+        string path = r.ReadString();
+        var position = r.ReadVector3();
+        float rotation = r.ReadFloat();
+        bool roomObject = r.ReadBool();
+        var data = r.ReadValues();
+        End(ref r);
+        if (!InRoom(peer, OpCode.Instantiate, out var room, out var actor)) return;
+        if (ids.Length == 0 || ids.Length > options.MaxViewsPerInstantiate || path.Length == 0 || path.Length > MaxPathLength)
+        {
+            Fail(peer, OpCode.Instantiate, ErrorCode.InvalidOperation, "Bad instantiation.");
+            return;
+        }
+        if (roomObject && room.MasterActor != actor.Number)
+        {
+            Refuse(peer, OpCode.Instantiate, "only the master client may create room objects");
+            return;
+        }
+        for (int i = 0; i < ids.Length; i++)
+        {
+            int id = ids[i];
+            bool ownBlock = WireProtocol.ActorOfViewId(id) == actor.Number && id % WireProtocol.ViewIdsPerActor != 0;
+            if (!ownBlock || room.Views.ContainsKey(id) || Array.IndexOf(ids, id) != i)
+            {
+                Refuse(peer, OpCode.Instantiate, $"view id {id} is not free in actor {actor.Number}'s range");
+                return;
+            }
+        }
+        int owner = roomObject ? 0 : actor.Number;
+        foreach (int id in ids) room.Views[id] = new ServerView(id, actor.Number, owner, instantiated: true) { GroupId = ids[0] };
+
+        var w = Begin(EventCode.Instantiated);
+        w.WriteInt(actor.Number);
+        w.WriteInt(owner);
+        w.WriteInt(ServerTimestamp);
+        w.WriteValue(ids);
+        w.WriteString(path);
+        w.WriteVector3(position);
+        w.WriteFloat(rotation);
+        w.WriteValues(data);
+        Cache(peer, OpCode.Instantiate, room, actor, owner, ids[0], isInstantiation: true, w);
+        SendToRoom(room, w, except: peer);
+    }
+
+    private void OnDestroy(ServerPeer peer, ref WireReader r)
+    {
+        int viewId = r.ReadInt();
+        End(ref r);
+        if (!InRoom(peer, OpCode.Destroy, out var room, out var actor)) return;
+        bool isMaster = room.MasterActor == actor.Number;
+        if (room.Views.TryGetValue(viewId, out var view))
+        {
+            if (!isMaster && room.ControllerOf(viewId) != actor.Number && view.Owner != actor.Number)
+            {
+                Refuse(peer, OpCode.Destroy, $"actor {actor.Number} does not control view {viewId}");
+                return;
+            }
+            int group = view.GroupId;
+            var members = new List<int>();
+            foreach (var v in room.Views.Values)
+                if (v.GroupId == group) members.Add(v.Id);
+            foreach (int id in members)
+            {
+                room.Views.Remove(id);
+                room.RemoveCachedForView(id);
+            }
+            viewId = group;
+        }
+        else
+        {
+            if (!isMaster)
+            {
+                Refuse(peer, OpCode.Destroy, $"only the master client may destroy scene view {viewId}");
+                return;
+            }
+            room.RemoveCachedForView(viewId);
+        }
+        var w = Begin(EventCode.Destroyed);
+        w.WriteInt(actor.Number);
+        w.WriteInt(viewId);
+        SendToRoom(room, w, except: peer);
+    }
+
+    private void OnTransferOwnership(ServerPeer peer, ref WireReader r)
+    {
+        int viewId = r.ReadInt();
+        int newOwner = r.ReadInt();
+        End(ref r);
+        if (!InRoom(peer, OpCode.TransferOwnership, out var room, out var actor)) return;
+        if (room.ControllerOf(viewId) != actor.Number && room.MasterActor != actor.Number)
+        {
+            Refuse(peer, OpCode.TransferOwnership, $"actor {actor.Number} does not control view {viewId}");
+            return;
+        }
+        if (newOwner != 0 && !IsActive(room, newOwner))
+        {
+            Fail(peer, OpCode.TransferOwnership, ErrorCode.InvalidOperation, "No such active member.");
+            return;
+        }
+        if (!room.Views.TryGetValue(viewId, out var view))
+        {
+            if (viewId <= 0 || viewId >= WireProtocol.ViewIdsPerActor)
+            {
+                Fail(peer, OpCode.TransferOwnership, ErrorCode.InvalidOperation, "Unknown view.");
+                return;
+            }
+            view = new ServerView(viewId, 0, 0, instantiated: false) { GroupId = viewId };
+            room.Views[viewId] = view;
+        }
+        view.Owner = newOwner;
+        var w = Begin(EventCode.OwnershipChanged);
+        w.WriteInt(viewId);
+        w.WriteInt(newOwner);
+        SendToRoom(room, w, except: null);
+    }
+
+    private void OnViewStates(ServerPeer peer, ref WireReader r)
+    {
+        int count = r.ReadUShort();
+        if (peer.Room is not { } room || peer.Actor is not { } actor)
+        {
+            // Streams race with leaving; not an error worth an answer.
+            return;
+        }
+        var w = Begin(EventCode.ViewStates);
+        w.WriteInt(actor.Number);
+        int countAt = w.Length;
+        w.WriteUShort(0);
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int viewId = r.ReadInt();
+            int length = r.ReadUShort();
+            var payload = r.ReadSlice(length);
+            if (room.ControllerOf(viewId) != actor.Number) continue;
+            w.WriteInt(viewId);
+            w.WriteUShort((ushort)length);
+            w.WriteRaw(payload);
+            kept++;
+        }
+        End(ref r);
+        if (kept == 0) return;
+        PatchCount(w, countAt, kept);
+        SendToRoom(room, w, except: peer, DeliveryMode.UnreliableSequenced);
+    }
+
+    private static void PatchCount(WireWriter w, int at, int count) => w.PatchUShort(at, (ushort)count);
+
+    private void OnLoadScene(ServerPeer peer, ref WireReader r)
+    {
+        string scene = r.ReadString();
+        End(ref r);
+        if (!InRoom(peer, OpCode.LoadScene, out var room, out var actor) || !IsMaster(peer, OpCode.LoadScene, room, actor)) return;
+        if (scene.Length == 0 || scene.Length > options.MaxNameLength)
+        {
+            Fail(peer, OpCode.LoadScene, ErrorCode.InvalidOperation, "Bad scene name.");
+            return;
+        }
+        room.SceneName = scene;
+        var w = Begin(EventCode.LoadScene);
+        w.WriteString(scene);
+        SendToRoom(room, w, except: peer);
+    }
+}

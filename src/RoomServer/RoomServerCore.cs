@@ -1,0 +1,290 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using Nettlerun.Engine;
+using Nettlerun.Net;
+using Nettlerun.Net.Protocol;
+using Nettlerun.Net.Transport;
+
+namespace Nettlerun.RoomServer;
+
+/// <summary>
+/// The room server's logic, independent of transports and threads: call <see cref="Service"/> from one thread.
+/// Every message is checked; a malformed one drops its sender and nothing else.
+/// </summary>
+public sealed partial class RoomServerCore : IServerTransportHandler, IDisposable
+{
+    private const int MaxMethodNameLength = 64;
+    private const int MaxPathLength = 128;
+    private const int MaxLobbyKeys = 32;
+    private const int MaxPropertyEntries = 256;
+
+    private readonly RoomServerOptions options;
+    private readonly Func<long> clock;
+    private readonly List<IServerTransport> transports = new();
+    private readonly List<ServerPeer> peers = new();
+    private readonly Dictionary<string, ServerRoom> rooms = new(StringComparer.Ordinal);
+    private readonly List<ServerRoom> roomOrder = new();
+    private readonly HashSet<ServerRoom> lobbyDirty = new();
+    private readonly WireWriter writer = new(1024);
+    private readonly WireWriter scratch = new(1024);
+    private readonly Random random = new();
+    private long createdCounter;
+    private long lastLobbyFlush;
+
+    public RoomServerCore(RoomServerOptions? options = null, Func<long>? clockMs = null)
+    {
+        this.options = options ?? new RoomServerOptions();
+        if (clockMs is null)
+        {
+            var watch = Stopwatch.StartNew();
+            clockMs = () => watch.ElapsedMilliseconds;
+        }
+        clock = clockMs;
+    }
+
+    public RoomServerOptions Options => options;
+
+    public int PeerCount => peers.Count;
+
+    public int RoomCount => rooms.Count;
+
+    /// <summary>Messages handled since start, for throughput figures.</summary>
+    public long MessagesHandled { get; private set; }
+
+    /// <summary>The server clock: milliseconds as a wrapping 32-bit integer.</summary>
+    public int ServerTimestamp => unchecked((int)(clock() + options.ClockOffsetMs));
+
+    public void AddTransport(IServerTransport transport)
+    {
+        transport.Start();
+        transports.Add(transport);
+    }
+
+    /// <summary>Closes every endpoint (sockets included).</summary>
+    public void Dispose()
+    {
+        foreach (var t in transports) t.Dispose();
+        transports.Clear();
+    }
+
+    /// <summary>Polls every transport, runs timers, then pushes out what was written.</summary>
+    public void Service()
+    {
+        for (int i = 0; i < transports.Count; i++) transports[i].Poll(this);
+        Tick();
+        for (int i = 0; i < transports.Count; i++) transports[i].Flush();
+    }
+
+    // Transport events -------------------------------------------------------
+
+    void IServerTransportHandler.OnConnected(TransportConnection connection)
+    {
+        var peer = new ServerPeer(connection, clock(), options.RateBurst);
+        connection.Tag = peer;
+        peers.Add(peer);
+    }
+
+    void IServerTransportHandler.OnDisconnected(TransportConnection connection)
+    {
+        if (connection.Tag is not ServerPeer peer) return;
+        connection.Tag = null;
+        peers.Remove(peer);
+        if (peer.Dropped) return;
+        peer.Dropped = true;
+        peer.InLobby = false;
+        if (peer.Room is { } room) RemoveFromRoom(peer, room.PlayerTtlMs != 0, LeaveReason.Left, notifyPeer: false);
+    }
+
+    void IServerTransportHandler.OnData(TransportConnection connection, ReadOnlySpan<byte> data, DeliveryMode mode)
+    {
+        if (connection.Tag is not ServerPeer peer || peer.Dropped) return;
+        if (data.Length > options.MaxMessageBytes)
+        {
+            Drop(peer, $"message of {data.Length} bytes is over the limit");
+            return;
+        }
+        long now = clock();
+        if (!peer.TakeToken(now, options.MessagesPerSecond, options.RateBurst))
+        {
+            peer.DroppedByRate++;
+            if (now - peer.LastRateLog > 5000)
+            {
+                peer.LastRateLog = now;
+                Log.Warning($"Room server: {connection.Label} is over its message rate; {peer.DroppedByRate} messages dropped so far.");
+            }
+            return;
+        }
+        MessagesHandled++;
+        try
+        {
+            var reader = new WireReader(data);
+            Handle(peer, ref reader);
+        }
+        catch (ProtocolException ex)
+        {
+            Drop(peer, ex.Message);
+        }
+        catch (ArgumentException ex)
+        {
+            Drop(peer, ex.Message);
+        }
+        catch (Exception ex)
+        {
+            // A fault of ours must not take the server down for everyone else.
+            Log.Exception(ex);
+            Drop(peer, "internal error while handling its message");
+        }
+    }
+
+    private void Drop(ServerPeer peer, string reason)
+    {
+        if (peer.Dropped) return;
+        Log.Warning($"Room server: dropping {peer.Connection.Label}: {reason}.");
+        peer.Dropped = true;
+        peer.InLobby = false;
+        if (peer.Room is not null) RemoveFromRoom(peer, inactive: false, LeaveReason.Left, notifyPeer: false);
+        peer.Connection.Close();
+    }
+
+    // Timers -----------------------------------------------------------------
+
+    private readonly List<ServerActor> expired = new();
+    private readonly List<ServerRoom> emptyRooms = new();
+
+    private void Tick()
+    {
+        long now = clock();
+        for (int i = 0; i < roomOrder.Count; i++)
+        {
+            var room = roomOrder[i];
+            expired.Clear();
+            foreach (var actor in room.Actors.Values)
+                if (!actor.IsActive && actor.InactiveUntil <= now) expired.Add(actor);
+            foreach (var actor in expired) RemoveActor(room, actor);
+            if (room.Actors.Count == 0 && (room.EmptySince < 0 || now - room.EmptySince >= room.EmptyRoomTtlMs))
+                emptyRooms.Add(room);
+        }
+        foreach (var room in emptyRooms) RemoveRoom(room);
+        emptyRooms.Clear();
+        if (lobbyDirty.Count > 0 && now - lastLobbyFlush >= options.LobbyUpdateIntervalMs) FlushLobby(now);
+    }
+
+    // Sending ----------------------------------------------------------------
+
+    private WireWriter Begin(EventCode code)
+    {
+        writer.Reset();
+        writer.WriteByte((byte)code);
+        return writer;
+    }
+
+    private static void Send(ServerPeer peer, WireWriter w, DeliveryMode mode = DeliveryMode.ReliableOrdered)
+    {
+        if (!peer.Dropped) peer.Connection.Send(w.Written, mode);
+    }
+
+    private static void SendToRoom(ServerRoom room, WireWriter w, ServerPeer? except, DeliveryMode mode = DeliveryMode.ReliableOrdered)
+    {
+        foreach (var actor in room.Actors.Values)
+        {
+            var p = actor.Peer;
+            if (p is null || p == except || p.Dropped) continue;
+            p.Connection.Send(w.Written, mode);
+        }
+    }
+
+    private void Fail(ServerPeer peer, OpCode op, short code, string message)
+    {
+        // Its own writer: a failure can be answered while another message is half built.
+        var w = new WireWriter(64);
+        w.WriteByte((byte)EventCode.OperationFailed);
+        w.WriteByte((byte)op);
+        w.WriteShort(code);
+        w.WriteString(message);
+        Send(peer, w);
+    }
+
+    private void Refuse(ServerPeer peer, OpCode op, string what)
+    {
+        Log.Warning($"Room server: refused {op} from {peer.Connection.Label}: {what}.");
+        Fail(peer, op, ErrorCode.NotAllowed, what);
+    }
+
+    // Dispatch ---------------------------------------------------------------
+
+    private void Handle(ServerPeer peer, ref WireReader r)
+    {
+        var op = (OpCode)r.ReadByte();
+        if (!peer.Welcomed && op != OpCode.Hello) throw new ProtocolException($"{op} before hello");
+        switch (op)
+        {
+            case OpCode.Hello: OnHello(peer, ref r); break;
+            case OpCode.Ping: OnPing(peer, ref r); break;
+            case OpCode.JoinLobby: End(ref r); OnJoinLobby(peer); break;
+            case OpCode.LeaveLobby: End(ref r); OnLeaveLobby(peer); break;
+            case OpCode.CreateRoom: OnCreateRoom(peer, ref r); break;
+            case OpCode.JoinRoom: OnJoinRoom(peer, ref r); break;
+            case OpCode.JoinRandomRoom: OnJoinRandomRoom(peer, ref r); break;
+            case OpCode.JoinOrCreateRoom: OnJoinOrCreateRoom(peer, ref r); break;
+            case OpCode.LeaveRoom: OnLeaveRoom(peer, ref r); break;
+            case OpCode.SetRoomProperties: OnSetRoomProperties(peer, ref r); break;
+            case OpCode.SetPlayerProperties: OnSetPlayerProperties(peer, ref r); break;
+            case OpCode.SetNickName: OnSetNickName(peer, ref r); break;
+            case OpCode.SetRoomState: OnSetRoomState(peer, ref r); break;
+            case OpCode.SetMaster: OnSetMaster(peer, ref r); break;
+            case OpCode.Kick: OnKick(peer, ref r); break;
+            case OpCode.Rpc: OnRpc(peer, ref r); break;
+            case OpCode.Instantiate: OnInstantiate(peer, ref r); break;
+            case OpCode.Destroy: OnDestroy(peer, ref r); break;
+            case OpCode.TransferOwnership: OnTransferOwnership(peer, ref r); break;
+            case OpCode.ViewStates: OnViewStates(peer, ref r); break;
+            case OpCode.LoadScene: OnLoadScene(peer, ref r); break;
+            default: throw new ProtocolException($"unknown message kind {(byte)op}");
+        }
+    }
+
+    private static void End(ref WireReader r)
+    {
+        if (!r.AtEnd) throw new ProtocolException("trailing bytes");
+    }
+
+    private void OnHello(ServerPeer peer, ref WireReader r)
+    {
+        int protocol = r.ReadInt();
+        string appId = r.ReadString();
+        string appVersion = r.ReadString();
+        End(ref r);
+        if (peer.Welcomed) throw new ProtocolException("second hello");
+        string? refusal = null;
+        if (protocol != WireProtocol.Version) refusal = $"Protocol version {protocol} is not supported.";
+        else if (!FixedTimeEquals(appId, options.AppId)) refusal = "Unknown app id.";
+        else if (options.AppVersion is { } v && appVersion != v) refusal = $"App version {appVersion} is not served here.";
+        if (refusal is not null)
+        {
+            var w = Begin(EventCode.Rejected);
+            w.WriteShort(ErrorCode.InvalidAuthentication);
+            w.WriteString(refusal);
+            Send(peer, w);
+            peer.Dropped = true;
+            peer.Connection.Close();
+            return;
+        }
+        peer.Welcomed = true;
+        var welcome = Begin(EventCode.Welcome);
+        welcome.WriteInt(ServerTimestamp);
+        Send(peer, welcome);
+    }
+
+    private static bool FixedTimeEquals(string a, string b)
+        => CryptographicOperations.FixedTimeEquals(System.Text.Encoding.UTF8.GetBytes(a), System.Text.Encoding.UTF8.GetBytes(b));
+
+    private void OnPing(ServerPeer peer, ref WireReader r)
+    {
+        int clientTime = r.ReadInt();
+        End(ref r);
+        var w = Begin(EventCode.Pong);
+        w.WriteInt(clientTime);
+        w.WriteInt(ServerTimestamp);
+        Send(peer, w);
+    }
+}
