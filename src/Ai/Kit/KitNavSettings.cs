@@ -22,12 +22,14 @@ public static class KitNavSettings
         if (controller is not null)
         {
             var p = controller.DefaultParameters;
-            // Falls are judged with the heavier falling gravity: reach shrinks, never grows.
-            settings.Gravity = MathF.Abs(p.Gravity) * MathF.Max(1f, p.FallMultiplier);
+            settings.Gravity = MathF.Abs(p.Gravity) * MathF.Max(0.01f, p.AscentMultiplier);
+            settings.FallGravity = MathF.Abs(p.Gravity) * MathF.Max(0.01f, p.FallMultiplier * controller.FallMultiplier);
             settings.PlatformMask = controller.PlatformMask;
             settings.OneWayPlatformMask = controller.OneWayPlatformMask;
         }
-        if (character.GetComponent<CharacterJump>() is { } jump) settings.JumpHeight = jump.JumpHeight;
+        // A jump launches as if for the plain gravity; a heavier rise lowers the apex.
+        float ascent = controller is null ? 1f : MathF.Max(0.01f, controller.DefaultParameters.AscentMultiplier);
+        if (character.GetComponent<CharacterJump>() is { } jump) settings.JumpHeight = jump.JumpHeight / ascent;
         if (character.GetComponent<CharacterHorizontalMovement>() is { } move) settings.RunSpeed = move.WalkSpeed * move.MovementSpeedMultiplier;
         return settings;
     }

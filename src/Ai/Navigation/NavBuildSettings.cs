@@ -15,8 +15,13 @@ public sealed class NavBuildSettings
     /// <summary>Running speed, units per second.</summary>
     public float RunSpeed { get; set; } = 6f;
 
-    /// <summary>Downward acceleration, units per second squared (a positive number).</summary>
+    /// <summary>Downward acceleration while rising, units per second squared (a positive number).</summary>
     public float Gravity { get; set; } = 40f;
+
+    /// <summary>Downward acceleration while falling; 0 means the same as <see cref="Gravity"/>.</summary>
+    public float FallGravity { get; set; }
+
+    public float EffectiveFallGravity => FallGravity > 0 ? FallGravity : Gravity;
 
     /// <summary>Share of the computed horizontal reach a link may use: real runs start slower and steer late.</summary>
     public float ReachMargin { get; set; } = 0.75f;
@@ -56,15 +61,33 @@ public sealed class NavBuildSettings
     public float JumpReach(float rise, float apex)
     {
         if (rise > apex * HeightMargin || Gravity <= 0) return 0f;
-        float v = MathF.Sqrt(2f * Gravity * apex);
-        float disc = v * v - 2f * Gravity * rise;
-        if (disc < 0) return 0f;
-        float t = (v + MathF.Sqrt(disc)) / Gravity;
-        return RunSpeed * t * ReachMargin;
+        return RunSpeed * FlightTime(rise, apex) * ReachMargin;
+    }
+
+    /// <summary>Seconds from take-off to coming back down to <paramref name="rise"/> above the start: up at <see cref="Gravity"/>, down at the fall gravity.</summary>
+    public float FlightTime(float rise, float apex)
+    {
+        if (Gravity <= 0 || rise > apex) return 0f;
+        float up = MathF.Sqrt(2f * apex / Gravity);
+        float down = MathF.Sqrt(2f * (apex - rise) / EffectiveFallGravity);
+        return up + down;
+    }
+
+    /// <summary>Height above the start after <paramref name="t"/> seconds of a jump of apex <paramref name="apex"/>.</summary>
+    public float JumpHeightAt(float t, float apex)
+    {
+        float up = MathF.Sqrt(2f * apex / Gravity);
+        if (t <= up)
+        {
+            float v = Gravity * up;
+            return v * t - 0.5f * Gravity * t * t;
+        }
+        float fall = t - up;
+        return apex - 0.5f * EffectiveFallGravity * fall * fall;
     }
 
     /// <summary>Horizontal distance covered while walking off an edge and dropping <paramref name="drop"/>.</summary>
-    public float FallReach(float drop) => Gravity <= 0 ? 0f : RunSpeed * MathF.Sqrt(2f * MathF.Max(0f, drop) / Gravity) * ReachMargin;
+    public float FallReach(float drop) => RunSpeed * MathF.Sqrt(2f * MathF.Max(0f, drop) / EffectiveFallGravity) * ReachMargin;
 
     public NavBuildSettings Clone() => (NavBuildSettings)MemberwiseClone();
 }

@@ -157,9 +157,9 @@ public sealed class NavGraphBuilder
                 return;
             }
         }
-        // Reach is judged to a foothold just past the near edge; the link still aims further in.
+        // Reach is judged to the near edge (half the box over it already lands); the link still aims further in.
         var takeOff = a.PointAt(edge - dir * MathF.Min(0.1f, a.Length * 0.5f));
-        float foothold = MathF.Abs(near + dir * MathF.Min(0.2f, b.Length * 0.5f) - takeOff.X);
+        float foothold = MathF.Abs(near - takeOff.X);
         if (foothold <= s.JumpReach(dy, s.JumpHeight) && JumpClear(takeOff, landing, s.JumpHeight))
             Add(NavLinkType.Jump, a, b, takeOff, landing);
     }
@@ -311,15 +311,13 @@ public sealed class NavGraphBuilder
     /// <summary>Samples the jump arc with the character's box against the solid boxes.</summary>
     private bool JumpClear(Vector2 from, Vector2 to, float apex)
     {
-        float v = MathF.Sqrt(2f * s.Gravity * apex);
-        float disc = v * v - 2f * s.Gravity * (to.Y - from.Y);
-        if (disc < 0) return false;
-        float total = (v + MathF.Sqrt(disc)) / s.Gravity;
+        float total = s.FlightTime(to.Y - from.Y, apex);
+        if (total <= 0) return false;
         const int samples = 12;
         for (int i = 1; i < samples; i++)
         {
             float t = total * i / samples;
-            var p = new Vector2(from.X + (to.X - from.X) * i / samples, from.Y + v * t - 0.5f * s.Gravity * t * t);
+            var p = new Vector2(from.X + (to.X - from.X) * i / samples, from.Y + s.JumpHeightAt(t, apex));
             if (!BoxClear(p)) return false;
         }
         return true;
