@@ -1,0 +1,8 @@
+namespace Nettlerun.Ai.BehaviourTrees;
+
+public sealed class SharedInt : SharedVariable<int>
+{
+    public SharedInt() { }
+
+    public SharedInt(string name) => Name = name;
+}

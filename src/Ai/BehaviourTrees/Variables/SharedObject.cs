@@ -1,0 +1,8 @@
+namespace Nettlerun.Ai.BehaviourTrees;
+
+public sealed class SharedObject : SharedVariable<object?>
+{
+    public SharedObject() { }
+
+    public SharedObject(string name) => Name = name;
+}
