@@ -66,20 +66,26 @@ public sealed class AnalyticsService
             return;
         }
         var line = Format(eventName, parameters);
-        try
+        lock (gate)
         {
-            lock (gate)
+            try
             {
                 using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
                 stream.Write(line);
             }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DirectoryNotFoundException)
-        {
-            // Analytics never stops the game.
-            log.Write(CloudLogLevel.Warning, "Analytics event not written: " + ex.Message);
+            catch (IOException ex)
+            {
+                NotWritten(ex);
+            }
+            catch (UnauthorizedAccessException ex)
+            {
+                NotWritten(ex);
+            }
         }
     }
+
+    // Analytics never stops the game.
+    private void NotWritten(Exception ex) => log.Write(CloudLogLevel.Warning, "Analytics event not written: " + ex.Message);
 
     private byte[] Format(string eventName, IReadOnlyList<KeyValuePair<string, object>>? parameters)
     {

@@ -198,16 +198,21 @@ public sealed class LocalAuthService
         return Task.Run(() =>
         {
             (T Result, bool StateChanged) outcome;
-            try
+            // Plain catches inside the lock: on this runtime an exception filter around a lock can leave it held.
+            lock (gate)
             {
-                lock (gate)
+                try
                 {
                     outcome = work();
                 }
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                throw new AuthException(AuthFailure.StorageFailed, "The account files could not be written.", ex);
+                catch (IOException ex)
+                {
+                    throw StorageFailed(ex);
+                }
+                catch (UnauthorizedAccessException ex)
+                {
+                    throw StorageFailed(ex);
+                }
             }
             if (outcome.StateChanged)
             {
@@ -217,6 +222,9 @@ public sealed class LocalAuthService
             return outcome.Result;
         });
     }
+
+    private static AuthException StorageFailed(Exception inner) =>
+        new(AuthFailure.StorageFailed, "The account files could not be written.", inner);
 
     private AuthUser BeginSession(StoredAccount account)
     {

@@ -342,10 +342,13 @@ internal sealed class SqliteDocumentStore : IDisposable
                 ThrowIfDisposed();
                 attach();
             }
-            catch (Exception ex) when (ex is CloudException or SqliteException)
+            catch (CloudException ex)
             {
-                var error = ex as CloudException ?? Map((SqliteException)ex);
-                DeliverError(listener, error);
+                DeliverError(listener, ex);
+            }
+            catch (SqliteException ex)
+            {
+                DeliverError(listener, Map(ex));
             }
             finally
             {

@@ -128,6 +128,17 @@ public sealed class SignInTests : IDisposable
     }
 
     [Fact]
+    public async Task Failed_operations_leave_the_service_usable_from_any_thread()
+    {
+        var service = NewService();
+        var failures = Task.WhenAll(Enumerable.Range(0, 16).Select(_ => Task.Run(() => service.LinkWithCredentialAsync(Google("a@example.com")))));
+        Assert.IsType<AuthException>(await Record.ExceptionAsync(() => failures.WaitAsync(TimeSpan.FromSeconds(5))));
+        await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() => service.ReloadAsync())))
+            .WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.NotNull(await service.SignInAnonymouslyAsync().WaitAsync(TimeSpan.FromSeconds(5)));
+    }
+
+    [Fact]
     public async Task Sign_in_and_sign_out_raise_state_changes_on_the_loop_and_sign_out_forgets_the_session()
     {
         var service = NewService();

@@ -2,16 +2,17 @@ using System.Text.Json.Nodes;
 
 namespace Nettlerun.Cloud.Tests;
 
-public sealed class AccessRuleTests : IDisposable
+public sealed class AccessRuleTests : IAsyncLifetime
 {
     private readonly StoreFixture f = new();
 
-    public AccessRuleTests()
-    {
-        Seed().GetAwaiter().GetResult();
-    }
+    public Task InitializeAsync() => Seed();
 
-    public void Dispose() => f.Dispose();
+    public Task DisposeAsync()
+    {
+        f.Dispose();
+        return Task.CompletedTask;
+    }
 
     public delegate Task Attempt(StoreFixture f);
 
