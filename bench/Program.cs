@@ -5,6 +5,7 @@ using Nettlerun.Bench.Net;
 return args.FirstOrDefault() switch
 {
     "round-trip" => RoundTripMode.Run(args[1..]),
+    "rooms-load" => RoomsLoadMode.Run(args[1..]),
     _ => Run(args),
 };
 
