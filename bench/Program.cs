@@ -1,3 +1,16 @@
 using BenchmarkDotNet.Running;
+using Nettlerun.Bench.Net;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// Console modes for measurements that are not micro benchmarks; anything else goes to BenchmarkDotNet.
+return args.FirstOrDefault() switch
+{
+    "round-trip" => RoundTripMode.Run(args[1..]),
+    "rooms-load" => RoomsLoadMode.Run(args[1..]),
+    _ => Run(args),
+};
+
+static int Run(string[] args)
+{
+    BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    return 0;
+}
