@@ -358,8 +358,13 @@ internal sealed class SqliteDocumentStore : IDisposable
 
     private long WriteDocument(SqliteTransaction tx, List<DocumentChange> changes, string collection, string id, JsonObject data)
     {
-        ServerValue.Resolve(data, ServerValue.FormatTimestamp(clock.UtcNow));
         var json = data.ToJsonString(JsonOptions);
+        // Walking the tree materialises every node (most of a large save); only a text that names the marker can hold one.
+        if (json.Contains(ServerValue.TimestampMarker, StringComparison.Ordinal))
+        {
+            ServerValue.Resolve(data, ServerValue.FormatTimestamp(clock.UtcNow));
+            json = data.ToJsonString(JsonOptions);
+        }
         if (Encoding.UTF8.GetByteCount(json) > MaxDocumentBytes)
         {
             throw new CloudException(CloudErrorCode.InvalidArgument, "The document is larger than 1 MiB.");

@@ -118,6 +118,24 @@ public sealed class DocumentStoreTests : IDisposable
         Assert.Equal(f.Clock.UtcNow, await f.Service.GetServerTimeAsync());
     }
 
+    [Fact]
+    public async Task Texts_and_objects_that_only_look_like_a_timestamp_marker_are_stored_as_written()
+    {
+        var data = new JsonObject
+        {
+            ["Note"] = "$serverTimestamp",
+            ["Off"] = new JsonObject { ["$serverTimestamp"] = false },
+            ["Extra"] = new JsonObject { ["$serverTimestamp"] = true, ["Other"] = 1 },
+            ["At"] = ServerValue.Timestamp(),
+        };
+        await f.Service.SetAsync(f.Admin, "EVENTS", "e", data);
+        var read = (await f.Service.GetAsync(f.Admin, "EVENTS", "e")).ToJsonObject()!;
+        Assert.Equal("$serverTimestamp", read["Note"]!.GetValue<string>());
+        Assert.False(read["Off"]!["$serverTimestamp"]!.GetValue<bool>());
+        Assert.Equal(1, read["Extra"]!["Other"]!.GetValue<int>());
+        Assert.Equal(ServerValue.FormatTimestamp(f.Clock.UtcNow), read["At"]!.GetValue<string>());
+    }
+
     [Theory]
     [InlineData("PLAYER; DROP TABLE documents", "x", "F")]
     [InlineData("PLAYER", "a/b", "F")]
