@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Nettlerun.Bench.Core;
 using Nettlerun.Game.Core;
 
 namespace Nettlerun.Bench.Data;
@@ -9,7 +8,7 @@ namespace Nettlerun.Bench.Data;
 /// committed (the store has confirmed, SaveGameSuccess raised) in at most 3 ms p50; catalogue and player loaded
 /// through SaveManager.LoadData (LoadGameSuccess raised) in at most 20 ms.
 /// </summary>
-[Config(typeof(BenchConfig))]
+[Config(typeof(PlayerDataConfig))]
 public class PlayerDataBenchmarks
 {
     private PlayerDataRig rig = null!;
