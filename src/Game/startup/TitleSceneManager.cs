@@ -54,6 +54,9 @@ public class TitleSceneManager : Behaviour
 
     public StartupStage Stage { get; private set; } = StartupStage.Starting;
 
+    /// <summary>For tests: no title of an earlier runtime is left listening.</summary>
+    internal static void ClearSubscribers() => OnActivateTutorial = null;
+
     public StartupRetryReason RetryReason { get; private set; }
 
     /// <summary>What the player was last told went wrong; logged as well.</summary>
