@@ -13,7 +13,7 @@ public sealed class GuestStartRunTests : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "nettlerun-start-run-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
-    public void From_a_clean_folder_a_guest_is_set_up_and_reaches_the_tutorial_within_three_seconds()
+    public async Task From_a_clean_folder_a_guest_is_set_up_and_reaches_the_tutorial_within_three_seconds()
     {
         using var run = new GameRun(folder);
         Assert.True(run.FirstRunReport is { Succeeded: true, Written: > 0 });
@@ -29,7 +29,7 @@ public sealed class GuestStartRunTests : IDisposable
         Assert.True(run.StepUntil(() => !string.IsNullOrEmpty(DataManager.GetUserId())));
         Assert.True(run.StepUntil(() => !SaveManager.IsWriting));
         var accountId = run.Services.Auth.CurrentUser!.UserId;
-        var saved = DataJson.Deserialize<PlayerData>(run.Services.AdminDatabase(run.AdminKey).GetAsync("PLAYER", accountId).GetAwaiter().GetResult().Json!);
+        var saved = DataJson.Deserialize<PlayerData>((await run.Services.AdminDatabase(run.AdminKey).GetAsync("PLAYER", accountId)).Json!);
         Assert.Equal((accountId, 100, 100, false), (saved.Id, saved.Coin, saved.StarTicket, saved.IsDoneTutorial));
         Assert.Matches("^[A-Za-z0-9]{8}$", saved.UserId);
         Assert.Matches("^Player [0-9]{4}$", saved.PlayerName);
@@ -40,7 +40,7 @@ public sealed class GuestStartRunTests : IDisposable
     }
 
     [Fact]
-    public void A_returning_player_reaches_the_menu_through_the_loading_scene_with_the_same_record_and_no_new_sign_in()
+    public async Task A_returning_player_reaches_the_menu_through_the_loading_scene_with_the_same_record_and_no_new_sign_in()
     {
         string accountId, name;
         int coins;
@@ -56,9 +56,9 @@ public sealed class GuestStartRunTests : IDisposable
             (accountId, name, coins) = (first.Services.Auth.CurrentUser!.UserId, DataManager.GetPlayerName()!, DataManager.GetCoin());
             // A record whose public id never got its answer: the next start must draw one.
             var admin = first.Services.AdminDatabase(first.AdminKey);
-            var stored = admin.GetAsync("PLAYER", accountId).GetAwaiter().GetResult().ToJsonObject()!;
+            var stored = (await admin.GetAsync("PLAYER", accountId)).ToJsonObject()!;
             stored["UserId"] = string.Empty;
-            admin.SetAsync("PLAYER", accountId, stored).GetAwaiter().GetResult();
+            await admin.SetAsync("PLAYER", accountId, stored);
         }
 
         using var second = new GameRun(folder);
