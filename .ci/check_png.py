@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Fails unless the file is a readable PNG that is not one flat colour (the window smoke test)."""
+"""Fails unless the file is a readable PNG that is not one flat colour and has the contrast text needs
+(the window smoke test: a shot taken under a fade or a blank canvas fails)."""
 import struct
 import sys
 import zlib
@@ -54,6 +55,17 @@ def unfilter(raw, height, stride, channels):
         previous = row
 
 
+# Light text on the darkest backgrounds the scenes use differs by far more than this; a fade half over it does not.
+MIN_CONTRAST = 120
+
+
+def luminance(colour):
+    if len(colour) < 3:
+        return colour[0]
+    r, g, b = colour[0], colour[1], colour[2]
+    return 0.299 * r + 0.587 * g + 0.114 * b
+
+
 def main(path):
     try:
         channels, rows = rows_of(path)
@@ -61,13 +73,18 @@ def main(path):
         print(f"smoke: {path} is not a readable PNG: {error}")
         return 1
     colours = set()
-    for row in rows[::8]:
-        for x in range(0, len(row) // channels, 7):
+    for row in rows[::4]:
+        for x in range(0, len(row) // channels, 3):
             colours.add(row[x * channels:x * channels + min(3, channels)])
     if len(colours) <= 1:
         print(f"smoke: {path} is one flat colour")
         return 1
-    print(f"smoke: {path} ok ({len(rows)} rows, {len(colours)} sampled colours)")
+    lights = [luminance(c) for c in colours]
+    contrast = max(lights) - min(lights)
+    if contrast < MIN_CONTRAST:
+        print(f"smoke: {path} is too faint to read (contrast {contrast:.0f} of {MIN_CONTRAST})")
+        return 1
+    print(f"smoke: {path} ok ({len(rows)} rows, {len(colours)} sampled colours, contrast {contrast:.0f})")
     return 0
 
 

@@ -1,44 +1,121 @@
+using System.Globalization;
 using Nettlerun.Cloud;
 using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.Cloud;
 using Nettlerun.Game.Content;
+using Nettlerun.Game.Startup;
+using Nettlerun.Net;
+using Nettlerun.RoomServer;
 
 namespace Nettlerun.App;
 
 /// <summary>
 /// Puts the game into the app: the cloud services from the settings (the embedded store in the app data
-/// folder), the game's scenes, and their shutdown when the loop ends.
+/// folder, its catalogue published on first run), the room client (against an embedded server unless one is
+/// configured), the game's scenes and content, and their shutdown when the loop ends.
 /// </summary>
 public sealed class GameBootstrap : IDisposable
 {
+    private const int DefaultRoomServerPort = 5055;
+
     private readonly EngineRuntime runtime;
     private readonly CloudServices cloud;
+    private readonly RoomServerHost? roomServer;
 
-    private GameBootstrap(EngineRuntime runtime, CloudServices cloud)
+    private GameBootstrap(EngineRuntime runtime, CloudServices cloud, RoomServerHost? roomServer)
     {
         this.runtime = runtime;
         this.cloud = cloud;
+        this.roomServer = roomServer;
     }
 
     public CloudServices Cloud => cloud;
 
-    /// <summary>Creates the cloud services and registers the scenes; the caller loads the first scene.</summary>
+    /// <summary>Creates the services, registers the scenes and installs the content; the caller loads the first scene.</summary>
     public static GameBootstrap Start(EngineRuntime runtime, AppSettings settings, string? dataFolder = null)
     {
-        if (settings.CloudBackend != AppSettings.EmbeddedBackend)
-            Log.Warning("Only the embedded cloud store is available in this build; using it instead of the configured backend.");
-        var cloud = CloudServices.Create(new CloudOptions
-        {
-            DataFolder = dataFolder ?? Application.DataFolder,
-            AdminKey = settings.AdminKey.Length == 0 ? null : settings.AdminKey,
-            Log = new EngineCloudLog(),
-        });
+        var cloud = OpenCloud(settings, dataFolder, out string adminKey);
         cloud.RemoteConfig.SetDefaults(RemoteDefaults());
         GameCloud.Use(cloud);
         UISystem.For(runtime);
         TitleScreenScene.Register(runtime);
-        return new GameBootstrap(runtime, cloud);
+        ContentScenes.Register(runtime.Scenes.Catalogue);
+        var content = ContentScenes.InstallContent();
+        PublishIntoEmptyStore(cloud, adminKey, content);
+        var roomServer = StartNetwork(runtime, settings);
+        return new GameBootstrap(runtime, cloud, roomServer);
+    }
+
+    /// <summary>
+    /// The cloud services of the settings, with the admin key of the upload tools: the configured one, else (the
+    /// embedded store only) the one kept in the data folder.
+    /// </summary>
+    public static CloudServices OpenCloud(AppSettings settings, string? dataFolder, out string adminKey)
+    {
+        if (settings.CloudBackend != AppSettings.EmbeddedBackend)
+            Log.Warning("Only the embedded cloud store is available in this build; using it instead of the configured backend.");
+        string folder = dataFolder ?? Application.DataFolder;
+        adminKey = settings.AdminKey.Length > 0 ? settings.AdminKey : AdminKeyFile.LoadOrCreate(folder);
+        return CloudServices.Create(new CloudOptions
+        {
+            DataFolder = folder,
+            AdminKey = adminKey,
+            Log = new EngineCloudLog(),
+        });
+    }
+
+    private static void PublishIntoEmptyStore(CloudServices cloud, string adminKey, ContentCatalogue content)
+    {
+        try
+        {
+            // Before the loop runs: nothing else uses the store yet, and the title must find the catalogue.
+            var report = new CatalogueUploader(cloud.AdminDatabase(adminKey)).UploadIntoEmptyStoreAsync(content).GetAwaiter().GetResult();
+            if (report is null) return;
+            if (report.Succeeded) Log.Info("First run: the catalogue was published into the empty store.");
+            else Log.Warning("First run: the catalogue was published with problems; run upload-catalogue for the report.");
+        }
+        catch (CloudException ex)
+        {
+            Log.Error("First run: the catalogue could not be published: " + ex.Message);
+        }
+    }
+
+    /// <summary>The room client: UDP to a configured server, else an in-process link to a server embedded in the app.</summary>
+    private static RoomServerHost? StartNetwork(EngineRuntime runtime, AppSettings settings)
+    {
+        var network = new NetworkSettings { AppVersion = Application.Version };
+        if (TryParseAddress(settings.RoomServer, out string host, out int port))
+        {
+            network.ServerAddress = host;
+            network.ServerPort = port;
+            GameNetwork.Start(runtime, network);
+            return null;
+        }
+        if (settings.RoomServer.Length > 0) Log.Warning("The room server address is not host or host:port; using the embedded server.");
+        var server = new RoomServerHost();
+        server.Start();
+        network.TransportFactory = server.CreateInProcessClient;
+        GameNetwork.Start(runtime, network);
+        return server;
+    }
+
+    /// <summary>"host" or "host:port"; false for an empty or malformed address.</summary>
+    public static bool TryParseAddress(string address, out string host, out int port)
+    {
+        host = string.Empty;
+        port = DefaultRoomServerPort;
+        if (string.IsNullOrWhiteSpace(address)) return false;
+        int colon = address.LastIndexOf(':');
+        if (colon < 0)
+        {
+            host = address.Trim();
+            return true;
+        }
+        host = address[..colon].Trim();
+        return host.Length > 0
+               && int.TryParse(address[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out port)
+               && port is > 0 and <= 65535;
     }
 
     /// <summary>
@@ -56,9 +133,11 @@ public sealed class GameBootstrap : IDisposable
         [RemoteConfigs.DailyResetTimeKey] = "{\"hour\":0,\"minute\":0,\"seconds\":0}",
     };
 
-    /// <summary>Ends the run: unsaved preferences written, the services released.</summary>
+    /// <summary>Ends the run: the room client and server stopped, unsaved preferences written, the services released.</summary>
     public void Dispose()
     {
+        GameNetwork.Stop();
+        roomServer?.Dispose();
         runtime.Shutdown();
         GameCloud.Reset();
         cloud.Dispose();

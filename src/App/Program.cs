@@ -1,14 +1,11 @@
-using Nettlerun.App.Preview;
 using Nettlerun.Engine;
 using Nettlerun.Engine.Window;
+using Nettlerun.Game.Content;
 
 namespace Nettlerun.App;
 
 public static class Program
 {
-    /// <summary>The scene the game opens on once the start-up content registers it.</summary>
-    public const string TitleSceneName = "Title Screen";
-
     public static int Main(string[] args)
     {
         if (!CommandLine.TryParse(args, out var commandLine, out string error))
@@ -24,15 +21,14 @@ public static class Program
         }
 
         var settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), Environment.GetEnvironmentVariable);
+        if (commandLine.UploadCatalogue) return UploadCatalogueCommand.Run(settings, Console.Out);
         Log.Info(settings.Describe());
 
         // Limited runs are smoke tests: the same seed and frames every time.
         var runtime = commandLine.Frames > 0 ? new EngineRuntime() : new EngineRuntime(Environment.TickCount);
         RenderSystem.For(runtime);
-        var catalogue = runtime.Scenes.Catalogue;
         using var game = GameBootstrap.Start(runtime, settings);
-        PreviewScene.Register(runtime);
-        runtime.Scenes.LoadScene(catalogue.Contains(TitleSceneName) ? TitleSceneName : PreviewScene.Name);
+        runtime.Scenes.LoadScene(TitleScreenScene.Name);
 
         var host = new WindowHost(runtime, new WindowOptions
         {
@@ -42,6 +38,20 @@ public static class Program
             ScreenshotPath = commandLine.ScreenshotPath,
             FixedDelta = commandLine.Frames > 0,
         });
-        return host.Run();
+        AutoplayDirector? autoplay = null;
+        if (commandLine.Autoplay is not null)
+        {
+            autoplay = new AutoplayDirector(host, commandLine.ScreenshotFolder);
+            host.AddHook(autoplay);
+        }
+        int exitCode = host.Run();
+        if (exitCode != 0 || autoplay is null) return exitCode;
+        if (!autoplay.Finished)
+        {
+            Console.Error.WriteLine("autoplay: the menu was not reached within " + commandLine.Frames + " frames.");
+            return 1;
+        }
+        if (host.FailedScreenshots > 0) return 1;
+        return 0;
     }
 }

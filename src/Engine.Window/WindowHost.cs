@@ -20,8 +20,16 @@ public sealed class WindowHost
         hooks.Add(new AudioHook());
     }
 
+    private string? requestedScreenshot;
+
     /// <summary>Frames shown so far.</summary>
     public int FrameCount { get; private set; }
+
+    /// <summary>Screenshots asked for with <see cref="RequestScreenshot"/> that could not be written.</summary>
+    public int FailedScreenshots { get; private set; }
+
+    /// <summary>Saves the canvas as a PNG once the current frame is drawn (call from a hook's frame step).</summary>
+    public void RequestScreenshot(string path) => requestedScreenshot = path ?? throw new ArgumentNullException(nameof(path));
 
     public void AddHook(IWindowHook hook) => hooks.Add(hook ?? throw new ArgumentNullException(nameof(hook)));
 
@@ -94,6 +102,11 @@ public sealed class WindowHost
                 new Rectangle(d.X, d.Y, d.Width, d.Height), System.Numerics.Vector2.Zero, 0, RColor.White);
             Raylib.EndDrawing();
             FrameCount++;
+            if (requestedScreenshot is { } requested)
+            {
+                requestedScreenshot = null;
+                if (SaveScreenshot(canvas, requested) != 0) FailedScreenshots++;
+            }
 
             if (options.FrameLimit > 0 && FrameCount >= options.FrameLimit)
                 return options.ScreenshotPath is null ? 0 : SaveScreenshot(canvas, options.ScreenshotPath);

@@ -5,6 +5,7 @@ using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.Cloud;
 using Nettlerun.Game.Core;
+using Nettlerun.Game.Match;
 
 namespace Nettlerun.Game.Startup;
 
@@ -48,8 +49,13 @@ public class TitleSceneManager : Behaviour
     private VTFirebaseAuth? signInHandlersOn;
     private int cachedRefetches;
     private Coroutine? refetch;
+    private bool tutorialRequested;
+    private bool tutorialLoaded;
 
     public StartupStage Stage { get; private set; } = StartupStage.Starting;
+
+    /// <summary>For tests: no title of an earlier runtime is left listening.</summary>
+    internal static void ClearSubscribers() => OnActivateTutorial = null;
 
     public StartupRetryReason RetryReason { get; private set; }
 
@@ -73,6 +79,7 @@ public class TitleSceneManager : Behaviour
         InternetConnection.Connected += OnConnected;
         InternetConnection.Disconnected += OnDisconnected;
         RemoteConfigs.FetchCompleted += OnFetchConfigComplete;
+        Transition.OnClosingTransitionComplete += OnClosingTransition;
         SaveManager.LoadGameSuccess += OnLoadGameSuccess;
         SaveManager.LoadGameFailure += OnLoadGameFailed;
         firebaseInit = FirebaseInit.Instance;
@@ -100,6 +107,7 @@ public class TitleSceneManager : Behaviour
         InternetConnection.Disconnected -= OnDisconnected;
         RemoveSignInHandlers();
         RemoteConfigs.FetchCompleted -= OnFetchConfigComplete;
+        Transition.OnClosingTransitionComplete -= OnClosingTransition;
         SaveManager.LoadGameSuccess -= OnLoadGameSuccess;
         SaveManager.LoadGameFailure -= OnLoadGameFailed;
         if (firebaseInit is not null)
@@ -313,15 +321,14 @@ public class TitleSceneManager : Behaviour
         if (isNewUser)
         {
             SetupNewPlayer();
-            OnActivateTutorial?.Invoke();
-        }
-        else if (DataManager.GetIsDoneTutorial())
-        {
-            LoadMainMenu();
+            ActivateTutorial();
         }
         else
         {
-            OnActivateTutorial?.Invoke();
+            // A record saved before its public id was answered gets one now.
+            NewPlayerSetup.EnsurePublicId(new VTNewPlayerAccount());
+            if (DataManager.GetIsDoneTutorial()) LoadMainMenu();
+            else ActivateTutorial();
         }
         Log.Info("Player log in : " + DataManager.GetPlayerName() + " || " + (DataManager.GetIsDoneTutorial() ? "True" : "False"));
     }
@@ -332,8 +339,33 @@ public class TitleSceneManager : Behaviour
         ShowRetry(StartupRetryReason.LoadFailed, "the player data could not be loaded: " + reason);
     }
 
-    /// <summary>Sets up a new player's record; the new-player flow fills it in.</summary>
-    public virtual void SetupNewPlayer() => Log.Info("New player: set-up runs in the new-player flow.");
+    /// <summary>Builds and saves the new account's first record; once per account however often its load reports a new player.</summary>
+    public virtual void SetupNewPlayer() => NewPlayerSetup.SetupNewPlayer(new VTNewPlayerAccount());
+
+    /// <summary>The tutorial is entered once per visit of the title: the curtain closes, and its end loads the tutorial.</summary>
+    private void ActivateTutorial()
+    {
+        if (tutorialRequested) return;
+        tutorialRequested = true;
+        OnActivateTutorial?.Invoke();
+    }
+
+    /// <summary>A closing curtain has finished: leaves for the tutorial when the gate asked for it.</summary>
+    public void OnClosingTransition()
+    {
+        if (!tutorialRequested || tutorialLoaded) return;
+        tutorialLoaded = true;
+        Log.Info("Enter Game");
+        try
+        {
+            if (Runtime.Scenes.Catalogue.Contains(onClosingScene)) Runtime.Scenes.LoadScene(onClosingScene);
+            else Log.Warning("\"" + onClosingScene + "\" is not in this build yet.");
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+    }
 
     public void LoadMainMenu()
     {
@@ -351,8 +383,8 @@ public class TitleSceneManager : Behaviour
         isLoadMainMenu = true;
         try
         {
-            if (Runtime.Scenes.Catalogue.Contains(MainMenuScene)) Runtime.Scenes.LoadSceneAsync(MainMenuScene);
-            else Log.Warning("\"" + MainMenuScene + "\" is not in this build yet.");
+            if (Runtime.Scenes.Catalogue.Contains(GameManagerRemake.LoadingSceneName)) GameManagerRemake.VTLoadSceneAsync(MainMenuScene, LoadingScreenManager.DestinationType.TitleToMainMenu);
+            else Log.Warning("\"" + GameManagerRemake.LoadingSceneName + "\" is not in this build yet.");
         }
         catch (Exception ex)
         {

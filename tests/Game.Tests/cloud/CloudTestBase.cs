@@ -3,6 +3,9 @@ using Nettlerun.Cloud;
 using Nettlerun.Engine;
 using Nettlerun.Game.Cloud;
 using Nettlerun.Game.Core;
+using Nettlerun.Game.MainMenu;
+using Nettlerun.Game.Match;
+using Nettlerun.Game.Startup;
 
 namespace Nettlerun.Game.Tests.Cloud;
 
@@ -50,8 +53,19 @@ public abstract class CloudTestBase : IDisposable
         return task!.Result;
     }
 
-    private static void ResetStatics()
+    /// <summary>Every process-wide service and flag the start-up path touches, back to a fresh process's state.</summary>
+    internal static void ResetStatics()
     {
+        GameNetwork.Stop();
+        InternetConnection.Network = null;
+        LoadingScreenManager.NetworkClientState = null;
+        NewPlayerSetup.Reset();
+        TitleSceneManager.ClearSubscribers();
+        Transition.ClearSubscribers();
+        GameManagerRemake.IsNewPlayerLogin = false;
+        GameManagerRemake.SceneName = null;
+        MainMenuManager.InitializationDone = false;
+        MainMenuManager.initializationStage = default;
         GameCloud.Reset();
         SaveManager.Attach(null);
         DataManager.SetPlayerData(new PlayerData());

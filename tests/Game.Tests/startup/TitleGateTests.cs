@@ -118,10 +118,11 @@ public sealed class TitleGateTests : TitleGateTestBase
         UseFakes();
         Config.Origins.Enqueue(ConfigOrigin.Cached);
         var title = OpenTitle();
-        Assert.True(Host.StepUntil(() => Config.Fetches == 1, 120));
+        // The services check runs off the loop: wait in real time, not a count of frames.
+        Assert.True(StepUntil(() => Config.Fetches == 1));
         Host.Step(5);
         Assert.Equal(1, Config.Fetches);
-        Assert.True(Host.StepUntil(() => title.Stage == StartupStage.ChoosingSignIn, 120));
+        Assert.True(StepUntil(() => title.Stage == StartupStage.ChoosingSignIn));
     }
 
     [Theory]

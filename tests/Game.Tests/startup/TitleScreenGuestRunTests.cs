@@ -135,7 +135,10 @@ public sealed class TitleScreenGuestRunTests : TitleGateTestBase
         Click(title.guestSignInBtn!);
         Assert.True(StepUntilStage(StartupStage.Leaving));
 
-        Assert.NotEqual(first, Services.Auth.CurrentUser!.UserId);
-        Assert.Null(DataManager.GetPlayerName());
+        var second = Services.Auth.CurrentUser!.UserId;
+        Assert.NotEqual(first, second);
+        // The new account is set up afresh; nothing of the first player's record is carried over.
+        Assert.Equal(second, DataManager.GetPlayerData().Id);
+        Assert.NotEqual("First Player", DataManager.GetPlayerName());
     }
 }

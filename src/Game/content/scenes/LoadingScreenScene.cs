@@ -26,9 +26,9 @@ public static class LoadingScreenScene
         title.RectTransform.Stretch();
         ui.titleLoadingLayout = title.GameObject;
         ui.background = title;
-        var logo = UIFactory.Text(title, "Logo", "NETTLERUN", 96f, new Vector2(0, 120), new Vector2(900, 140));
+        var logo = UIFactory.Text(title, "Logo", "NETTLERUN", 96f, new Vector2(0, -120), new Vector2(900, 140));
         logo.Color = Sun;
-        var bar = UIFactory.Image(title, "Progress Bar", Color.FromBytes(70, 62, 120), new Vector2(0, -120), new Vector2(720, 28));
+        var bar = UIFactory.Image(title, "Progress Bar", Color.FromBytes(70, 62, 120), new Vector2(0, 120), new Vector2(720, 28));
         var fillArea = UIFactory.Rect(bar, "Fill Area").Stretch(4);
         var fill = UIFactory.Image(fillArea, "Fill", Sun).RectTransform;
         fill.SizeDelta = Vector2.Zero;
@@ -38,7 +38,7 @@ public static class LoadingScreenScene
         slider.MaxValue = 1f;
         slider.Interactable = false;
         ui.progressbar = slider;
-        var message = UIFactory.Text(title, "Status", string.Empty, 30f, new Vector2(0, -180), new Vector2(900, 48));
+        var message = UIFactory.Text(title, "Status", string.Empty, 30f, new Vector2(0, 180), new Vector2(900, 48));
         message.Color = Color.White;
         ui.titleMessage = message;
 
@@ -60,8 +60,8 @@ public static class LoadingScreenScene
         var layout = UIFactory.Image(canvas, "Retry Connection Layout", Color.Black.WithAlpha(0.6f));
         layout.RectTransform.Stretch();
         var panel = UIFactory.Image(layout, "Retry Panel", Color.White, Vector2.Zero, new Vector2(560, 280));
-        UIFactory.Text(panel, "Message", "Connection lost", 36f, new Vector2(0, 60), new Vector2(520, 60)).Color = Color.Black;
-        var retry = UIFactory.Button(panel, "Retry Button", "Retry", new Vector2(0, -60), new Vector2(220, 64));
+        UIFactory.Text(panel, "Message", "Connection lost", 36f, new Vector2(0, -60), new Vector2(520, 60)).Color = Color.Black;
+        var retry = UIFactory.Button(panel, "Retry Button", "Retry", new Vector2(0, 60), new Vector2(220, 64));
         retry.GetComponent<UIImage>()!.Color = Sun;
 
         var tweens = panel.GameObject.AddComponent<TweenSet>();

@@ -17,13 +17,13 @@ public static class MainMenuPlaceholderScene
         var canvas = UIFactory.Canvas("Main Menu Canvas");
         var background = UIFactory.Image(canvas, "Background", Color.FromBytes(40, 52, 98));
         background.RectTransform.Stretch();
-        UIFactory.Text(background, "Title", "NETTLERUN", 80f, new Vector2(0, 230), new Vector2(900, 120)).Color = Color.FromBytes(255, 190, 11);
+        UIFactory.Text(background, "Title", "NETTLERUN", 80f, new Vector2(0, -230), new Vector2(900, 120)).Color = Color.FromBytes(255, 190, 11);
         var info = canvas.GameObject.AddComponent<MainMenuPlaceholder>();
-        info.playerName = Line(background, "Player Name", 110, 48f);
-        info.playerLevel = Line(background, "Player Level", 40, 34f);
-        info.coins = Line(background, "Coins", -20, 34f);
-        info.starTickets = Line(background, "Star Tickets", -80, 34f);
-        UIFactory.Text(background, "Note", "Matches, shop and profile arrive in later builds.", 24f, new Vector2(0, -250), new Vector2(900, 40)).Color = Color.White.WithAlpha(0.7f);
+        info.playerName = Line(background, "Player Name", -110, 48f);
+        info.playerLevel = Line(background, "Player Level", -40, 34f);
+        info.coins = Line(background, "Coins", 20, 34f);
+        info.starTickets = Line(background, "Star Tickets", 80, 34f);
+        UIFactory.Text(background, "Note", "Matches, shop and profile arrive in later builds.", 24f, new Vector2(0, 250), new Vector2(900, 40)).Color = Color.White.WithAlpha(0.7f);
         info.fade = LoadingScreenScene.BuildFade(canvas);
     }
 

@@ -102,6 +102,9 @@ public static class TitleScreenScene
         SetVisible(facebook, false);
 
         OfflineAccountDialog(canvas);
+        // Over everything else: the tutorial's way in.
+        var titleUI = canvas.GameObject.AddComponent<TitleSceneUI>();
+        titleUI.curtain = CurtainTransitionFactory.Create(canvas, Color.FromBytes(190, 40, 60));
         managerObject.SetActive(true);
     }
 

@@ -1,0 +1,128 @@
+using Nettlerun.Engine;
+using Nettlerun.Engine.UI;
+using Nettlerun.Engine.Window;
+using Nettlerun.Game.Content;
+using Nettlerun.Game.Startup;
+
+namespace Nettlerun.App;
+
+/// <summary>
+/// Plays the start unattended, the way a new player would: waits for the title's sign-in buttons and presses
+/// "Play as Guest", finishes the tutorial stand-in, and waits for the menu behind the loading scene. A returning
+/// player's run skips what it never sees. With a folder it saves a PNG at each moment, and quits at the menu.
+/// </summary>
+public sealed class AutoplayDirector : IWindowHook
+{
+    public const string TitleShot = "title.png";
+    public const string TutorialShot = "tutorial.png";
+    public const string LoadingShot = "loading.png";
+    public const string MenuShot = "menu.png";
+
+    // Frames each moment is held before its picture, so pop-ins, fades and the bar have moved.
+    private const int TitleSettleFrames = 45;
+    private const int TutorialSettleFrames = 30;
+    private const int LoadingSettleFrames = 90;
+    private const int MenuSettleFrames = 45;
+
+    private readonly WindowHost window;
+    private readonly string? folder;
+    private bool titleDone;
+    private bool tutorialDone;
+    private bool loadingDone;
+    private int held;
+    private Moment holding;
+
+    public AutoplayDirector(WindowHost window, string? screenshotFolder)
+    {
+        this.window = window;
+        folder = screenshotFolder;
+    }
+
+    private enum Moment
+    {
+        None,
+        Title,
+        Tutorial,
+        Loading,
+        Menu,
+    }
+
+    /// <summary>The menu was reached (and its picture asked for).</summary>
+    public bool Finished { get; private set; }
+
+    public void OnWindowOpened()
+    {
+        if (folder is not null) Directory.CreateDirectory(folder);
+    }
+
+    public void OnWindowClosing()
+    {
+    }
+
+    public void OnFrame(EngineRuntime runtime)
+    {
+        if (Finished) return;
+        var moment = Current();
+        if (moment != holding)
+        {
+            holding = moment;
+            held = 0;
+        }
+        if (moment == Moment.None) return;
+        held++;
+        switch (moment)
+        {
+            case Moment.Title when held == TitleSettleFrames:
+                titleDone = true;
+                Shoot(TitleShot);
+                var guest = Objects.FindObjectOfType<TitleSceneManager>()?.guestSignInBtn?.GetComponent<Button>();
+                Press(runtime, guest);
+                break;
+            case Moment.Tutorial when held == TutorialSettleFrames:
+                tutorialDone = true;
+                Shoot(TutorialShot);
+                Press(runtime, Objects.FindObjectOfType<TutorialPlaceholder>()?.finishButton);
+                break;
+            case Moment.Loading when held == LoadingSettleFrames:
+                loadingDone = true;
+                Shoot(LoadingShot);
+                break;
+            case Moment.Menu when held == MenuSettleFrames:
+                Finished = true;
+                Shoot(MenuShot);
+                runtime.QuitRequested = true;
+                break;
+        }
+    }
+
+    private Moment Current()
+    {
+        if (!titleDone && Objects.FindObjectOfType<TitleSceneManager>() is { Stage: StartupStage.ChoosingSignIn }) return Moment.Title;
+        if (!tutorialDone && Objects.FindObjectOfType<TutorialPlaceholder>() is not null) return Moment.Tutorial;
+        if (LoadingScreenManager.instance is { } loading) return loadingDone || loading.IsLoadingDone ? Moment.None : Moment.Loading;
+        if (Objects.FindObjectOfType<MainMenuPlaceholder>() is not null) return Moment.Menu;
+        return Moment.None;
+    }
+
+    private void Shoot(string name)
+    {
+        if (folder is null) return;
+        window.RequestScreenshot(Path.Combine(folder, name));
+        Log.Info("Autoplay: saving " + name);
+    }
+
+    // Posted into the loop, so the sign-in it starts continues on the loop's thread as a real press would.
+    private static void Press(EngineRuntime runtime, Button? button)
+    {
+        if (button is null)
+        {
+            Log.Warning("Autoplay: the button to press is missing.");
+            return;
+        }
+        runtime.SyncContext.Post(_ =>
+        {
+            if (button.IsInteractable()) button.OnClick.Invoke();
+            else Log.Warning("Autoplay: " + button.GameObject.Name + " is not interactable.");
+        }, null);
+    }
+}
