@@ -4,6 +4,7 @@ using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.Cloud;
 using Nettlerun.Game.Content;
+using Nettlerun.Game.Core;
 using Nettlerun.Game.Startup;
 using Nettlerun.Net;
 using Nettlerun.RoomServer;
@@ -136,11 +137,24 @@ public sealed class GameBootstrap : IDisposable
     /// <summary>Ends the run: the room client and server stopped, unsaved preferences written, the services released.</summary>
     public void Dispose()
     {
+        FinishSaves();
         GameNetwork.Stop();
         roomServer?.Dispose();
         runtime.Shutdown();
         GameCloud.Reset();
         cloud.Dispose();
+    }
+
+    /// <summary>A save still on its way is the player's latest progress: let it commit before the store closes.</summary>
+    private void FinishSaves()
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(3);
+        while (SaveManager.HasUnsavedWork && DateTime.UtcNow < deadline)
+        {
+            runtime.Tick(0f);
+            Thread.Sleep(5);
+        }
+        if (SaveManager.HasUnsavedWork) Log.Error("Quit with a save still unconfirmed by the store.");
     }
 
     private sealed class EngineCloudLog : ICloudLog

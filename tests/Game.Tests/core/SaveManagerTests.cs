@@ -84,8 +84,10 @@ public class SaveManagerTests : StoreTestBase
 
         Store.CompleteHeldWrite();
         Assert.Equal(1, Store.HeldWriteCount);
+        Assert.True(SaveManager.HasUnsavedWork);
         Store.CompleteHeldWrite();
 
+        Assert.False(SaveManager.HasUnsavedWork);
         Assert.Equal(new[] { 1, 3 }, Store.Writes.Select(w => DataJson.Deserialize<PlayerData>(w).Coin));
         Assert.Equal(2, successes);
     }

@@ -34,6 +34,9 @@ public static class SaveManager
     /// <summary>A write has been handed to the store and has not completed yet.</summary>
     public static bool IsWriting => writeInFlight;
 
+    /// <summary>A write is on its way or a later save waits behind it; quitting now would lose them.</summary>
+    public static bool HasUnsavedWork => writeInFlight || savePending;
+
     /// <summary>Connects the save layer to a database client (null disconnects) and forgets the previous account's versions.</summary>
     public static void Attach(IPlayerDocumentStore? newStore)
     {
