@@ -135,9 +135,10 @@ public sealed partial class VTFirebaseFirestore : VTSingleton<VTFirebaseFirestor
     {
         try
         {
-            // The echo's conversion runs beside the store's write, so the echo need not wait for it on the loop.
+            var committed = database.SetJsonVersionedAsync(_playerCollection, userId, write.Text);
+            // The echo's conversion runs beside the store's write (queued after it, so it never holds the write up).
             write.Echo = Task.Run(() => ConvertEcho(write.Text));
-            write.Version = await database.SetJsonVersionedAsync(_playerCollection, userId, write.Text);
+            write.Version = await committed;
         }
         catch (CloudException ex)
         {
