@@ -200,7 +200,9 @@ public sealed partial class VTFirebaseFirestore : VTSingleton<VTFirebaseFirestor
         string json;
         try
         {
-            json = (own is not null && own.Text == snapshot.Json ? AwaitEcho(own) : null) ?? FromPlayerDocument(snapshot.Json!);
+            json = own is not null && own.Text == snapshot.Json && own.Echo is { IsCompleted: true, Result: { } converted }
+                ? converted
+                : FromPlayerDocument(snapshot.Json!);
         }
         catch (Newtonsoft.Json.JsonException ex)
         {
@@ -223,21 +225,6 @@ public sealed partial class VTFirebaseFirestore : VTSingleton<VTFirebaseFirestor
         {
             return null;
         }
-    }
-
-    // The conversion started with the write and is nearly done; waiting (or running it here if it has not started) costs less than a second one.
-    private static string? AwaitEcho(OwnWrite write)
-    {
-        if (write.Echo is null) return null;
-        try
-        {
-            write.Echo.Wait();
-        }
-        catch (AggregateException)
-        {
-            return null;
-        }
-        return write.Echo.Result;
     }
 
     private OwnWrite? FindOwnWrite(string documentJson)
