@@ -40,6 +40,12 @@ public sealed class CloudDatabase
         return service.SetAsync(caller(), collection, id, data!);
     }
 
+    /// <summary>
+    /// As <see cref="SetJsonAsync"/>, answering the version the write was committed at. A text in
+    /// <see cref="StoredJson"/> form is stored as given, without being parsed into nodes.
+    /// </summary>
+    public Task<long> SetJsonVersionedAsync(string collection, string id, string json) => service.SetJsonAsync(caller(), collection, id, json);
+
     public Task UpdateAsync(string collection, string id, IReadOnlyDictionary<string, JsonNode?> fields) =>
         service.UpdateAsync(caller(), collection, id, fields);
 

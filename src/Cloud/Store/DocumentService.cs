@@ -69,6 +69,19 @@ public sealed class DocumentService : IDocumentService, IDisposable
         return true;
     });
 
+    public Task<long> SetJsonAsync(CallerIdentity caller, string collection, string id, string json) => Guard(async () =>
+    {
+        CheckNames(collection, id);
+        ArgumentNullException.ThrowIfNull(json);
+        if (!AccessRules.CanWrite(caller, collection, id))
+        {
+            // Only a campaign entry may still be written, and its rule reads the incoming public id.
+            var data = SqliteDocumentStore.ParseObject(json);
+            Require(await CanWriteAsync(caller, collection, id, PendingWriteKind.Set, data[AccessRules.PublicUserIdField], true).ConfigureAwait(false), caller, "write", collection);
+        }
+        return await store.SetJsonAsync(collection, id, json).ConfigureAwait(false);
+    });
+
     public Task UpdateAsync(CallerIdentity caller, string collection, string id, IReadOnlyDictionary<string, JsonNode?> fields) => Guard(async () =>
     {
         CheckNames(collection, id);

@@ -18,6 +18,9 @@ public interface IDocumentService
 
     Task SetAsync(CallerIdentity caller, string collection, string id, JsonObject data);
 
+    /// <summary>Writes the whole document from JSON object text and answers the version it was committed at.</summary>
+    Task<long> SetJsonAsync(CallerIdentity caller, string collection, string id, string json);
+
     /// <summary>Changes the named top-level fields of an existing document and leaves the rest.</summary>
     Task UpdateAsync(CallerIdentity caller, string collection, string id, IReadOnlyDictionary<string, JsonNode?> fields);
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -85,6 +86,36 @@ internal sealed class SqliteDocumentStore : IDisposable
     {
         var copy = data.DeepClone().AsObject();
         return WriteAsync((tx, changes) => WriteDocument(tx, changes, collection, id, copy));
+    }
+
+    /// <summary>
+    /// Writes the whole document from JSON text and answers the committed version. A text in the stored form is
+    /// kept as given (checked, not parsed into nodes); any other text is stored as its parsed object would be.
+    /// </summary>
+    public Task<long> SetJsonAsync(string collection, string id, string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        if (!StoredJson.IsStoredForm(json) || json.Contains(ServerValue.TimestampMarker, StringComparison.Ordinal))
+        {
+            var data = ParseObject(json);
+            return WriteAsync((tx, changes) => WriteDocument(tx, changes, collection, id, data));
+        }
+        return WriteAsync((tx, changes) =>
+        {
+            var buffer = StoredJson.RentUtf8(json, out var length);
+            try
+            {
+                if (!StoredJson.IsObject(buffer.AsSpan(0, length)))
+                {
+                    throw NotAnObject();
+                }
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+            return WriteText(tx, changes, collection, id, json, length);
+        });
     }
 
     public Task<long> UpdateAsync(string collection, string id, IReadOnlyDictionary<string, JsonNode?> fields)
@@ -365,7 +396,12 @@ internal sealed class SqliteDocumentStore : IDisposable
             ServerValue.Resolve(data, ServerValue.FormatTimestamp(clock.UtcNow));
             json = data.ToJsonString(JsonOptions);
         }
-        if (Encoding.UTF8.GetByteCount(json) > MaxDocumentBytes)
+        return WriteText(tx, changes, collection, id, json, Encoding.UTF8.GetByteCount(json));
+    }
+
+    private long WriteText(SqliteTransaction tx, List<DocumentChange> changes, string collection, string id, string json, int utf8Length)
+    {
+        if (utf8Length > MaxDocumentBytes)
         {
             throw new CloudException(CloudErrorCode.InvalidArgument, "The document is larger than 1 MiB.");
         }
@@ -384,6 +420,23 @@ internal sealed class SqliteDocumentStore : IDisposable
         changes.Add(new DocumentChange(collection, id, json, version));
         return version;
     }
+
+    internal static JsonObject ParseObject(string json)
+    {
+        try
+        {
+            if (JsonNode.Parse(json) is JsonObject data)
+            {
+                return data;
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        throw NotAnObject();
+    }
+
+    private static CloudException NotAnObject() => new(CloudErrorCode.InvalidArgument, "A document is a JSON object.");
 
     private long ApplyUpdate(SqliteTransaction tx, List<DocumentChange> changes, string collection, string id, IReadOnlyDictionary<string, JsonNode?> fields)
     {

@@ -51,6 +51,9 @@ public sealed class AccessRuleTests : IAsyncLifetime
         { "player updates another player's campaign entry", f => f.Service.UpdateAsync(f.Alice, "PLAY_WITH_GM_USER", "gm-bob", Fields("PlayerName", "x")) },
         { "player moves its campaign entry to another id", f => f.Service.UpdateAsync(f.Alice, "PLAY_WITH_GM_USER", "gm-alice", Fields("UserId", "BOB01")) },
         { "player creates a campaign entry", f => f.Service.SetAsync(f.Alice, "NEW_FEEDBACK_USER", "new", StoreFixture.Doc(("UserId", "ALICE01"))) },
+        { "player overwrites another player's document as text", f => f.Service.SetJsonAsync(f.Alice, "PLAYER", "bob-account", "{\"Coin\":1}") },
+        { "player writes the catalogue as text", f => f.Service.SetJsonAsync(f.Alice, "SHOP_ITEM", "s1", "{\"Price\":0}") },
+        { "player moves its campaign entry to another id as text", f => f.Service.SetJsonAsync(f.Alice, "PLAY_WITH_GM_USER", "gm-alice", "{\"UserId\":\"BOB01\"}") },
         { "player deletes its campaign entry", f => f.Service.DeleteAsync(f.Alice, "PLAY_WITH_GM_USER", "gm-alice") },
         { "player writes an unknown collection", f => f.Service.SetAsync(f.Alice, "SECRETS", "x", StoreFixture.Doc(("X", 1))) },
         { "player listens to another player's document", f => ListenExpectingRefusal(f, f.Alice, "PLAYER", "bob-account") },
@@ -79,6 +82,7 @@ public sealed class AccessRuleTests : IAsyncLifetime
                 await f.Service.SetAsync(f.Alice, "PLAY_WITH_GM_USER", "gm-alice",
                     StoreFixture.Doc(("UserId", "ALICE01"), ("PlayerName", "Alice"), ("claimRewardTime", new JsonArray("t1"))));
             } },
+        { "player rewrites its own campaign entry as text", f => f.Service.SetJsonAsync(f.Alice, "PLAY_WITH_GM_USER", "gm-alice", "{\"UserId\":\"ALICE01\",\"PlayerName\":\"Alice\"}") },
         { "admin reads the purchase log", f => f.Service.GetCollectionAsync(f.Admin, "IAP_TRANSACTION_LIST") },
     };
 

@@ -136,6 +136,52 @@ public sealed class DocumentStoreTests : IDisposable
         Assert.Equal(ServerValue.FormatTimestamp(f.Clock.UtcNow), read["At"]!.GetValue<string>());
     }
 
+    private static readonly string PrintableAscii = string.Concat(Enumerable.Range(' ', '~' - ' ' + 1).Select(c => (char)c).Where(c => c is not '"' and not '\\'));
+
+    public static TheoryData<string> DocumentTexts => new()
+    {
+        """{"Key":"1","Exp":100,"On":true,"None":null,"List":[1,2.5,-0.0,1E+20,{"A":[]}]}""",
+        "{\"" + PrintableAscii + "\":\"" + PrintableAscii + "\"}",
+        """{ "Spaced" : [ 1 , 2 ],"Name":"a b"}""",
+        """{"Name":"Zoë","Emoji":"\ud83d\ude00","Line":"a\nb\u0001","Quote":"\"\\","Slash":"\/","Tab":"\t"}""",
+        """{"At":{"$serverTimestamp":true},"Note":"$serverTimestamp"}""",
+    };
+
+    [Theory]
+    [MemberData(nameof(DocumentTexts))]
+    public async Task A_text_write_stores_what_the_object_write_stores_and_answers_its_version(string text)
+    {
+        await f.Service.SetAsync(f.Admin, "EVENTS", "object", JsonNode.Parse(text)!.AsObject());
+        var version = await f.Service.SetJsonAsync(f.Admin, "EVENTS", "text", text);
+
+        var byObject = await f.Service.GetAsync(f.Admin, "EVENTS", "object");
+        var byText = await f.Service.GetAsync(f.Admin, "EVENTS", "text");
+        Assert.Equal(byObject.Json, byText.Json);
+        Assert.Equal(byText.Version, version);
+        Assert.Equal(byText.Json, StoredJson.ToStoredForm(byText.Json!));
+        Assert.True(StoredJson.IsStoredForm(text) == (text == byText.Json) || text.Contains("$serverTimestamp"));
+    }
+
+    public static TheoryData<string> NotDocuments => new()
+    {
+        "[1,2]",
+        "null",
+        "{\"A\":1",
+        "{}{}",
+        "{\"A\":1} x",
+        "",
+        "{\"Blob\":\"" + new string('x', SqliteDocumentStore.MaxDocumentBytes) + "\"}",
+    };
+
+    [Theory]
+    [MemberData(nameof(NotDocuments))]
+    public async Task A_text_write_of_anything_but_one_object_within_the_size_limit_is_refused(string text)
+    {
+        var error = await Assert.ThrowsAsync<CloudException>(() => f.Service.SetJsonAsync(f.Admin, "EVENTS", "e", text));
+        Assert.Equal(CloudErrorCode.InvalidArgument, error.Code);
+        Assert.False((await f.Service.GetAsync(f.Admin, "EVENTS", "e")).Exists);
+    }
+
     [Theory]
     [InlineData("PLAYER; DROP TABLE documents", "x", "F")]
     [InlineData("PLAYER", "a/b", "F")]

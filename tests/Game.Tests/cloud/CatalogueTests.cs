@@ -100,4 +100,18 @@ public sealed class CatalogueTests : CloudTestBase
         Assert.Equal("EventPointRewardClaimed", keys[^1]);
         Assert.Equal("Kiko", DataJson.Deserialize<PlayerData>(back).PlayerName);
     }
+
+    [Theory]
+    [InlineData("Kiko")]
+    [InlineData("Kiko the Brave")]
+    [InlineData("Zoë \"Kiko\" \\ 😀\n")]
+    public void The_stored_text_of_a_record_is_its_document_as_the_stores_writer_puts_it(string name)
+    {
+        var record = new PlayerData { PlayerName = name, Coin = 5 };
+        record.PurchasedItemList!.Add("x");
+        var json = DataJson.Serialize(record);
+        var options = new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+        Assert.Equal(VTFirebaseFirestore.ToPlayerDocument(json).ToJsonString(options), VTFirebaseFirestore.ToPlayerDocumentText(json));
+    }
 }

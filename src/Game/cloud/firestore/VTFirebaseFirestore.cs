@@ -115,33 +115,30 @@ public sealed partial class VTFirebaseFirestore : VTSingleton<VTFirebaseFirestor
             onComplete(DocumentWriteResult.Failure("no player document is bound"));
             return;
         }
-        JsonObject document;
+        string document;
         try
         {
-            document = ToPlayerDocument(json);
+            document = ToPlayerDocumentText(json);
         }
         catch (Exception ex) when (ex is Newtonsoft.Json.JsonException or JsonException)
         {
             onComplete(DocumentWriteResult.Failure("the player record does not convert: " + ex.Message));
             return;
         }
-        var write = new OwnWrite(document.ToJsonString(storeTextOptions));
+        var write = new OwnWrite(document);
         ownWrites.Add(write);
         if (ownWrites.Count > RememberedOwnWrites) ownWrites.RemoveAt(0);
-        _ = WriteAsync(_database, _user, document, write, onComplete);
+        _ = WriteAsync(_database, _user, write, onComplete);
     }
 
-    private async Task WriteAsync(CloudDatabase database, string userId, JsonObject document, OwnWrite write, Action<DocumentWriteResult> onComplete)
+    private async Task WriteAsync(CloudDatabase database, string userId, OwnWrite write, Action<DocumentWriteResult> onComplete)
     {
         try
         {
-            await database.SetAsync(_playerCollection, userId, document);
-            if (write.Version == 0)
-            {
-                // The echo has not come yet: the stored version tells our revision, unless a newer write followed.
-                var stored = await database.GetAsync(_playerCollection, userId);
-                if (stored.Exists && SameDocument(stored.Json!, write.Text)) write.Version = stored.Version;
-            }
+            var committed = database.SetJsonVersionedAsync(_playerCollection, userId, write.Text);
+            // The echo's conversion runs beside the store's write (queued after it, so it never holds the write up).
+            write.Echo = Task.Run(() => ConvertEcho(write.Text));
+            write.Version = await committed;
         }
         catch (CloudException ex)
         {
@@ -199,30 +196,45 @@ public sealed partial class VTFirebaseFirestore : VTSingleton<VTFirebaseFirestor
     private void HandleUserDataChanged(DocumentSnapshot snapshot)
     {
         if (!snapshot.Exists || snapshot.Id != _user) return;
+        var own = FindOwnWrite(snapshot.Json!);
         string json;
         try
         {
-            json = FromPlayerDocument(snapshot.Json!);
+            json = own is not null && own.Text == snapshot.Json && own.Echo is { IsCompleted: true, Result: { } converted }
+                ? converted
+                : FromPlayerDocument(snapshot.Json!);
         }
         catch (Newtonsoft.Json.JsonException ex)
         {
             Log.Error("Player document does not read: " + ex.Message);
             return;
         }
-        bool isOwn = MatchOwnWrite(snapshot);
-        PlayerDocumentChanged?.Invoke(new PlayerDocumentSnapshot(json, snapshot.Version, isOwn));
+        if (own is not null && own.Version == 0) own.Version = snapshot.Version;
+        PlayerDocumentChanged?.Invoke(new PlayerDocumentSnapshot(json, snapshot.Version, own is not null));
         OnPlayerDataChange?.Invoke(json);
     }
 
-    private bool MatchOwnWrite(DocumentSnapshot snapshot)
+    // A text that does not convert is left to the listener, which reports it.
+    private static string? ConvertEcho(string documentJson)
     {
-        foreach (var write in ownWrites)
+        try
         {
-            if (!SameDocument(snapshot.Json!, write.Text)) continue;
-            if (write.Version == 0) write.Version = snapshot.Version;
-            return true;
+            return FromPlayerDocument(documentJson);
         }
-        return false;
+        catch (Newtonsoft.Json.JsonException)
+        {
+            return null;
+        }
+    }
+
+    private OwnWrite? FindOwnWrite(string documentJson)
+    {
+        // Our texts are stored as given, so an echo is found by text first; other forms are compared as JSON.
+        foreach (var write in ownWrites)
+            if (string.Equals(documentJson, write.Text, StringComparison.Ordinal)) return write;
+        foreach (var write in ownWrites)
+            if (SameDocument(documentJson, write.Text)) return write;
+        return null;
     }
 
     private static bool SameDocument(string a, string b)
@@ -245,6 +257,16 @@ public sealed partial class VTFirebaseFirestore : VTSingleton<VTFirebaseFirestor
         return JsonNode.Parse(CloudJson.Serialize(record))!.AsObject();
     }
 
+    /// <summary>
+    /// <see cref="ToPlayerDocument"/> as the text the store keeps, in one Newtonsoft pass each way: its compact
+    /// output is already the stored form unless it holds escapes or non-ASCII text, which the store's writer may spell otherwise.
+    /// </summary>
+    internal static string ToPlayerDocumentText(string playerDataJson)
+    {
+        var text = CloudJson.Serialize(CloudJson.Deserialize<FirestorePlayerData>(playerDataJson));
+        return StoredJson.IsStoredForm(text) ? text : JsonNode.Parse(text)!.ToJsonString(storeTextOptions);
+    }
+
     /// <summary>The stored document as the save layer's JSON, keys in the record's order.</summary>
     internal static string FromPlayerDocument(string documentJson)
         => CloudJson.Serialize(CloudJson.Deserialize<FirestorePlayerData>(documentJson));
@@ -256,5 +278,8 @@ public sealed partial class VTFirebaseFirestore : VTSingleton<VTFirebaseFirestor
         public string Text { get; }
 
         public long Version { get; set; }
+
+        /// <summary>The save layer's JSON of this text, converted off the loop while the write is under way.</summary>
+        public Task<string?>? Echo { get; set; }
     }
 }
