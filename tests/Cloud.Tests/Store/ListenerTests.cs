@@ -70,18 +70,25 @@ public sealed class ListenerTests : IDisposable
     public async Task Without_a_context_callbacks_still_arrive_in_order()
     {
         var seen = new List<long?>();
+        var attached = new TaskCompletionSource();
         var done = new TaskCompletionSource();
         using var registration = f.Service.ListenDocument(f.Alice, "PLAYER", "alice-account", null, s =>
         {
             lock (seen)
             {
                 seen.Add(s.GetLong("Coin"));
+                if (seen.Count == 1)
+                {
+                    attached.SetResult();
+                }
                 if (seen.Count == 51)
                 {
                     done.SetResult();
                 }
             }
         });
+        // Attaching reads its first snapshot in the background; writes made before it would fold into that snapshot.
+        await attached.Task.WaitAsync(TimeSpan.FromSeconds(5));
         for (var coin = 1; coin <= 50; coin++)
         {
             await f.Service.SetAsync(f.Alice, "PLAYER", "alice-account", StoreFixture.Doc(("Coin", coin)));
