@@ -48,6 +48,8 @@ public sealed class CloudDatabaseTests : IDisposable
         var seen = new List<bool>();
         using var registration = ContextScope.Call(f.Loop, () =>
             f.Services.Database.ListenDocument("PLAYER", user.UserId, _ => seen.Add(ManualContext.IsPumping)));
+        // The first snapshot is read in the background; a write made before it would fold into it.
+        await f.Loop.PumpUntil(() => seen.Count == 1);
         await f.Services.Database.SetJsonAsync("PLAYER", user.UserId, "{}");
         await f.Loop.PumpUntil(() => seen.Count == 2);
         Assert.All(seen, Assert.True);
