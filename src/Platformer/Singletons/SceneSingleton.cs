@@ -8,7 +8,7 @@ namespace Nettlerun.Platformer;
 /// </summary>
 public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>, new()
 {
-    private static T? instance;
+    private protected static T? instance;
 
     public static bool HasInstance => Current() is not null;
 
@@ -30,7 +30,7 @@ public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>,
     }
 
     /// <summary>The stored instance when it is alive and belongs to the running engine.</summary>
-    private static T? Current()
+    private protected static T? Current()
         => instance.IsAlive() && !instance.GameObject.IsDestroyed && instance.Runtime == EngineRuntime.Current ? instance : null;
 
     protected override void Awake()
