@@ -114,4 +114,33 @@ public sealed class CatalogueTests : CloudTestBase
 
         Assert.Equal(VTFirebaseFirestore.ToPlayerDocument(json).ToJsonString(options), VTFirebaseFirestore.ToPlayerDocumentText(json));
     }
+
+    public static TheoryData<string> RecordsToStore() => new() { "new", "full", "nulls", "escapes" };
+
+    [Theory]
+    [MemberData(nameof(RecordsToStore))]
+    public void The_one_pass_document_of_a_record_is_the_text_its_json_converts_to(string kind)
+    {
+        var record = kind == "new" ? new PlayerData() : Nettlerun.Bench.Data.FullPlayerRecord.Build("acc-1", "ABCD1234");
+        if (kind == "nulls")
+        {
+            record.CoinPoolData = null;
+            record.SelectedCostumeList = null;
+            record.PurchasedCostumeList = new() { null!, "c" };
+            record.TrialCostumeList = new() { new TrialCostumeData("c", new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Local)) };
+        }
+        if (kind == "escapes") record.PlayerName = "Zoë \"Kiko\" \\ 😀\n\u0001";
+
+        Assert.Null(VTFirebaseFirestore.StoredPlayerWriterProblem);
+        Assert.Equal(VTFirebaseFirestore.ToPlayerDocumentText(DataJson.Serialize(record)), VTFirebaseFirestore.ToPlayerDocumentText(record));
+    }
+
+    [Fact]
+    public void A_null_entry_where_the_document_holds_a_value_fails_the_write_instead_of_storing_an_unreadable_document()
+    {
+        var record = new PlayerData { SelectedCostumeList = new() { new SelectedCostume("Kit", "c1"), null! } };
+
+        Assert.ThrowsAny<Newtonsoft.Json.JsonException>(() => VTFirebaseFirestore.ToPlayerDocumentText(DataJson.Serialize(record)));
+        Assert.ThrowsAny<Newtonsoft.Json.JsonException>(() => VTFirebaseFirestore.ToPlayerDocumentText(record));
+    }
 }

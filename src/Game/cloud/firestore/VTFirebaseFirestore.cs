@@ -101,7 +101,7 @@ public sealed partial class VTFirebaseFirestore : VTSingleton<VTFirebaseFirestor
 
     // Player document -----------------------------------------------------------------
 
-    /// <summary>Writes the whole player document; the outcome is logged only. The save layer uses <see cref="WritePlayerDocument"/>.</summary>
+    /// <summary>Writes the whole player document; the outcome is logged only. The save layer uses <see cref="WritePlayerRecord"/>.</summary>
     public void SavePlayerData(string playerDataJson)
         => WritePlayerDocument(playerDataJson, static result =>
         {
@@ -109,6 +109,13 @@ public sealed partial class VTFirebaseFirestore : VTSingleton<VTFirebaseFirestor
         });
 
     public void WritePlayerDocument(string json, Action<DocumentWriteResult> onComplete)
+        => WriteConverted(() => ToPlayerDocumentText(json), "the player record does not convert: ", onComplete);
+
+    /// <summary>Writes the live record as the player document, converted on the calling thread before anything else can change it.</summary>
+    public void WritePlayerRecord(PlayerData record, Action<DocumentWriteResult> onComplete)
+        => WriteConverted(() => ToPlayerDocumentText(record), "the player record does not serialise: ", onComplete);
+
+    private void WriteConverted(Func<string> convert, string failure, Action<DocumentWriteResult> onComplete)
     {
         if (!_isUsingFirestore || _database is null || _user is null)
         {
@@ -118,11 +125,11 @@ public sealed partial class VTFirebaseFirestore : VTSingleton<VTFirebaseFirestor
         string document;
         try
         {
-            document = ToPlayerDocumentText(json);
+            document = convert();
         }
         catch (Exception ex) when (ex is Newtonsoft.Json.JsonException or JsonException)
         {
-            onComplete(DocumentWriteResult.Failure("the player record does not convert: " + ex.Message));
+            onComplete(DocumentWriteResult.Failure(failure + ex.Message));
             return;
         }
         var write = new OwnWrite(document);
@@ -266,6 +273,30 @@ public sealed partial class VTFirebaseFirestore : VTSingleton<VTFirebaseFirestor
         var text = CloudJson.Serialize(CloudJson.Deserialize<FirestorePlayerData>(playerDataJson));
         return StoredJson.IsStoredForm(text) ? text : JsonNode.Parse(text)!.ToJsonString(storeTextOptions);
     }
+
+    /// <summary>
+    /// The record as the text <see cref="ToPlayerDocumentText(string)"/> makes of its JSON, written in one pass
+    /// when the stored record pairs with the game record (a test holds that it does), else through its JSON.
+    /// </summary>
+    internal static string ToPlayerDocumentText(PlayerData record)
+    {
+        var writer = storedPlayerWriter.Value.Writer;
+        if (writer is null) return ToPlayerDocumentText(DataJson.Serialize(record));
+        using var text = new StringWriter(new System.Text.StringBuilder(64 * 1024), System.Globalization.CultureInfo.InvariantCulture);
+        writer.Serialize(text, record, typeof(PlayerData));
+        var document = text.ToString();
+        return StoredJson.IsStoredForm(document) ? document : JsonNode.Parse(document)!.ToJsonString(storeTextOptions);
+    }
+
+    /// <summary>Why the one-pass writer of player documents is not in use; null when it is.</summary>
+    internal static string? StoredPlayerWriterProblem => storedPlayerWriter.Value.Problem;
+
+    private static readonly Lazy<(Newtonsoft.Json.JsonSerializer? Writer, string? Problem)> storedPlayerWriter = new(() =>
+    {
+        var writer = StoredRecordJson.TryCreate(typeof(PlayerData), typeof(FirestorePlayerData), out var problem);
+        if (writer is null) Log.Warning("Player documents are converted through their JSON: " + problem);
+        return (writer, problem);
+    });
 
     /// <summary>The stored document as the save layer's JSON, keys in the record's order.</summary>
     internal static string FromPlayerDocument(string documentJson)

@@ -12,6 +12,25 @@ public interface IPlayerDocumentStore
     /// </summary>
     void WritePlayerDocument(string json, Action<DocumentWriteResult> onComplete);
 
+    /// <summary>
+    /// As <see cref="WritePlayerDocument"/> for the live record, which the store may write in its own form. The record
+    /// is read before this returns, so changes made after it belong to the next write.
+    /// </summary>
+    void WritePlayerRecord(PlayerData record, Action<DocumentWriteResult> onComplete)
+    {
+        string json;
+        try
+        {
+            json = DataJson.Serialize(record);
+        }
+        catch (Newtonsoft.Json.JsonException ex)
+        {
+            onComplete(DocumentWriteResult.Failure("the player record does not serialise: " + ex.Message));
+            return;
+        }
+        WritePlayerDocument(json, onComplete);
+    }
+
     /// <summary>Reads the whole catalogue as one JSON text.</summary>
     void ReadCatalogue(Action<DocumentReadResult> onComplete);
 

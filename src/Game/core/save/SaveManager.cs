@@ -70,19 +70,9 @@ public static class SaveManager
 
     private static void WriteNow(IPlayerDocumentStore target)
     {
-        string json;
-        try
-        {
-            json = DataJson.Serialize(DataManager.GetPlayerData());
-        }
-        catch (JsonException ex)
-        {
-            Log.Error("Save Data: the player record does not serialise: " + ex.Message);
-            return;
-        }
         writeInFlight = true;
         savePending = false;
-        target.WritePlayerDocument(json, result => OnWriteComplete(target, result));
+        target.WritePlayerRecord(DataManager.GetPlayerData(), result => OnWriteComplete(target, result));
     }
 
     private static void OnWriteComplete(IPlayerDocumentStore target, DocumentWriteResult result)
