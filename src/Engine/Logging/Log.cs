@@ -23,6 +23,12 @@ public static class Log
 
     public static void Exception(Exception exception) => Write(LogLevel.Exception, exception.ToString());
 
+    /// <summary>Logs the message as a failed assertion when the condition does not hold; never throws.</summary>
+    public static void Assert(bool condition, string message)
+    {
+        if (!condition) Write(LogLevel.Assert, message);
+    }
+
     public static void Write(LogLevel level, string message)
     {
         if (Enabled && level >= ConsoleLevel)

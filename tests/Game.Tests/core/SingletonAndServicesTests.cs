@@ -150,11 +150,16 @@ public class SingletonAndServicesTests
             Log.Warning("low on coins for rin@example.com");
             Log.Info("plain");
             Log.Error("bad");
+            Log.Assert(true, "holds");
+            Log.Assert(false, "assumption broken");
 
             var warning = File.ReadAllText(folder + "/WarningLog.txt");
             Assert.DoesNotContain("before start", warning);
             Assert.Matches(@"^\[[^\]]+\] low on coins for r\*+m\r?\n$", warning);
-            Assert.Contains("plain", File.ReadAllText(folder + "/Log.txt"));
+            var log = File.ReadAllText(folder + "/Log.txt");
+            Assert.Contains("plain", log);
+            Assert.Contains("assumption broken", log);
+            Assert.DoesNotContain("holds", log);
             Assert.Contains("bad", File.ReadAllText(folder + "/ErrorLog.txt"));
             Assert.False(File.Exists(folder + "/ExceptionLog.txt"));
         }
