@@ -37,8 +37,8 @@ internal static class StoredRecordJson
             var gameProperty = gameContract.Properties.GetClosestMatchProperty(name);
             if (gameProperty is null || gameProperty.PropertyName != name || !gameProperty.Readable)
                 return path + "." + name + ": the game record has no such value";
-            if (storedProperty.Converter is not null || gameProperty.Converter is not null)
-                return path + "." + name + ": a converter writes it";
+            if (storedProperty.Converter is not null || gameProperty.Converter is not null || storedProperty.Ignored || gameProperty.Ignored)
+                return path + "." + name + ": a converter writes it or it is not written";
             var problem = PairValue(plain, gameProperty.PropertyType!, storedProperty.PropertyType!, pairs, path + "." + name);
             if (problem is not null) return problem;
         }
@@ -48,8 +48,8 @@ internal static class StoredRecordJson
     private static string? PairValue(DefaultContractResolver plain, Type game, Type stored, Dictionary<Type, Type> pairs, string path)
     {
         if (game == stored) return null;
-        // A stored value that may be absent takes a game value that is always there (a game null would become the
-        // stored default otherwise, so that pair is refused below).
+        // A stored value that may be absent takes a record or a value that is always there; the reverse (a game
+        // null read into a plain stored value) would not give the same text, so it is refused below.
         var storedValue = Nullable.GetUnderlyingType(stored);
         if (storedValue is not null && !storedValue.IsPrimitive && !storedValue.IsEnum && !game.IsValueType)
             return Pair(plain, game, storedValue, pairs, path);
