@@ -1,5 +1,6 @@
 using Nettlerun.Cloud;
 using Nettlerun.Engine;
+using Nettlerun.Game.Core;
 
 namespace Nettlerun.Game.Cloud;
 
@@ -32,6 +33,8 @@ public static class RemoteConfigs
         if (backend is not null) backend.FetchCompleted -= Relay;
         backend = next;
         if (backend is not null) backend.FetchCompleted += Relay;
+        // The hot-time window is read from the fetched values; without a service there is none.
+        BuffTimeManager.RemoteString = next is null ? static _ => null : static key => GetString(key);
     }
 
     /// <summary>Initialises the game-services core and signs in to it when not yet signed in; throws when either fails.</summary>

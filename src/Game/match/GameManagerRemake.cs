@@ -6,6 +6,9 @@ namespace Nettlerun.Game.Match;
 /// </summary>
 public partial class GameManagerRemake
 {
+    /// <summary>Set by the title at every app start; the main menu clears it once its connection stage is done.</summary>
+    public static bool FirstTimeOpeningApps { get; set; }
+
     /// <summary>A new player record was just created; the new-player notice clears it.</summary>
     public static bool IsNewPlayerLogin { get; set; }
 

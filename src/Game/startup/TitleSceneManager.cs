@@ -45,6 +45,9 @@ public class TitleSceneManager : Behaviour
 
     public AndroidUpdateManager? updateManager;
 
+    /// <summary>The scene's costume catalogue, which the new-player set-up draws the default costumes from.</summary>
+    public CostumeStorage? costumeStorage;
+
     private FirebaseInit? firebaseInit;
     private VTFirebaseAuth? signInHandlersOn;
     private int cachedRefetches;
@@ -69,9 +72,12 @@ public class TitleSceneManager : Behaviour
     {
         if (switchLoggerOff) Log.Enabled = false;
         updateManager = GetComponent<AndroidUpdateManager>();
+        costumeStorage = Objects.FindObjectOfType<CostumeStorage>();
         isLoadMainMenu = false;
         updateManager?.CheckAppUpdate();
+        GameManagerRemake.FirstTimeOpeningApps = true;
         Application.SleepTimeout = SleepTimeouts.NeverSleep;
+        ReadCSVFile.InitiateCSVFiles();
     }
 
     protected override void OnEnable()

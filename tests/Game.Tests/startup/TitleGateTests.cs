@@ -50,6 +50,47 @@ public sealed class TitleGateTests : TitleGateTestBase
     }
 
     [Fact]
+    public void Opening_the_title_reads_the_packaged_word_lists_and_marks_the_first_opening()
+    {
+        ReadCSVFile.Reset();
+        Nettlerun.Game.Match.GameManagerRemake.FirstTimeOpeningApps = false;
+        try
+        {
+            UseFakes();
+            OpenTitle();
+
+            Assert.True(Nettlerun.Game.Match.GameManagerRemake.FirstTimeOpeningApps);
+            Assert.True(ReadCSVFile.IsEmailInFeedbackList("feedback.player@example.com"));
+            Assert.True(ReadCSVFile.IsWordBanned("xXfckXx"));
+            Assert.False(ReadCSVFile.IsWordBanned("Kiko"));
+        }
+        finally
+        {
+            ReadCSVFile.Reset();
+        }
+    }
+
+    [Fact]
+    public void The_hot_time_window_comes_from_the_fetched_remote_values()
+    {
+        UseFakes();
+        Config.Values[RemoteConfigs.HotTimeStartTimeKey] = "0:0:1";
+        Config.Values[RemoteConfigs.HotTimeEndTimeKey] = "23:59:59";
+        TimeManager.Clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+        try
+        {
+            Assert.True(BuffTimeManager.CheckBuffAvailability(out var buffType));
+            Assert.Equal("exp", buffType);
+            GameCloud.RemoteConfig = null;
+            Assert.False(BuffTimeManager.CheckBuffAvailability(out _));
+        }
+        finally
+        {
+            TimeManager.Clock = SystemClock.Instance;
+        }
+    }
+
+    [Fact]
     public void A_missing_live_flag_means_maintenance()
     {
         UseFakes();
