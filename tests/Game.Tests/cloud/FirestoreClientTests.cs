@@ -58,6 +58,29 @@ public sealed class FirestoreClientTests : CloudTestBase
 
         var reread = Await<DocumentReadResult>(firestore.ReadPlayerDocument);
         Assert.Equal(7, DataJson.Deserialize<PlayerData>(reread.Json!).Coin);
+        // The save layer's read is heard by the document's other listeners too, after the save layer.
+        Assert.Equal(3, changes.Count);
+        Assert.Equal(reread.Json, changes[2]);
+    }
+
+    [Fact]
+    public void A_load_reaches_the_change_callback_then_the_stored_load_callback_which_keeps_hearing_later_versions()
+    {
+        var firestore = BindSignedInGuest(out var user);
+        var heard = new List<string>();
+        firestore.OnPlayerDataChange += json => heard.Add("change " + DataJson.Deserialize<PlayerData>(json).Coin);
+        Seed(CollectionNames.Player, user.UserId, "{\"Coin\":3}");
+        Host.StepUntil(() => false, TimeSpan.FromMilliseconds(100));
+        heard.Clear();
+
+        Host.Runtime.SyncContext.Post(_ => firestore.GetPlayerData(json => heard.Add("load " + DataJson.Deserialize<PlayerData>(json!).Coin)), null);
+        Assert.True(StepUntil(() => heard.Count == 2));
+        Assert.Equal(new[] { "change 3", "load 3" }, heard);
+
+        var written = Await<DocumentWriteResult>(done => firestore.WritePlayerDocument(DataJson.Serialize(new PlayerData { Coin = 9 }), done));
+        Assert.True(written.Committed);
+        Assert.True(StepUntil(() => heard.Count == 4));
+        Assert.Equal(new[] { "change 9", "load 9" }, heard.Skip(2));
     }
 
     [Fact]

@@ -156,23 +156,36 @@ public sealed partial class VTFirebaseFirestore : VTSingleton<VTFirebaseFirestor
         onComplete(DocumentWriteResult.Success(write.Version));
     }
 
-    /// <summary>Reads the player document once; the callback gets its JSON, or none for a new player. A failed read calls nothing back.</summary>
+    /// <summary>
+    /// Reads the player document once. An existing document reaches <see cref="OnPlayerDataChange"/> first, then the
+    /// callback; a new player's answer (no text) reaches the callback only. The callback stays stored and hears
+    /// every later version too. A failed read calls nothing back.
+    /// </summary>
     public void GetPlayerData(Action<string?> onLoadPlayerData)
     {
         if (!_isUsingFirestore) return;
         OnLoadPlayerData = onLoadPlayerData;
-        ReadPlayerDocument(result =>
+        ReadPlayer(result =>
         {
             if (!result.Succeeded)
             {
                 Log.Error("Get player data failed: " + result.Error);
                 return;
             }
+            if (result.Json is not null) OnPlayerDataChange?.Invoke(result.Json);
             OnLoadPlayerData?.Invoke(result.Json);
         });
     }
 
+    /// <summary>The save layer's read: its callback first, so it judges the version before the document's other listeners hear of it.</summary>
     public void ReadPlayerDocument(Action<DocumentReadResult> onComplete)
+        => ReadPlayer(result =>
+        {
+            onComplete(result);
+            if (result.Succeeded && result.Json is not null) OnPlayerDataChange?.Invoke(result.Json);
+        });
+
+    private void ReadPlayer(Action<DocumentReadResult> onComplete)
     {
         if (!_isUsingFirestore || _database is null || _user is null)
         {
@@ -219,6 +232,7 @@ public sealed partial class VTFirebaseFirestore : VTSingleton<VTFirebaseFirestor
         if (own is not null && own.Version == 0) own.Version = snapshot.Version;
         PlayerDocumentChanged?.Invoke(new PlayerDocumentSnapshot(json, snapshot.Version, own is not null));
         OnPlayerDataChange?.Invoke(json);
+        OnLoadPlayerData?.Invoke(json);
     }
 
     // A text that does not convert is left to the listener, which reports it.
