@@ -49,6 +49,15 @@ internal sealed class FakeDocumentStore : IPlayerDocumentStore
         Commit(json, done);
     }
 
+    /// <summary>Commits the oldest held write now and answers its caller only when the returned action runs.</summary>
+    public Action CommitHeldWriteAnswerLater()
+    {
+        var (json, done) = heldWrites.Dequeue();
+        DocumentWriteResult? answer = null;
+        Commit(json, result => answer = result);
+        return () => done(answer!.Value);
+    }
+
     private void Commit(string json, Action<DocumentWriteResult> done)
     {
         if (FailWrites)
@@ -80,7 +89,23 @@ internal sealed class FakeDocumentStore : IPlayerDocumentStore
     public void ReadCatalogue(Action<DocumentReadResult> onComplete)
         => onComplete(FailCatalogueRead ? DocumentReadResult.Failure("offline") : DocumentReadResult.Found(CatalogueJson));
 
-    public void ReadPlayerDocument(Action<DocumentReadResult> onComplete) => onComplete(DocumentReadResult.Found(PlayerJson, Revision));
+    /// <summary>Player reads take the version of the moment but answer only on <see cref="CompleteHeldRead"/>.</summary>
+    public bool HoldReads { get; set; }
+
+    private readonly Queue<(DocumentReadResult Answer, Action<DocumentReadResult> Done)> heldReads = new();
+
+    public void ReadPlayerDocument(Action<DocumentReadResult> onComplete)
+    {
+        var answer = DocumentReadResult.Found(PlayerJson, Revision);
+        if (HoldReads) heldReads.Enqueue((answer, onComplete));
+        else onComplete(answer);
+    }
+
+    public void CompleteHeldRead()
+    {
+        var (answer, done) = heldReads.Dequeue();
+        done(answer);
+    }
 
     public void AddIAPTransaction(IAPTransactionData transaction, string? userId, string? playerName)
         => Purchases.Add((transaction, userId, playerName));

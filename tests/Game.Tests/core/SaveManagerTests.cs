@@ -202,6 +202,60 @@ public class SaveManagerTests : StoreTestBase
         Assert.Equal(25, DataManager.GetCoin());
     }
 
+    [Theory]
+    [InlineData("before our commit", 5)]    // our write lands last: the document and memory hold ours
+    [InlineData("after our commit", 77)]    // the other device lands last: its version replaces memory
+    [InlineData("our write fails", 77)]     // only the other device's version is in the document
+    public void A_version_from_elsewhere_during_our_write_is_judged_by_the_writes_outcome(string when, int coins)
+    {
+        LoadReturningPlayer(coins: 10);
+        Store.HoldWrites = true;
+        DataManager.SetCoin(5);
+        SaveManager.SaveData();
+
+        switch (when)
+        {
+            case "before our commit":
+                Store.WriteFromElsewhere(Doc(77, "Other device"));
+                Assert.Equal(5, DataManager.GetCoin());
+                Store.CompleteHeldWrite();
+                Store.DeliverEcho(0);
+                break;
+            case "after our commit":
+                var answer = Store.CommitHeldWriteAnswerLater();
+                Store.WriteFromElsewhere(Doc(77, "Other device"));
+                Assert.Equal(5, DataManager.GetCoin());
+                answer();
+                Store.DeliverEcho(0);
+                break;
+            default:
+                Store.FailWrites = true;
+                Store.WriteFromElsewhere(Doc(77, "Other device"));
+                Store.CompleteHeldWrite();
+                break;
+        }
+
+        Assert.Equal(coins, DataManager.GetCoin());
+        Assert.Equal(coins == 77 ? new[] { false } : Array.Empty<bool>(), loads);
+    }
+
+    [Fact]
+    public void A_version_from_elsewhere_that_overtakes_the_first_load_is_the_one_loaded()
+    {
+        Store.PlayerJson = Doc(10);
+        Store.Revision = 1;
+        Store.HoldReads = true;
+        SaveManager.LoadData();                               // the read takes revision 1
+
+        Store.WriteFromElsewhere(Doc(40, "Other device"));    // revision 2 arrives before the read's answer
+        Store.CompleteHeldRead();
+
+        Assert.Equal(40, DataManager.GetCoin());
+        Assert.Equal(new[] { false }, loads);
+        SaveManager.UpdatePlayerData(Store.PlayerJson, null); // the menu's copy of it changes nothing more
+        Assert.Equal(40, DataManager.GetCoin());
+    }
+
     [Fact]
     public void The_menus_update_path_does_not_apply_a_version_the_save_layer_dropped()
     {

@@ -20,6 +20,10 @@ public static class SaveManager
     private static bool playerLoaded;
     private static long knownRevision;
 
+    // The newest version from elsewhere that arrived while it could not be judged (before the first load, or
+    // while a write of ours was on its way).
+    private static PlayerDocumentSnapshot? heldVersion;
+
     /// <summary>Raised once per committed write of the player document.</summary>
     public static event Action? SaveGameSuccess;
 
@@ -46,6 +50,7 @@ public static class SaveManager
         savePending = false;
         playerLoaded = false;
         knownRevision = 0;
+        heldVersion = null;
         seenVersions.Clear();
         if (store is not null) store.PlayerDocumentChanged += OnPlayerDocumentChanged;
     }
@@ -90,6 +95,7 @@ public static class SaveManager
             // The record stays in memory; the next save writes it again.
             Log.Error("Save Data failed: " + (result.Error ?? "unknown error"));
         }
+        if (playerLoaded) ApplyHeldVersion();
         if (savePending && store is not null && !writeInFlight) WriteNow(store);
     }
 
@@ -144,13 +150,27 @@ public static class SaveManager
             return;
         }
         bool isNewUser = string.IsNullOrEmpty(result.Json);
+        string? json = result.Json;
+        long revision = result.Revision;
+        // A version from elsewhere that arrived while the read was on its way may be newer than what it read.
+        if (heldVersion is { } held && !writeInFlight)
+        {
+            heldVersion = null;
+            if (held.Revision > revision)
+            {
+                json = held.Json;
+                revision = held.Revision;
+                isNewUser = false;
+            }
+        }
         // A reload never rolls back: only a version newer than what memory holds, with no write of ours under way, replaces it.
-        bool replaces = !playerLoaded || (result.Revision > knownRevision && !writeInFlight);
+        bool newer = revision > knownRevision;
+        bool replaces = !playerLoaded || (newer && !writeInFlight);
         if (!isNewUser && replaces)
         {
             try
             {
-                DataManager.SetPlayerData(DataJson.Deserialize<PlayerData>(result.Json!));
+                DataManager.SetPlayerData(DataJson.Deserialize<PlayerData>(json!));
             }
             catch (JsonException ex)
             {
@@ -159,8 +179,9 @@ public static class SaveManager
                 return;
             }
         }
-        if (!isNewUser) Remember(result.Json!);
-        if (result.Revision > knownRevision) knownRevision = result.Revision;
+        if (!isNewUser) Remember(json!);
+        if (!isNewUser && newer && !replaces) Hold(new PlayerDocumentSnapshot(json, revision, IsOwnWrite: false));
+        else if (revision > knownRevision) knownRevision = revision;
         playerLoaded = true;
         Log.Info("On Load Game Success!");
         LoadGameSuccess?.Invoke(isNewUser);
@@ -178,17 +199,41 @@ public static class SaveManager
     {
         if (string.IsNullOrEmpty(snapshot.Json)) return;
         Remember(snapshot.Json);
-        // Before the first load the record is not ours to replace; the load reads the latest version.
-        if (!playerLoaded) return;
         if (snapshot.Revision <= knownRevision) return;
+        // Before the first load, or while a write of ours is on its way, a version from elsewhere cannot be judged
+        // yet: the load or the write's outcome decides whether it is still the newest.
+        if (!playerLoaded || (writeInFlight && !snapshot.IsOwnWrite))
+        {
+            if (!snapshot.IsOwnWrite) Hold(snapshot);
+            return;
+        }
         knownRevision = snapshot.Revision;
         // Our own write: memory is at least as new as what we wrote.
         if (snapshot.IsOwnWrite) return;
+        Apply(snapshot);
+    }
 
+    private static void Hold(PlayerDocumentSnapshot snapshot)
+    {
+        if (heldVersion is null || snapshot.Revision > heldVersion.Value.Revision) heldVersion = snapshot;
+    }
+
+    /// <summary>Once our write has an outcome: a held version newer than what the write committed replaces the record.</summary>
+    private static void ApplyHeldVersion()
+    {
+        if (heldVersion is not { } held) return;
+        heldVersion = null;
+        if (held.Revision <= knownRevision) return;
+        knownRevision = held.Revision;
+        Apply(held);
+    }
+
+    private static void Apply(PlayerDocumentSnapshot snapshot)
+    {
         PlayerData record;
         try
         {
-            record = DataJson.Deserialize<PlayerData>(snapshot.Json);
+            record = DataJson.Deserialize<PlayerData>(snapshot.Json!);
         }
         catch (JsonException ex)
         {
