@@ -68,7 +68,10 @@ public static class GameNetwork
             DisconnectedFromServer?.Invoke();
         }
 
-        public void OnConnectedToMaster() => ConnectedToServer?.Invoke();
+        // Only a new connection counts: the client is also back on the master after every room leave.
+        public void OnConnected() => ConnectedToServer?.Invoke();
+
+        public void OnConnectedToMaster() => Log.Info("OnConnectedToMaster: not handled here");
 
         public void OnDisconnected(DisconnectCause cause) => DisconnectedFromServer?.Invoke();
     }

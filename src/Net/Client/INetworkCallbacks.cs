@@ -8,6 +8,10 @@ namespace Nettlerun.Net;
 /// </summary>
 public interface INetworkCallbacks
 {
+    /// <summary>The server has accepted this client: once per connection, before any room or lobby callback.</summary>
+    void OnConnected() { }
+
+    /// <summary>Ready for room operations: after the first connect and again after every room leave.</summary>
     void OnConnectedToMaster() { }
 
     void OnDisconnected(DisconnectCause cause) { }

@@ -18,6 +18,8 @@ public abstract class NetworkBehaviour : Behaviour, INetworkCallbacks
 
     protected override void OnDisable() => Client?.RemoveCallbackTarget(this);
 
+    public virtual void OnConnected() { }
+
     public virtual void OnConnectedToMaster() { }
 
     public virtual void OnDisconnected(DisconnectCause cause) { }

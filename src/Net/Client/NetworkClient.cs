@@ -361,6 +361,7 @@ public sealed partial class NetworkClient : IClientTransportHandler
     {
         clockOffset = unchecked(serverTime - LocalTime32);
         State = ClientState.ConnectedToMaster;
+        Raise(static (t, _) => t.OnConnected(), 0);
         SendPing();
         if (LocalPlayer.NickName.Length > 0)
         {

@@ -29,6 +29,15 @@ public sealed class GameNetworkTests : IDisposable
         InternetConnection.Network.ConnectUsingSettings();
         Assert.Equal(1, lost);
 
+        // Only a new connection is one: the client is back on the master after every room leave as well.
+        int connected = 0;
+        InternetConnection.Network.ConnectedToServer += () => connected++;
+        var callbacks = (INetworkCallbacks)InternetConnection.Network;
+        callbacks.OnConnectedToMaster();
+        Assert.Equal(0, connected);
+        callbacks.OnConnected();
+        Assert.Equal(1, connected);
+
         GameNetwork.Stop();
         Assert.Null(GameNetwork.Client);
         Assert.Null(InternetConnection.Network);

@@ -19,6 +19,8 @@ public class LeaveAndRejoinTests
         peers[2].Client.LeaveRoom(becomeInactive: false);
         net.Pump(3);
         Assert.Equal(new[] { "LeftRoom", "ConnectedToMaster" }, peers[2].Events.Lines.TakeLast(2));
+        // Back on the master is not a new connection.
+        Assert.Single(peers[2].Events.Lines, line => line == "Connected");
         foreach (var p in peers.Take(2))
         {
             Assert.Equal(1, p.Client.CurrentRoom!.MasterClientId);

@@ -19,7 +19,7 @@ public class MatchmakingTests
             Assert.Equal(new[] { "P1", "P2", "P3", "P4" }, p.Client.CurrentRoom.PlayerList.Select(x => x.NickName));
         }
         Assert.True(peers[0].Client.IsMasterClient);
-        Assert.Equal(new[] { "ConnectedToMaster", "CreatedRoom", "JoinedRoom", "PlayerEntered:2", "PlayerEntered:3", "PlayerEntered:4" }, peers[0].Events.Lines);
+        Assert.Equal(new[] { "Connected", "ConnectedToMaster", "CreatedRoom", "JoinedRoom", "PlayerEntered:2", "PlayerEntered:3", "PlayerEntered:4" }, peers[0].Events.Lines);
         Assert.Equal("Joined", peers[1].Client.State.ToString());
     }
 
@@ -166,6 +166,7 @@ public class MatchmakingTests
         peer.Client.ConnectUsingSettings();
         net.Require(() => peer.Client.State == ClientState.Disconnected, "refused");
         Assert.Equal(DisconnectCause.InvalidAuthentication, peer.Client.LastDisconnectCause);
+        Assert.DoesNotContain("Connected", peer.Events.Lines);
         Assert.DoesNotContain("ConnectedToMaster", peer.Events.Lines);
     }
 }

@@ -14,6 +14,7 @@ public sealed class CallbackRecorder : INetworkCallbacks
 
     public void Clear() => Lines.Clear();
 
+    public void OnConnected() => Lines.Add("Connected");
     public void OnConnectedToMaster() => Lines.Add("ConnectedToMaster");
     public void OnDisconnected(DisconnectCause cause) => Lines.Add($"Disconnected:{cause}");
     public void OnJoinedLobby() => Lines.Add("JoinedLobby");
