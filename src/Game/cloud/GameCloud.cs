@@ -1,4 +1,5 @@
 using Nettlerun.Cloud;
+using Nettlerun.Game.Core;
 
 namespace Nettlerun.Game.Cloud;
 
@@ -47,6 +48,7 @@ public static class GameCloud
         Analytics = services.Analytics;
         Push = services.Push;
         Dialogs = services.Dialogs;
+        IpApiDataManager.Lookup = new CountryGeolocation(services.Country);
         CheckDependencies = DefaultCheck;
     }
 
@@ -60,6 +62,7 @@ public static class GameCloud
         Analytics = null;
         Push = null;
         Dialogs = null;
+        IpApiDataManager.Lookup = null;
         CheckDependencies = DefaultCheck;
     }
 

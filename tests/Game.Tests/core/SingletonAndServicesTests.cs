@@ -171,6 +171,62 @@ public class SingletonAndServicesTests
         }
     }
 
+    [Theory]
+    [InlineData("ID", "Indonesia")]
+    [InlineData("id", "Indonesia")]
+    [InlineData("ZZ", null)]
+    [InlineData("", null)]
+    public void Country_look_up_names_the_country_of_the_devices_code(string code, string? country)
+    {
+        IpApiDataManager.ipApiData = null;
+        IpApiDataManager.Lookup = new Nettlerun.Game.Cloud.CountryGeolocation(() => code);
+        try
+        {
+            var routine = IpApiDataManager.GetCountry();
+            while (routine.MoveNext()) { }   // the stand-in answers at once
+            Assert.Equal(country, IpApiDataManager.ipApiData?.Country);
+        }
+        finally
+        {
+            IpApiDataManager.Lookup = null;
+            IpApiDataManager.ipApiData = null;
+        }
+    }
+
+    [Fact]
+    public void A_country_look_up_that_never_answers_ends_with_the_country_unknown()
+    {
+        IpApiDataManager.ipApiData = null;
+        IpApiDataManager.Lookup = new SilentLookup();
+        IpApiDataManager.LookupTimeout = TimeSpan.FromMilliseconds(50);
+        try
+        {
+            var runner = new GameObject("runner").AddComponent<TestBehaviour>();
+            bool ended = false;
+            runner.StartCoroutine(Then(IpApiDataManager.GetCountry(), () => ended = true));
+            Assert.True(host.StepUntil(() => ended, TimeSpan.FromSeconds(5)));
+            Assert.Null(IpApiDataManager.ipApiData);
+        }
+        finally
+        {
+            IpApiDataManager.Lookup = null;
+            IpApiDataManager.LookupTimeout = TimeSpan.FromSeconds(10);
+        }
+    }
+
+    private static System.Collections.IEnumerator Then(System.Collections.IEnumerator routine, Action done)
+    {
+        yield return routine;
+        done();
+    }
+
+    private sealed class SilentLookup : ICountryLookup
+    {
+        public Task<string?> GetGeolocationJsonAsync() => new TaskCompletionSource<string?>().Task;
+    }
+
+    private sealed class TestBehaviour : Behaviour { }
+
     [Fact]
     public void Country_look_up_without_an_answer_leaves_the_country_unknown()
     {

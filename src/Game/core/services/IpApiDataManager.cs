@@ -9,6 +9,9 @@ public static class IpApiDataManager
 {
     public static IpApiData? ipApiData;
 
+    /// <summary>How long the routine waits for the look-up's answer.</summary>
+    public static TimeSpan LookupTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>The look-up service; set by the cloud layer. Without one the country stays unknown.</summary>
     public static ICountryLookup? Lookup { get; set; }
 
@@ -18,7 +21,9 @@ public static class IpApiDataManager
         var lookup = Lookup;
         if (lookup is null) yield break;
         var request = lookup.GetGeolocationJsonAsync();
-        yield return request;
+        // A look-up that never answers must not hold its caller forever; the country is then unknown.
+        yield return Task.WhenAny(request, Task.Delay(LookupTimeout));
+        if (!request.IsCompleted) Log.Warning("Country look-up gave no answer in time; the country is unknown.");
         if (!request.IsCompletedSuccessfully || string.IsNullOrEmpty(request.Result)) yield break;
         try
         {
