@@ -144,6 +144,26 @@ public sealed class TransitionTests : IDisposable
         Assert.True(host.Runtime.Scenes.IsLoaded("Next"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Loading_a_scene_from_a_button_unpauses_the_game_through_its_game_manager(bool withGameManager)
+    {
+        host.Runtime.Scenes.Catalogue.Register("Next", _ => { });
+        var manager = withGameManager ? new GameObject("game manager").AddComponent<Nettlerun.Platformer.GameManager>() : null;
+        var helper = new GameObject("helper").AddComponent<LoadLevel>();
+        host.Step();
+        if (manager is not null) manager.Pause();
+        else host.Runtime.Time.TimeScale = 0f;
+
+        helper.LoadScene("Next");
+
+        if (manager is not null) Assert.False(manager.Paused);
+        Assert.Equal(1f, host.Runtime.Time.TimeScale);
+        host.Step();
+        Assert.True(host.Runtime.Scenes.IsLoaded("Next"));
+    }
+
     /// <summary>A menu transition whose opening and closing objects each play a 0.5 s clip ending in the relay event.</summary>
     private (T Transition, GameObject Opening, GameObject Closing) Menu<T>() where T : AnimationTransition, new()
     {

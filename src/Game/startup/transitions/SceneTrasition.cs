@@ -37,7 +37,7 @@ public sealed class SceneTrasition : Behaviour
     private IEnumerator LoadAfterDelay(string sceneName)
     {
         yield return new WaitForSecondsRealtime(LoadDelay);
-        Runtime.Time.TimeScale = 1f;
+        LoadLevel.UnPause(Runtime);
         Runtime.Scenes.LoadScene(sceneName);
     }
 }
