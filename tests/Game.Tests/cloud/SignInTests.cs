@@ -46,6 +46,17 @@ public sealed class SignInTests : CloudTestBase
     }
 
     [Fact]
+    public void A_query_without_an_account_tries_the_remembered_one_first()
+    {
+        var auth = ReadyAuth();
+        string? id = "unset";
+        Run(() => id = auth.GetUserId());
+        Assert.True(StepUntil(() => events.Count > 0));
+        Assert.Null(id);
+        Assert.Equal(new[] { "auto failed" }, events);
+    }
+
+    [Fact]
     public void Guest_sign_in_succeeds_without_a_credential_and_the_id_is_the_account()
     {
         var auth = ReadyAuth();

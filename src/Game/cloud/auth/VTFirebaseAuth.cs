@@ -336,6 +336,8 @@ public sealed class VTFirebaseAuth : VTSingleton<VTFirebaseAuth>
     {
         if (!usingAuthentication) return null;
         auth ??= GameCloud.Auth;
+        // No account yet: try the remembered one first, as the automatic sign-in does.
+        if (auth?.CurrentUser is null) CheckUser();
         return auth?.CurrentUser;
     }
 
