@@ -254,13 +254,18 @@ public sealed class VTFirebaseAuth : VTSingleton<VTFirebaseAuth>
             if (userGoogle is not null) backend.ProviderSignOut(AuthProvider.Google);
             if (userFacebook is not null) backend.ProviderSignOut(AuthProvider.Facebook);
             var error = Unwrap(request.Exception);
-            Log.Error("Link Account Exception: " + error?.Message);
+            if (error is AuthException service) Log.Error("Link Account Error " + service.ErrorCode + ": " + service.Message);
+            else Log.Error("Link Account Exception: " + error?.Message);
             OnLinkAccountFailure?.Invoke(ErrorCode(request.Exception));
             yield break;
         }
-        if (!string.IsNullOrEmpty(credential.DisplayName))
+        if (string.IsNullOrEmpty(credential.DisplayName))
         {
-            Log.Info("Link " + credential.Provider + " Account: " + Mask.Mask(credential.DisplayName));
+            if (credential.Provider == AuthProvider.Facebook) Log.Info("User Facebook Name is Null or Empty");
+        }
+        else
+        {
+            Log.Info((credential.Provider == AuthProvider.Facebook ? "Link FB Account: " : "Link Google Account: ") + Mask.Mask(credential.DisplayName));
             _ = UpdateProfile(backend, credential.DisplayName);
         }
         var user = request.Result;
