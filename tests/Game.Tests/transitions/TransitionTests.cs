@@ -76,6 +76,11 @@ public sealed class TransitionTests : IDisposable
         Assert.Equal(new[] { "PlayOpeningTransition", "TriggerOnOpeningCompleteRPC" }, room.Sent);
         Assert.False(master.transitionImg!.Enabled);
         Assert.False(other.transitionImg!.Enabled);
+
+        // A call that does not come from the room master is dropped.
+        other.transitionImg.Enabled = true;
+        other.ReceiveRpc(nameof(CurtainTransition.TriggerOnOpeningCompleteRPC), fromMasterClient: false);
+        Assert.True(other.transitionImg.Enabled);
     }
 
     [Fact]
@@ -199,7 +204,7 @@ public sealed class TransitionTests : IDisposable
         public void SendToAll(Transition transition, string methodName)
         {
             Sent.Add(methodName);
-            foreach (var member in Members) member.ReceiveRpc(methodName);
+            foreach (var member in Members) member.ReceiveRpc(methodName, IsMasterClient);
         }
 
         public void LoadLevel(string sceneName) => Sent.Add("load " + sceneName);

@@ -74,8 +74,13 @@ public class CurtainTransition : Transition
         if (transitionImg is not null) transitionImg.Enabled = false;
     }
 
-    public override void ReceiveRpc(string methodName)
+    public override void ReceiveRpc(string methodName, bool fromMasterClient)
     {
+        if (!fromMasterClient)
+        {
+            Log.Warning("Curtain: dropped " + methodName + " from a client that is not the room master");
+            return;
+        }
         switch (methodName)
         {
             case nameof(PlayOpeningTransition): PlayOpeningTransition(); break;

@@ -8,7 +8,10 @@ public interface ITransitionNetwork
 
     bool IsMasterClient { get; }
 
-    /// <summary>Sends a no-argument call to every client through the server; each runs it on its copy of the transition.</summary>
+    /// <summary>
+    /// Sends a no-argument call to every client through the server; each runs it on its copy of the transition
+    /// through <see cref="Transition.ReceiveRpc"/>, told whether the server-stamped sender is the room master.
+    /// </summary>
     void SendToAll(Transition transition, string methodName);
 
     /// <summary>Loads a scene for the whole room.</summary>

@@ -32,8 +32,11 @@ public abstract class Transition : Behaviour
 
     public virtual void TriggerOnClosingComplete() => OnClosingTransitionComplete?.Invoke();
 
-    /// <summary>Runs a call that arrived from the room by its name; only the curtain's own calls are accepted.</summary>
-    public virtual void ReceiveRpc(string methodName)
+    /// <summary>
+    /// Runs a call that arrived from the room by its name; only the curtain's own calls are accepted, and only from
+    /// the room master, who alone starts a transition for the room.
+    /// </summary>
+    public virtual void ReceiveRpc(string methodName, bool fromMasterClient)
     {
     }
 
