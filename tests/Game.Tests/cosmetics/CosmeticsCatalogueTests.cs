@@ -85,6 +85,21 @@ public sealed class CosmeticsCatalogueTests : StoreTestBase
     }
 
     [Fact]
+    public void Arriving_at_the_main_menu_ends_worn_trials_that_are_over()
+    {
+        Player.PurchasedCostumeList = new() { "cos_rivod_default" };
+        Player.TrialCostumeList = new() { new TrialCostumeData("cos_rivod_king", Noon.AddMinutes(-1)) };
+        Player.SelectedCostumeList = new() { new SelectedCostume("Rivod", "cos_rivod_king") };
+        host.Runtime.Scenes.Catalogue.Register(Nettlerun.Game.Content.MainMenuPlaceholderScene.Name, Nettlerun.Game.Content.MainMenuPlaceholderScene.Build);
+
+        host.Runtime.Scenes.LoadScene(Nettlerun.Game.Content.MainMenuPlaceholderScene.Name);
+        host.Step(2);
+
+        Assert.Equal("cos_rivod_default", Player.SelectedCostumeList[0].CostumeId);
+        Assert.Single(Store.Writes);
+    }
+
+    [Fact]
     public void OwnedCostumesOnlyChangeAndSaveNothing()
     {
         Player.PurchasedCostumeList = new() { "cos_rivod_king" };

@@ -19,6 +19,8 @@ public static class MainMenuPlaceholderScene
         background.RectTransform.Stretch();
         UIFactory.Text(background, "Title", "NETTLERUN", 80f, new Vector2(0, -230), new Vector2(900, 120)).Color = Color.FromBytes(255, 190, 11);
         var info = canvas.GameObject.AddComponent<MainMenuPlaceholder>();
+        // Every arrival at the menu puts a character whose costume trial has ended back into its default costume.
+        canvas.GameObject.AddComponent<Nettlerun.Game.Core.TrialCosmeticsManager>();
         info.playerName = Line(background, "Player Name", -110, 48f);
         info.playerLevel = Line(background, "Player Level", -40, 34f);
         info.coins = Line(background, "Coins", 20, 34f);
