@@ -17,6 +17,8 @@ public sealed class LocalAuthService
     private readonly string accountsPath;
     private readonly string sessionPath;
     private readonly ICloudLog log;
+    private static readonly TimeSpan AccountsLockTimeout = TimeSpan.FromSeconds(5);
+
     private readonly object gate = new();
     private StoredAccounts? accounts;
     private AuthUser? current;
@@ -71,11 +73,15 @@ public sealed class LocalAuthService
         var account = session is null ? null : Accounts().Accounts.Find(a => a.AccountId == session.AccountId);
         if (account?.RefreshTokenHash is null || !TokenMatches(session!.RefreshToken, account.RefreshTokenHash))
         {
+            // The token may be the only way back into an account (a guest has no other), so it is set aside, not
+            // deleted: an account file restored from a copy can still take it.
             log.Write(CloudLogLevel.Warning, "The remembered session is not valid; signing in is needed.");
-            PrivateFile.TryDelete(sessionPath);
+            SetAside(sessionPath);
             return (null, false);
         }
-        return (BeginSession(account), true);
+        // The same token stays valid: restoring writes nothing, so no crash or second copy of the game can leave
+        // the session and the account file disagreeing.
+        return (Resume(account), true);
     });
 
     public Task<AuthUser> SignInAnonymouslyAsync() => RunSignIn(() =>
@@ -203,6 +209,10 @@ public sealed class LocalAuthService
             {
                 try
                 {
+                    // Another copy of the game may share the data folder: every operation reads the account file
+                    // afresh under its lock, so one copy's write never drops what the other wrote.
+                    using var fileLock = PrivateFile.Lock(accountsPath, AccountsLockTimeout);
+                    accounts = null;
                     outcome = work();
                 }
                 catch (IOException ex)
@@ -225,6 +235,13 @@ public sealed class LocalAuthService
 
     private static AuthException StorageFailed(Exception inner) =>
         new(AuthFailure.StorageFailed, "The account files could not be written.", inner);
+
+    private AuthUser Resume(StoredAccount account)
+    {
+        var user = account.ToUser();
+        current = user;
+        return user;
+    }
 
     private AuthUser BeginSession(StoredAccount account)
     {
@@ -261,17 +278,36 @@ public sealed class LocalAuthService
         {
             return accounts = new StoredAccounts();
         }
+        StoredAccounts? read = null;
         try
         {
-            return accounts = JsonSerializer.Deserialize<StoredAccounts>(text) ?? new StoredAccounts();
+            read = JsonSerializer.Deserialize<StoredAccounts>(text);
         }
         catch (JsonException)
         {
-            // Keep the damaged file for inspection rather than overwrite it.
-            var aside = accountsPath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            File.Move(accountsPath, aside, overwrite: true);
+        }
+        if (read?.Accounts is null || read.Accounts.Exists(a => a is null || a.AccountId is null) || read.Accounts.Exists(a => a.Providers is null))
+        {
+            // Keep the damaged file for inspection (and for recovering its accounts) rather than overwrite it.
+            SetAside(accountsPath);
             log.Write(CloudLogLevel.Error, "The account file was damaged and was set aside.");
             return accounts = new StoredAccounts();
+        }
+        return accounts = read;
+    }
+
+    private static void SetAside(string path)
+    {
+        var aside = path + ".set-aside-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
         }
     }
 

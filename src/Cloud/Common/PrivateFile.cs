@@ -63,4 +63,30 @@ internal static class PrivateFile
         {
         }
     }
+
+    /// <summary>
+    /// Holds the file's lock (a neighbouring ".lock" file opened for this process alone) so read-change-write
+    /// sequences of two processes on one data folder do not interleave; waits up to the timeout, then throws.
+    /// </summary>
+    public static IDisposable Lock(string path, TimeSpan timeout)
+    {
+        var lockPath = path + ".lock";
+        var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            try
+            {
+                return new FileStream(lockPath, options);
+            }
+            catch (IOException) when (DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(15);
+            }
+        }
+    }
 }

@@ -69,6 +69,47 @@ public sealed class SignInTests : IDisposable
     }
 
     [Fact]
+    public async Task Restoring_writes_nothing_so_two_copies_of_the_game_never_lose_an_account()
+    {
+        var a = NewService();
+        var first = await a.SignInAnonymouslyAsync();
+        var accountsPath = folder.File(LocalAuthService.AccountsFileName);
+        var before = File.ReadAllText(accountsPath);
+
+        // A second copy restores the same account, then signs in a new guest, while the first still runs.
+        var b = NewService();
+        Assert.Equal(first.UserId, (await b.RestoreAsync())!.UserId);
+        Assert.Equal(before, File.ReadAllText(accountsPath));
+        var second = await b.SignInAnonymouslyAsync();
+
+        // The first copy's later write keeps what the second one wrote.
+        await a.UpdateProfileAsync("Kiko");
+
+        var next = NewService();
+        Assert.Equal(second.UserId, (await next.RestoreAsync())!.UserId);
+        var stored = File.ReadAllText(accountsPath);
+        Assert.Contains(first.UserId, stored);
+        Assert.Contains("Kiko", stored);
+    }
+
+    [Theory]
+    [InlineData("{\"Accounts\":null}")]
+    [InlineData("{\"Accounts\":[null]}")]
+    [InlineData("not json")]
+    public async Task A_damaged_account_file_is_set_aside_with_the_session_and_nothing_throws(string damaged)
+    {
+        await NewService().SignInAnonymouslyAsync();
+        File.WriteAllText(folder.File(LocalAuthService.AccountsFileName), damaged);
+
+        var next = NewService();
+        Assert.Null(await next.RestoreAsync());
+        // Both are kept beside the folder's files, so the account can still be recovered from them.
+        Assert.Single(Directory.GetFiles(folder.Path, LocalAuthService.AccountsFileName + ".set-aside-*"));
+        Assert.Single(Directory.GetFiles(folder.Path, LocalAuthService.SessionFileName + ".set-aside-*"));
+        Assert.False((await next.SignInAnonymouslyAsync()).UserId.Length == 0);
+    }
+
+    [Fact]
     public async Task A_provider_address_gives_the_same_account_every_time()
     {
         var service = NewService();
