@@ -43,6 +43,7 @@ internal sealed class SqliteDocumentStore : IDisposable
         }
         this.clock = clock;
         this.log = log;
+        RestrictToUser(databasePath);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
@@ -70,6 +71,40 @@ internal sealed class SqliteDocumentStore : IDisposable
     }
 
     public ICloudClock Clock => clock;
+
+    // Player documents hold e-mail addresses: the file is the user's alone. SQLite gives its WAL and shared-memory
+    // files the database file's permissions, so setting them here covers all three.
+    private static void RestrictToUser(string databasePath)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        const UnixFileMode userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        try
+        {
+            if (!File.Exists(databasePath))
+            {
+                using var created = new FileStream(databasePath, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = userOnly });
+            }
+            else if (File.GetUnixFileMode(databasePath) != userOnly)
+            {
+                File.SetUnixFileMode(databasePath, userOnly);
+            }
+            foreach (var suffix in new[] { "-wal", "-shm" })
+            {
+                if (File.Exists(databasePath + suffix)) File.SetUnixFileMode(databasePath + suffix, userOnly);
+            }
+        }
+        catch (IOException)
+        {
+            // Another process may have created it meanwhile; SQLite opens it as it is.
+        }
+        catch (UnauthorizedAccessException)
+        {
+            // Not ours to change (a shared folder set up by hand): opened as it is.
+        }
+    }
 
     public Task<DocumentSnapshot> GetAsync(string collection, string id) => ReadAsync(connection => ReadDocument(connection, null, collection, id));
 

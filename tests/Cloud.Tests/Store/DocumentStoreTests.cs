@@ -10,6 +10,20 @@ public sealed class DocumentStoreTests : IDisposable
     public void Dispose() => f.Dispose();
 
     [Fact]
+    public async Task The_store_files_are_the_users_alone()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        await f.Service.SetAsync(f.Admin, "LEVEL", "1", StoreFixture.Doc(("Key", "1")));
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(f.DatabasePath + suffix));
+        }
+    }
+
+    [Fact]
     public async Task Set_get_update_delete_round_trip()
     {
         var admin = f.Admin;
