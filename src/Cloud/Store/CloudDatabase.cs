@@ -85,7 +85,7 @@ public sealed class CloudDatabase
         error = null;
         try
         {
-            data = JsonNode.Parse(json) as JsonObject;
+            data = JsonNode.Parse(json, null, StoredJson.DocumentOptions) as JsonObject;
         }
         catch (Exception ex) when (ex is JsonException or ArgumentException)
         {

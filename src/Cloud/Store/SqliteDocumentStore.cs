@@ -460,7 +460,7 @@ internal sealed class SqliteDocumentStore : IDisposable
     {
         try
         {
-            if (JsonNode.Parse(json) is JsonObject data)
+            if (JsonNode.Parse(json, null, StoredJson.DocumentOptions) is JsonObject data)
             {
                 return data;
             }

@@ -33,6 +33,7 @@ public sealed class CloudDatabaseTests : IDisposable
     [InlineData("[1]")]
     [InlineData("\"text\"")]
     [InlineData("{broken")]
+    [InlineData("{\"A\":1,\"A\":2}")]
     public async Task Json_text_that_is_not_an_object_is_refused(string json)
     {
         var admin = f.Services.AdminDatabase(StoreFixture.AdminKey);

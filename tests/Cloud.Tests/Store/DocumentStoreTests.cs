@@ -184,6 +184,12 @@ public sealed class DocumentStoreTests : IDisposable
         "{}{}",
         "{\"A\":1} x",
         "",
+        // A key given twice: at the top, nested, inside a list, with spaces, and spelled with an escape.
+        "{\"A\":1,\"A\":2}",
+        "{\"A\":{\"B\":1,\"C\":{\"D\":1},\"B\":2}}",
+        "{\"L\":[{\"B\":1},{\"B\":1,\"B\":2}]}",
+        "{\"A\": 1, \"A\": 2}",
+        "{\"A\":1,\"\\u0041\":2}",
         "{\"Blob\":\"" + new string('x', SqliteDocumentStore.MaxDocumentBytes) + "\"}",
     };
 
