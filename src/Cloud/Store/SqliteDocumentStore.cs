@@ -238,6 +238,11 @@ internal sealed class SqliteDocumentStore : IDisposable
             var first = ReadDocument(writer, null, collection, id);
             lock (listenersLock)
             {
+                // Removed meanwhile: its removal found nothing to remove, so it must not be added now.
+                if (listener.Registration.IsRemoved)
+                {
+                    return;
+                }
                 documentListeners.Add(listener);
             }
             Deliver(listener, first);
@@ -253,6 +258,11 @@ internal sealed class SqliteDocumentStore : IDisposable
         {
             lock (listenersLock)
             {
+                // Removed meanwhile: its removal found nothing to remove, so it must not be added now.
+                if (listener.Registration.IsRemoved)
+                {
+                    return;
+                }
                 collectionListeners.Add(listener);
             }
             var first = ReadCollection(writer, null, collection);
@@ -282,6 +292,14 @@ internal sealed class SqliteDocumentStore : IDisposable
     }
 
     internal SqliteConnection OpenConnectionForTests() => OpenReader();
+
+    internal int ListenerCountForTests()
+    {
+        lock (listenersLock)
+        {
+            return documentListeners.Count + collectionListeners.Count;
+        }
+    }
 
     private void CreateSchema()
     {

@@ -10,6 +10,19 @@ public sealed class ListenerTests : IDisposable
     public void Dispose() => f.Dispose();
 
     [Fact]
+    public async Task A_listener_removed_while_it_is_being_attached_is_not_left_registered()
+    {
+        for (var i = 0; i < 200; i++)
+        {
+            f.Service.ListenDocument(f.Alice, "PLAYER", "alice-account", loop, _ => { }).Remove();
+            f.Service.ListenCollection(f.Admin, "LEVEL", loop, _ => { }).Remove();
+        }
+        // Every attach has run once a write (which waits behind them) has committed.
+        await f.Service.SetAsync(f.Alice, "PLAYER", "alice-account", StoreFixture.Doc(("Coin", 1)));
+        Assert.Equal(0, f.Service.Store.ListenerCountForTests());
+    }
+
+    [Fact]
     public async Task A_document_listener_gets_a_first_snapshot_then_one_per_commit_in_order_on_the_loop()
     {
         var seen = new List<(bool Exists, long? Coin, bool OnLoop)>();
