@@ -50,7 +50,9 @@ public sealed class PlayerDataRig : IDisposable
 
         Record = FullPlayerRecord.Build(user.UserId, "BENCH001");
         DataManager.SetPlayerData(Record);
-        // The first save creates the document and the first load fills the catalogue; both then stay warm.
+        // The first load finds a new player (the record stays) and fills the catalogue; the first save creates
+        // the document, which the next load reads.
+        LoadAndWait();
         SaveAndWait();
         LoadAndWait();
         // The listeners' first deliveries (catalogue, own echo) are behind us before anything is measured.

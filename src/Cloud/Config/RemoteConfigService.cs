@@ -69,10 +69,12 @@ public sealed class RemoteConfigService
             SaveCache(values);
             result = new ConfigFetchResult(ConfigOrigin.Remote);
         }
-        catch (CloudException ex)
+        catch (Exception ex)
         {
-            log.Write(CloudLogLevel.Warning, "Remote configuration fetch failed: " + ex.Message);
-            result = new ConfigFetchResult(LoadCache() ? ConfigOrigin.Cached : ConfigOrigin.Default, ex);
+            // Whatever went wrong, the fetch completes: its listeners wait for this result.
+            var error = ex as CloudException ?? new CloudException(CloudErrorCode.Unknown, "The configuration could not be read: " + ex.Message);
+            log.Write(CloudLogLevel.Warning, "Remote configuration fetch failed: " + error.Message);
+            result = new ConfigFetchResult(LoadCache() ? ConfigOrigin.Cached : ConfigOrigin.Default, error);
         }
         LastOrigin = result.Origin;
         dispatcher.Post(() => FetchCompleted?.Invoke(result));

@@ -49,7 +49,13 @@ public sealed class FirebaseInit : VTSingleton<FirebaseInit>
     /// <summary>Runs the services check again after a failure; nothing while one runs or once ready.</summary>
     public void RetryInitialization()
     {
-        if (!isUsingFirebase || isInitialized || checking) return;
+        if (isInitialized || checking) return;
+        if (!isUsingFirebase)
+        {
+            // Switched off: say so again, or the caller's retry would wait for an answer that never comes.
+            OnFirebaseInitFailed?.Invoke("the cloud services are switched off");
+            return;
+        }
         _ = CheckServices();
     }
 

@@ -19,6 +19,7 @@ public static partial class LogMask
         return EmailPattern().Replace(text, static m => Mask(m.Value));
     }
 
-    [GeneratedRegex(@"[A-Za-z0-9._%+\-]+@[A-Za-z0-9.\-]+\.[A-Za-z]{2,}")]
+    // Any run of non-space text around an "@": sign-in takes addresses with short or non-ASCII parts too.
+    [GeneratedRegex(@"[^\s@<>()\[\],;:""']+@[^\s@<>()\[\],;:""']+")]
     private static partial Regex EmailPattern();
 }

@@ -336,7 +336,8 @@ public class TitleSceneManager : Behaviour
             if (DataManager.GetIsDoneTutorial()) LoadMainMenu();
             else ActivateTutorial();
         }
-        Log.Info("Player log in : " + DataManager.GetPlayerName() + " || " + (DataManager.GetIsDoneTutorial() ? "True" : "False"));
+        // A provider sign-in names the player after the address's local part: masked like the address.
+        Log.Info("Player log in : " + Nettlerun.Game.Core.LogMask.Mask(DataManager.GetPlayerName()) + " || " + (DataManager.GetIsDoneTutorial() ? "True" : "False"));
     }
 
     private void OnLoadGameFailed(string reason)

@@ -138,14 +138,19 @@ public sealed class SignInTests : CloudTestBase
     }
 
     [Fact]
-    public void Link_with_guest_sets_the_flag_and_starts_nothing()
+    public void Link_with_guest_starts_nothing_and_the_next_sign_in_is_a_sign_in()
     {
         var auth = ReadyAuth();
         auth.LinkAccount(VTFirebaseAuth.Service.Guest);
         Host.Step(3);
-        Assert.True(auth.IsLinkSignIn);
+        Assert.False(auth.IsLinkSignIn);
         Assert.Null(Services.Dialogs.Current);
         Assert.Empty(events);
+
+        Run(() => auth.SignIn(true, VTFirebaseAuth.Service.Google));
+        AnswerDialog("rin@example.com");
+        Assert.True(StepUntil(() => events.Contains("success")));
+        Assert.DoesNotContain(events, e => e.StartsWith("link", StringComparison.Ordinal) || e == "linked");
     }
 
     [Fact]

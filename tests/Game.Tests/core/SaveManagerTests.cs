@@ -11,6 +11,8 @@ public class SaveManagerTests : StoreTestBase
 
     public SaveManagerTests()
     {
+        // These tests start before any load.
+        SaveManager.Attach(Store);
         SaveManager.SaveGameSuccess += OnSaved;
         SaveManager.LoadGameSuccess += OnLoaded;
         SaveManager.LoadGameFailure += OnFailed;
@@ -21,6 +23,12 @@ public class SaveManagerTests : StoreTestBase
     private void OnFailed(string reason) => failures.Add(reason);
 
     private static string Doc(int coins, string name = "Rin") => DataJson.Serialize(new PlayerData { PlayerName = name, Coin = coins });
+
+    private void LoadNewPlayer()
+    {
+        SaveManager.LoadData();
+        loads.Clear();
+    }
 
     private void LoadReturningPlayer(int coins)
     {
@@ -33,6 +41,7 @@ public class SaveManagerTests : StoreTestBase
     [Fact]
     public void Success_is_raised_only_after_the_store_commits()
     {
+        LoadNewPlayer();
         Store.HoldWrites = true;
         DataManager.SetCoin(5);
         SaveManager.SaveData();
@@ -52,6 +61,7 @@ public class SaveManagerTests : StoreTestBase
         Log.MessageLogged += OnLog;
         try
         {
+            LoadNewPlayer();
             Store.FailWrites = true;
             DataManager.SetCoin(9);
             SaveManager.SaveData();
@@ -73,6 +83,7 @@ public class SaveManagerTests : StoreTestBase
     [Fact]
     public void Saves_asked_for_during_a_write_merge_into_one_write_of_the_latest_record()
     {
+        LoadNewPlayer();
         Store.HoldWrites = true;
         DataManager.SetCoin(1);
         SaveManager.SaveData();
@@ -90,6 +101,42 @@ public class SaveManagerTests : StoreTestBase
         Assert.False(SaveManager.HasUnsavedWork);
         Assert.Equal(new[] { 1, 3 }, Store.Writes.Select(w => DataJson.Deserialize<PlayerData>(w).Coin));
         Assert.Equal(2, successes);
+    }
+
+    [Fact]
+    public void A_save_before_the_record_has_loaded_writes_nothing_over_the_stored_one()
+    {
+        Store.PlayerJson = Doc(40);
+        Store.Revision = 1;
+        DataManager.SetCoin(1);   // the empty record of a run that has not loaded yet
+        SaveManager.SaveData();
+        Assert.Empty(Store.Writes);
+
+        SaveManager.LoadData();
+        Assert.Equal(40, DataManager.GetCoin());
+        SaveManager.SaveData();
+        Assert.Equal(40, DataJson.Deserialize<PlayerData>(Assert.Single(Store.Writes)).Coin);
+    }
+
+    [Fact]
+    public void A_late_answer_for_the_previous_account_does_not_touch_the_next_ones_saves()
+    {
+        LoadNewPlayer();
+        Store.HoldWrites = true;
+        SaveManager.SaveData();                    // account A's write, still on its way
+
+        SaveManager.Attach(Store);                 // account B on the same client
+        LoadNewPlayer();
+        SaveManager.SaveData();                    // B's first write goes out
+        SaveManager.SaveData();                    // B's second waits behind it
+        Store.CompleteHeldWrite();                 // A's late answer
+
+        Assert.Equal(0, successes);
+        Assert.True(SaveManager.IsWriting);
+        Assert.Equal(1, Store.HeldWriteCount);     // B's second has not been sent beside its first
+        Store.CompleteHeldWrite();
+        Assert.Equal(1, successes);
+        Assert.Equal(1, Store.HeldWriteCount);
     }
 
     [Fact]

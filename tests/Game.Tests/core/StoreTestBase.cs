@@ -21,6 +21,8 @@ public abstract class StoreTestBase : IDisposable
         DataManager.SetServerData(new ServerData());
         DataManager.Cosmetics = NoCosmeticDefaults.Instance;
         SaveManager.Attach(Store);
+        // A new player's load: the save layer writes only a record it has loaded.
+        SaveManager.LoadData();
         TimeManager.Clock = Clock;
         GameAnalytics.Sink = Analytics;
         GameManagerRemake.BuffDoubleRewardActive = false;

@@ -193,8 +193,10 @@ public sealed class VTFirebaseAuth : VTSingleton<VTFirebaseAuth>
     {
         if (!usingAuthentication) return;
         auth ??= GameCloud.Auth;
-        _isLinkSignIn = true;
+        // Set only for a provider flow that will clear it: left set, the next sign-in button would link instead
+        // and never report a sign-in.
         if (auth is null || service == Service.Guest) return;
+        _isLinkSignIn = true;
         StartCoroutine(ProviderFlow(auth, service));
     }
 

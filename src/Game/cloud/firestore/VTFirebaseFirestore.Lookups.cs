@@ -124,8 +124,9 @@ public sealed partial class VTFirebaseFirestore
         {
             answer = await ask(database);
         }
-        catch (CloudException ex)
+        catch (Exception ex)
         {
+            // Any failure answers the caller, who would otherwise wait for ever.
             Fail(ex.Message);
             return;
         }

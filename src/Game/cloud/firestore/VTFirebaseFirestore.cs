@@ -147,8 +147,9 @@ public sealed partial class VTFirebaseFirestore : VTSingleton<VTFirebaseFirestor
             write.Echo = Task.Run(() => ConvertEcho(write.Text));
             write.Version = await committed;
         }
-        catch (CloudException ex)
+        catch (Exception ex)
         {
+            // Any failure completes the write, or the save layer would wait for it for the rest of the run.
             ownWrites.Remove(write);
             onComplete(DocumentWriteResult.Failure(ex.Message));
             return;

@@ -24,6 +24,9 @@ public static class SaveManager
     // while a write of ours was on its way).
     private static PlayerDocumentSnapshot? heldVersion;
 
+    // Counts attaches, so answers to requests made before the latest one are recognised and ignored.
+    private static int attachCount;
+
     /// <summary>Raised once per committed write of the player document.</summary>
     public static event Action? SaveGameSuccess;
 
@@ -51,6 +54,7 @@ public static class SaveManager
         playerLoaded = false;
         knownRevision = 0;
         heldVersion = null;
+        attachCount++;
         seenVersions.Clear();
         if (store is not null) store.PlayerDocumentChanged += OnPlayerDocumentChanged;
     }
@@ -65,6 +69,12 @@ public static class SaveManager
             Log.Warning("Save Data: no cloud database client; nothing written.");
             return;
         }
+        if (!playerLoaded)
+        {
+            // Before the load the record in memory is not the player's: writing it would replace the stored one.
+            Log.Warning("Save Data: the player record has not been loaded yet; nothing written.");
+            return;
+        }
         if (writeInFlight)
         {
             savePending = true;
@@ -77,13 +87,15 @@ public static class SaveManager
     {
         writeInFlight = true;
         savePending = false;
-        target.WritePlayerRecord(DataManager.GetPlayerData(), result => OnWriteComplete(target, result));
+        var attached = attachCount;
+        target.WritePlayerRecord(DataManager.GetPlayerData(), result => OnWriteComplete(target, attached, result));
     }
 
-    private static void OnWriteComplete(IPlayerDocumentStore target, DocumentWriteResult result)
+    private static void OnWriteComplete(IPlayerDocumentStore target, int attached, DocumentWriteResult result)
     {
-        // A client replaced meanwhile (sign-out) has forgotten this write.
-        if (target != store) return;
+        // Attached again meanwhile (another account, even through the same client): this write is not the new
+        // account's, and its answer must not touch the new account's state.
+        if (target != store || attached != attachCount) return;
         writeInFlight = false;
         if (result.Committed)
         {
@@ -111,12 +123,13 @@ public static class SaveManager
             return;
         }
         var target = store;
-        target.ReadCatalogue(result => OnLoadServerSuccess(target, result));
+        var attached = attachCount;
+        target.ReadCatalogue(result => OnLoadServerSuccess(target, attached, result));
     }
 
-    private static void OnLoadServerSuccess(IPlayerDocumentStore target, DocumentReadResult result)
+    private static void OnLoadServerSuccess(IPlayerDocumentStore target, int attached, DocumentReadResult result)
     {
-        if (target != store) return;
+        if (target != store || attached != attachCount) return;
         if (!result.Succeeded)
         {
             Fail("catalogue read failed: " + result.Error);
@@ -138,12 +151,12 @@ public static class SaveManager
             return;
         }
         Log.Info("Set Server Data");
-        target.ReadPlayerDocument(r => OnLoadPlayerSuccess(target, r));
+        target.ReadPlayerDocument(r => OnLoadPlayerSuccess(target, attached, r));
     }
 
-    private static void OnLoadPlayerSuccess(IPlayerDocumentStore target, DocumentReadResult result)
+    private static void OnLoadPlayerSuccess(IPlayerDocumentStore target, int attached, DocumentReadResult result)
     {
-        if (target != store) return;
+        if (target != store || attached != attachCount) return;
         if (!result.Succeeded)
         {
             Fail("player read failed: " + result.Error);
