@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nettlerun.Engine;
+using Nettlerun.Tests.Shared;
 
 namespace Nettlerun.Platformer.Tests;
 
@@ -53,9 +54,11 @@ public class FrameCostTests
         EventBus.Trigger(new CharacterEvent(characters[0], CharacterEventTypes.Land));
         jumps = 0;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 240; i < 480; i++) ScriptedFrame(arena, i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int frame = 240;
+        long allocated = SteadyAllocation.Measure(() =>
+        {
+            for (int n = 0; n < 80; n++) ScriptedFrame(arena, frame++);
+        });
 
         EventBus.RemoveListener(onJump);
 

@@ -1,5 +1,6 @@
 using Nettlerun.Ai.BehaviourTrees;
 using Nettlerun.Engine;
+using Nettlerun.Tests.Shared;
 
 namespace Nettlerun.Ai.Tests.BehaviourTrees;
 
@@ -15,10 +16,9 @@ public class TreeAllocationTests
         tree.Root = SampleTrees.TwentyNodes(out _);
         for (int i = 0; i < 100; i++) tree.Tick();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) tree.Tick();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Measure(() =>
+        {
+            for (int i = 0; i < 1000; i++) tree.Tick();
+        }));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nettlerun.Ai.Navigation;
+using Nettlerun.Tests.Shared;
 
 namespace Nettlerun.Ai.Tests.Navigation;
 
@@ -72,9 +73,10 @@ public class PathfinderTests
         var to = new NavPoint(199, g.Segments[199].PointAt(g.Segments[199].Left + 1));
         Assert.True(finder.FindPath(from, to, path));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) finder.FindPath(from, to, path);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Measure(() =>
+        {
+            for (int i = 0; i < 200; i++) finder.FindPath(from, to, path);
+        }));
         Assert.True(path.Count > 100);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nettlerun.Engine;
+using Nettlerun.Tests.Shared;
 
 namespace Nettlerun.Engine.Tests.Animation;
 
@@ -203,13 +204,14 @@ public class AnimatorTests
         var (host, animator, _, _) = Build();
         animator.SetBool("Moving", true);
         host.Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        Assert.Equal(0, SteadyAllocation.Measure(() =>
         {
-            animator.SetBool("Moving", i % 50 < 25);
-            animator.SetFloat("Speed", i);
-            animator.Advance(1f / 60f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 200; i++)
+            {
+                animator.SetBool("Moving", i % 50 < 25);
+                animator.SetFloat("Speed", i);
+                animator.Advance(1f / 60f);
+            }
+        }));
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Nettlerun.Engine;
+using Nettlerun.Tests.Shared;
 
 namespace Nettlerun.Engine.Tests.Core;
 
@@ -39,10 +40,7 @@ public class SteadyFrameAllocationTests
         for (int i = 0; i < 200; i++) waiter.StartCoroutine(waiter.Loop(0.05f + i % 10 / 100f));
         host.Step(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Measure(() => host.Step(100)));
     }
 
     [Fact]
@@ -59,13 +57,14 @@ public class SteadyFrameAllocationTests
         Assert.NotNull(Objects.FindWithTag("Player"));
         Assert.NotNull(Objects.FindObjectOfType<Mover>());
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, SteadyAllocation.Measure(() =>
         {
-            Objects.Find("target");
-            Objects.FindWithTag("Player");
-            Objects.FindObjectOfType<Mover>();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                Objects.Find("target");
+                Objects.FindWithTag("Player");
+                Objects.FindObjectOfType<Mover>();
+            }
+        }));
     }
 }

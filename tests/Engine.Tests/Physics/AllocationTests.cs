@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nettlerun.Engine;
+using Nettlerun.Tests.Shared;
 using static Nettlerun.Engine.Tests.Physics.PhysicsScene;
 
 namespace Nettlerun.Engine.Tests.Physics;
@@ -32,9 +33,10 @@ public class AllocationTests
         }
         for (int i = 0; i < 120; i++) Frame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) Frame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Measure(() =>
+        {
+            for (int i = 0; i < 120; i++) Frame();
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(world.ContactCount > 10);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nettlerun.Tests.Shared;
 
 namespace Nettlerun.Engine.Tests.Rendering;
 
@@ -131,19 +132,15 @@ public class RenderSystemTests
         var system = RenderSystem.For(host.Runtime);
         var drawing = host.Runtime.Drawing;
 
-        // The runtime's own tier-up work can land on this thread once; a real per-frame allocation shows in every trial.
-        long allocated = long.MaxValue;
-        for (int trial = 0; trial < 3; trial++)
+        long allocated = SteadyAllocation.Measure(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++)
             {
                 drawing.Clear();
                 system.Render();
                 drawing.World.Sort();
             }
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
 
         Assert.Equal(150, drawing.World.Count);
         Assert.Equal(0, allocated);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nettlerun.Engine.Tweens;
+using Nettlerun.Tests.Shared;
 
 namespace Nettlerun.Engine.Tests.Tweens;
 
@@ -289,10 +290,7 @@ public class TweenTests
             Tweening.To(() => values[k], v => values[k] = v, 1f, 1f + i * 0.001f).SetLoops(-1, LoopType.Yoyo);
         }
         host.Step(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(120);
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, SteadyAllocation.Measure(() => host.Step(40)));
         Assert.Equal(500, Tweening.System.Count);
     }
 }

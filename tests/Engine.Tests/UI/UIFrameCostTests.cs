@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Nettlerun.Engine.Tweens;
 using Nettlerun.Engine.UI;
+using Nettlerun.Tests.Shared;
 using Xunit.Abstractions;
 
 namespace Nettlerun.Engine.Tests.UI;
@@ -59,10 +60,7 @@ public class UIFrameCostTests(ITestOutputHelper output)
         }
         // The first pass meets each code path once (lazily cached delegates); the second is steady play.
         Play();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Play();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Measure(Play));
     }
 
     [Fact]
