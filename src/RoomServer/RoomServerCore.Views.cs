@@ -25,9 +25,14 @@ public sealed partial class RoomServerCore
             return;
         }
 
+        // The sender's standing now travels with the call, so a replay to a later joiner is judged as it was sent.
+        var standing = SenderStanding.None;
+        if (room.MasterActor == actor.Number) standing |= SenderStanding.Master;
+        if (room.ControllerOf(viewId) == actor.Number) standing |= SenderStanding.ViewController;
         var w = Begin(EventCode.Rpc);
         w.WriteInt(actor.Number);
         w.WriteInt(ServerTimestamp);
+        w.WriteByte((byte)standing);
         w.WriteRaw(body);
 
         bool buffered = target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered or RpcTarget.AllBufferedViaServer;

@@ -151,6 +151,33 @@ public class ValidationTests
         Assert.Equal(3, BitConverter.ToInt32(call, 1));
     }
 
+    [Theory]
+    [InlineData(0, SenderStanding.Master | SenderStanding.ViewController)]  // the master controls a scene view
+    [InlineData(1, SenderStanding.None)]
+    [InlineData(2, SenderStanding.ViewController)]                          // owner of the view after a transfer
+    public void A_relayed_call_carries_the_senders_standing_when_it_arrived(int sender, SenderStanding expected)
+    {
+        var f = new ServerFixture();
+        var room = f.Room(3);
+        room[0].Send(OpCode.TransferOwnership, w => { w.WriteInt(7); w.WriteInt(3); });
+        f.Pump();
+        int viewId = sender == 0 ? 1 : 7;
+        room[sender].Send(OpCode.Rpc, w => { w.WriteByte((byte)RpcTarget.AllBufferedViaServer); w.WriteInt(viewId); w.WriteString("NoteRPC"); w.WriteValues(null); });
+        f.Pump();
+        // The hand-over after the call does not change what joiners are told of it.
+        room[0].Send(OpCode.SetMaster, w => w.WriteInt(2));
+        f.Pump();
+        var late = f.Peer();
+        late.Join("ROOM");
+        f.Pump();
+        foreach (var peer in new[] { room[(sender + 1) % 3], late })
+        {
+            var call = peer.Received.Single(m => m[0] == (byte)EventCode.Rpc);
+            Assert.Equal(sender + 1, BitConverter.ToInt32(call, 1));
+            Assert.Equal(expected, (SenderStanding)call[9]);
+        }
+    }
+
     [Fact]
     public void An_app_id_mismatch_is_refused_before_anything_else()
     {
