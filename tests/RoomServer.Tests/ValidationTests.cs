@@ -141,6 +141,25 @@ public class ValidationTests
     }
 
     [Fact]
+    public void Requests_over_the_rate_are_answered_so_no_client_waits_for_them()
+    {
+        var f = new ServerFixture(new RoomServerOptions { MessagesPerSecond = 10, RateBurst = 3 });
+        var peer = f.Peer();
+        for (int i = 0; i < 5; i++) peer.Join("NOWHERE");
+        f.Pump();
+        Assert.Equal(new[] { ErrorCode.RoomDoesNotExist, ErrorCode.RoomDoesNotExist, ErrorCode.LimitExceeded, ErrorCode.LimitExceeded, ErrorCode.LimitExceeded },
+            peer.Failures(OpCode.JoinRoom));
+        Assert.False(peer.Closed);
+    }
+
+    [Fact]
+    public void Options_that_allow_a_join_answer_larger_than_clients_read_are_refused()
+    {
+        Assert.Throws<ArgumentException>(() => new RoomServerCore(new RoomServerOptions { MaxPlayersPerRoom = 64, MaxPlayerPropertyBytes = 16 * 1024 }));
+        Assert.True(RoomServerCore.JoinedRoomBound(new RoomServerOptions()) <= WireLimits.MaxServerMessageBytes);
+    }
+
+    [Fact]
     public void The_sender_of_a_call_is_stamped_by_the_server()
     {
         var f = new ServerFixture();
