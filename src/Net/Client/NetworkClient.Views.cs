@@ -18,6 +18,7 @@ public sealed partial class NetworkClient
     private readonly WireWriter streamWriter = new(512);
     private readonly WireWriter payloadWriter = new(128);
     private long lastStream = long.MinValue / 2;
+    private long lastOversizeWarning = long.MinValue / 2;
 
     private sealed record PendingCall(int Sender, int SentAt, SenderStanding Standing, int ViewId, string Method, object?[] Args, long HeldSince);
 
@@ -412,11 +413,11 @@ public sealed partial class NetworkClient
         int interval = 1000 / Math.Max(1, Settings.SerializationRate);
         if (now - lastStream < interval) return;
         lastStream = now;
+        // Each batch must fit one packet even after the server adds its stamp in the relay.
+        int budget = Math.Min(transport?.MaxUnreliableBytes ?? 0, WireLimits.MaxStreamMessageBytes) - WireProtocol.StreamStampBytes;
+        const int batchHeader = 3;
         var w = streamWriter;
-        w.Reset();
-        w.WriteByte((byte)OpCode.ViewStates);
-        int countAt = w.Length;
-        w.WriteUShort(0);
+        BeginStreamBatch(w);
         int count = 0;
         var info = new NetworkMessageInfo(LocalPlayer, ServerTimestamp, null);
         foreach (var view in Views.All)
@@ -439,16 +440,44 @@ public sealed partial class NetworkClient
             if (stream.Count == 0) continue;
             payloadWriter.Reset();
             payloadWriter.WriteValues(stream.Values);
-            if (payloadWriter.Length > ushort.MaxValue) continue;
+            int entry = 6 + payloadWriter.Length;
+            if (batchHeader + entry > budget)
+            {
+                WarnOversizeStream(view, now, budget);
+                continue;
+            }
+            if (w.Length + entry > budget || count == ushort.MaxValue)
+            {
+                SendStreamBatch(w, count);
+                BeginStreamBatch(w);
+                count = 0;
+            }
             w.WriteInt(view.ViewId);
             w.WriteUShort((ushort)payloadWriter.Length);
             w.WriteRaw(payloadWriter.Written);
             count++;
-            if (count == ushort.MaxValue) break;
         }
-        if (count == 0) return;
-        w.PatchUShort(countAt, (ushort)count);
+        if (count > 0) SendStreamBatch(w, count);
+    }
+
+    private static void BeginStreamBatch(WireWriter w)
+    {
+        w.Reset();
+        w.WriteByte((byte)OpCode.ViewStates);
+        w.WriteUShort(0);
+    }
+
+    private void SendStreamBatch(WireWriter w, int count)
+    {
+        w.PatchUShort(1, (ushort)count);
         transport?.Send(w.Written, DeliveryMode.UnreliableSequenced);
+    }
+
+    private void WarnOversizeStream(NetworkView view, long now, int budget)
+    {
+        if (now - lastOversizeWarning < 5000) return;
+        lastOversizeWarning = now;
+        Log.Warning($"View {view.ViewId} streams more than one packet holds ({budget} bytes with its batch); its state is not sent.");
     }
 
     private void OnViewStates(ref WireReader r)

@@ -9,5 +9,8 @@ public static class WireProtocol
     /// <summary>Actor numbers own blocks of view ids: actor a allocates a * ViewIdsPerActor + 1 ... + ViewIdsPerActor - 1.</summary>
     public const int ViewIdsPerActor = 1000;
 
+    /// <summary>What the server's relay of a stream batch adds to the client's: the sender's actor number.</summary>
+    public const int StreamStampBytes = 4;
+
     public static int ActorOfViewId(int viewId) => viewId / ViewIdsPerActor;
 }
