@@ -150,12 +150,18 @@ public sealed partial class RoomServerCore
             Fail(peer, op, ErrorCode.ServerFull, "The server holds too many rooms.");
             return;
         }
+        if (peer.LiveRoomsCreated >= options.MaxRoomsPerPeer)
+        {
+            Fail(peer, op, ErrorCode.LimitExceeded, "Too many rooms this client created are still open.");
+            return;
+        }
         if (CheckOptions(roomOptions) is { } problem)
         {
             Fail(peer, op, ErrorCode.LimitExceeded, problem);
             return;
         }
-        var room = new ServerRoom(name, roomOptions, createdCounter++);
+        var room = new ServerRoom(name, roomOptions, createdCounter++) { Creator = peer };
+        peer.LiveRoomsCreated++;
         rooms.Add(name, room);
         roomOrder.Add(room);
         Seat(peer, op, room, join, created: true);
@@ -437,6 +443,8 @@ public sealed partial class RoomServerCore
     private void RemoveRoom(ServerRoom room)
     {
         room.Removed = true;
+        if (room.Creator is { } creator) creator.LiveRoomsCreated--;
+        room.Creator = null;
         rooms.Remove(room.Name);
         roomOrder.Remove(room);
         MarkLobbyDirty(room);

@@ -57,14 +57,17 @@ public sealed partial class RoomServerCore
 
     private void Cache(ServerPeer peer, OpCode op, ServerRoom room, ServerActor sender, int cacheActor, int viewId, bool isInstantiation, WireWriter w)
     {
-        if (room.Cache.Count >= options.MaxCachedEventsPerRoom || sender.CachedEventCount >= options.MaxCachedEventsPerActor)
+        int bytes = w.Length;
+        bool full = room.Cache.Count >= options.MaxCachedEventsPerRoom || sender.CachedEventCount >= options.MaxCachedEventsPerActor
+            || room.CachedBytes + bytes > options.MaxCachedBytesPerRoom
+            || cacheActor != 0 && sender.CachedBytes + bytes > options.MaxCachedBytesPerActor;
+        if (full)
         {
             Log.Warning($"Room server: buffer of room {room.Name} is full; actor {sender.Number}'s {op} is relayed but not kept.");
             Fail(peer, op, ErrorCode.LimitExceeded, "Room buffer is full.");
             return;
         }
-        room.Cache.Add(new CachedEvent(cacheActor, viewId, isInstantiation, w.ToArray()));
-        if (cacheActor != 0) sender.CachedEventCount++;
+        room.AddCached(new CachedEvent(cacheActor, viewId, isInstantiation, w.ToArray()), cacheActor != 0 ? sender : null);
     }
 
     private void OnInstantiate(ServerPeer peer, ref WireReader r)
