@@ -347,6 +347,13 @@ public sealed partial class RoomServerCore
             o.WriteInt(view.Owner);
             Send(peer, o);
         }
+        foreach (int id in room.DestroyedSceneViews)
+        {
+            var d = Begin(EventCode.Destroyed);
+            d.WriteInt(0);
+            d.WriteInt(id);
+            Send(peer, d);
+        }
     }
 
     private void OnLeaveRoom(ServerPeer peer, ref WireReader r)

@@ -138,6 +138,7 @@ public sealed partial class RoomServerCore
                 room.Views.Remove(id);
                 room.RemoveCachedForView(id);
             }
+            if (!view.Instantiated) room.DestroyedSceneViews.Add(viewId);
             viewId = group;
         }
         else
@@ -148,6 +149,7 @@ public sealed partial class RoomServerCore
                 return;
             }
             room.RemoveCachedForView(viewId);
+            if (viewId > 0 && viewId < WireProtocol.ViewIdsPerActor) room.DestroyedSceneViews.Add(viewId);
         }
         var w = Begin(EventCode.Destroyed);
         w.WriteInt(actor.Number);
@@ -231,6 +233,8 @@ public sealed partial class RoomServerCore
             return;
         }
         room.SceneName = scene;
+        // A new scene builds its views afresh, reusing the ids.
+        room.DestroyedSceneViews.Clear();
         var w = Begin(EventCode.LoadScene);
         w.WriteString(scene);
         SendToRoom(room, w, except: peer);

@@ -54,6 +54,9 @@ internal sealed class ServerRoom
 
     public Dictionary<int, ServerView> Views { get; } = new();
 
+    /// <summary>Scene views the master destroyed in the current scene, so joiners remove them too. Bounded by the scene id range.</summary>
+    public HashSet<int> DestroyedSceneViews { get; } = new();
+
     /// <summary>When the last member left, for the empty-room time-to-live.</summary>
     public long EmptySince { get; set; } = -1;
 

@@ -229,6 +229,7 @@ public sealed partial class NetworkClient
         // Objects of an earlier stay come back with the room's replay; drop the stale copies first.
         DestroyInstantiatedObjects();
         ownerOverrides.Clear();
+        destroyedSceneViews.Clear();
         pendingCalls.Clear();
         Views.ResetOwnIds();
 
@@ -278,6 +279,7 @@ public sealed partial class NetworkClient
         LocalPlayer.ActorNumber = offlineMode ? 1 : -1;
         LocalPlayer.IsInactive = false;
         ownerOverrides.Clear();
+        destroyedSceneViews.Clear();
         pendingCalls.Clear();
     }
 
@@ -435,6 +437,7 @@ public sealed partial class NetworkClient
             return;
         }
         runtime.MakeCurrent();
+        destroyedSceneViews.Clear();
         runtime.Scenes.LoadScene(sceneName);
         // Hold what arrives next until the scene exists, so its views are there for their calls.
         queuePaused = true;

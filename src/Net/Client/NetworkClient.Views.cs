@@ -12,6 +12,7 @@ public sealed partial class NetworkClient
     private const int MaxPendingCalls = 512;
 
     private readonly Dictionary<int, int> ownerOverrides = new();
+    private readonly HashSet<int> destroyedSceneViews = new();
     private readonly List<PendingCall> pendingCalls = new();
     private readonly List<NetworkView> scratchViews = new();
     private readonly ViewStream stream = new();
@@ -348,6 +349,8 @@ public sealed partial class NetworkClient
 
     private void OnDestroyed(int sender, int viewId)
     {
+        // A scene view not built yet (its scene still loading) is removed when it appears.
+        if (viewId > 0 && viewId < WireProtocol.ViewIdsPerActor) destroyedSceneViews.Add(viewId);
         var view = Views.Find(viewId);
         if (view is null) return;
         Objects.Destroy(RootOf(view));
@@ -403,6 +406,7 @@ public sealed partial class NetworkClient
     internal void ApplyOwnerOverride(NetworkView view)
     {
         if (ownerOverrides.TryGetValue(view.ViewId, out var owner)) view.OwnerActorNr = owner;
+        if (InRoom && !view.IsInstantiated && destroyedSceneViews.Contains(view.ViewId)) Objects.Destroy(view.GameObject);
     }
 
     // Streams ------------------------------------------------------------------------------
