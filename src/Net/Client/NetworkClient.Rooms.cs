@@ -113,6 +113,8 @@ public sealed partial class NetworkClient
     // Set when this client gave up on a join: a seat the server grants later is handed straight back.
     private bool joinAbandoned;
 
+    private PropertyTable? propertiesWhileJoining;
+
     // Set after handing back such a seat: that room's messages are dropped until the server confirms the leave.
     private bool discardingRoom;
 
@@ -179,6 +181,8 @@ public sealed partial class NetworkClient
         {
             // A leave the server turned away (over its rate) leaves this client in the room.
             if (op == OpCode.LeaveRoom && State == ClientState.Leaving && CurrentRoom is not null) State = ClientState.Joined;
+            // A refused room-state change was shown here at once; show the server's state again.
+            if (op == OpCode.SetRoomState) CurrentRoom?.RevertToConfirmedState();
             Log.Warning($"Server refused {op} ({code}): {message}");
             Raise(static (t, a) => t.OnOperationFailed(a.op, a.code, a.message), (op, code, message));
             return;
@@ -188,6 +192,8 @@ public sealed partial class NetworkClient
 
     private void FailJoin(OpCode op, short code, string message)
     {
+        // Already merged locally: they travel with the next join.
+        propertiesWhileJoining = null;
         // After a seat handed back the server has taken this client out of the lobby too.
         State = wasInLobby && !discardingRoom ? ClientState.JoinedLobby : ClientState.ConnectedToMaster;
         var args = (op, code, message);
@@ -234,6 +240,7 @@ public sealed partial class NetworkClient
         Views.ResetOwnIds();
 
         var room = new Room(this, name, maxPlayers, open, visible, lobbyKeys, ttl) { MasterClientId = master };
+        room.ConfirmState(open, visible, maxPlayers);
         room.CustomProperties.Merge(props);
         int count = r.ReadUShort();
         for (int i = 0; i < count; i++)
@@ -256,6 +263,12 @@ public sealed partial class NetworkClient
         rejoinToken = token;
         State = ClientState.Joined;
         Log.Info($"Joined room '{name}' as actor {actor}.");
+        if (propertiesWhileJoining is { } late)
+        {
+            propertiesWhileJoining = null;
+            LocalPlayer.CustomProperties.Merge(late);
+            SetPlayerProperties(LocalPlayer, late, null);
+        }
         if (created) Raise(static (t, _) => t.OnCreatedRoom(), 0);
         Raise(static (t, _) => t.OnJoinedRoom(), 0);
         if (AutomaticallySyncScene && scene.Length > 0 && runtime is not null && runtime.Scenes.ActiveScene.Name != scene)
@@ -352,8 +365,15 @@ public sealed partial class NetworkClient
         }
         if (!InRoom)
         {
-            // Before joining the change stays local and travels with the join.
+            // Before joining the change stays local and travels with the join; one made while a join is
+            // already on its way is sent once the room is joined.
             player.CustomProperties.Merge(change);
+            if (State == ClientState.Joining)
+            {
+                // Kept as a change, deletions (null values) included.
+                var pending = propertiesWhileJoining ??= new PropertyTable();
+                foreach (var (key, value) in change) pending[key] = value;
+            }
             return true;
         }
         var w = Begin(OpCode.SetPlayerProperties);

@@ -357,7 +357,7 @@ public sealed partial class NetworkClient : IClientTransportHandler
             case EventCode.RoomPropertiesChanged: OnRoomPropertiesChanged(r.ReadInt(), r.ReadTable()); break;
             case EventCode.PlayerPropertiesChanged: OnPlayerPropertiesChanged(r.ReadInt(), r.ReadInt(), r.ReadTable()); break;
             case EventCode.NickNameChanged: OnNickNameChanged(r.ReadInt(), r.ReadString()); break;
-            case EventCode.RoomStateChanged: CurrentRoom?.ApplyState(r.ReadBool(), r.ReadBool(), r.ReadInt()); break;
+            case EventCode.RoomStateChanged: CurrentRoom?.ConfirmState(r.ReadBool(), r.ReadBool(), r.ReadInt()); break;
             case EventCode.Rpc: OnRpc(ref r); break;
             case EventCode.Instantiated: OnInstantiated(ref r); break;
             case EventCode.Destroyed: OnDestroyed(r.ReadInt(), r.ReadInt()); break;
