@@ -269,6 +269,7 @@ public sealed partial class NetworkClient : IClientTransportHandler
         queuePaused = false;
         joinAbandoned = false;
         discardingRoom = false;
+        propertiesWhileJoining = null;
         roomListParts = null;
         // No left-room callback on a loss: the seat may still be waiting for a rejoin.
         ClearRoom(destroyObjects: false);
