@@ -19,4 +19,6 @@ internal sealed class CachedEvent
     public bool IsInstantiation { get; }
 
     public byte[] Message { get; }
+
+    public int Bytes => Message.Length;
 }

@@ -17,19 +17,44 @@ public sealed partial class RoomServerCore
         }
         peer.InLobby = true;
         Send(peer, Begin(EventCode.LobbyJoined));
-        var w = Begin(EventCode.RoomList);
-        int count = 0;
+        listed.Clear();
         foreach (var room in roomOrder)
-            if (room.IsVisible) count++;
-        w.WriteUShort((ushort)Math.Min(count, ushort.MaxValue));
-        int written = 0;
-        foreach (var room in roomOrder)
+            if (room.IsVisible) listed.Add(room.ToInfo());
+        SendRoomList(EventCode.RoomList, listed, peer);
+        listed.Clear();
+    }
+
+    private readonly List<RoomInfo> listed = new();
+
+    /// <summary>Sends a list in parts that each stay under what a client reads; every part but the last says more follow.</summary>
+    private void SendRoomList(EventCode code, List<RoomInfo> list, ServerPeer? to)
+    {
+        int next = 0;
+        do
         {
-            if (!room.IsVisible || written == ushort.MaxValue) continue;
-            RoomInfoCodec.Write(w, room.ToInfo());
-            written++;
+            var w = Begin(code);
+            int moreAt = w.Length;
+            w.WriteBool(false);
+            int countAt = w.Length;
+            w.WriteUShort(0);
+            int count = 0;
+            while (next < list.Count && count < ushort.MaxValue)
+            {
+                scratch.Reset();
+                RoomInfoCodec.Write(scratch, list[next]);
+                if (count > 0 && w.Length + scratch.Length > RoomListPartBytes) break;
+                w.WriteRaw(scratch.Written);
+                count++;
+                next++;
+            }
+            PatchCount(w, countAt, count);
+            w.PatchBool(moreAt, next < list.Count);
+            if (to is not null) Send(to, w);
+            else
+                foreach (var p in peers)
+                    if (p.InLobby) Send(p, w);
         }
-        Send(peer, w);
+        while (next < list.Count);
     }
 
     private void OnLeaveLobby(ServerPeer peer)
@@ -43,22 +68,17 @@ public sealed partial class RoomServerCore
     private void FlushLobby(long now)
     {
         lastLobbyFlush = now;
-        var w = Begin(EventCode.RoomListUpdate);
-        int count = 0;
-        foreach (var room in lobbyDirty)
-            if (room.IsVisible && !room.Removed || room.ListedInLobby) count++;
-        w.WriteUShort((ushort)count);
+        listed.Clear();
         foreach (var room in lobbyDirty)
         {
-            bool listed = room.IsVisible && !room.Removed;
-            if (!listed && !room.ListedInLobby) continue;
-            RoomInfoCodec.Write(w, room.ToInfo());
-            room.ListedInLobby = listed;
+            bool shown = room.IsVisible && !room.Removed;
+            if (!shown && !room.ListedInLobby) continue;
+            listed.Add(room.ToInfo());
+            room.ListedInLobby = shown;
         }
         lobbyDirty.Clear();
-        if (count == 0) return;
-        foreach (var p in peers)
-            if (p.InLobby) Send(p, w);
+        if (listed.Count > 0) SendRoomList(EventCode.RoomListUpdate, listed, to: null);
+        listed.Clear();
     }
 
     private struct JoinRequest
@@ -93,6 +113,7 @@ public sealed partial class RoomServerCore
     private string? CheckOptions(RoomOptions o)
     {
         if (o.CustomRoomPropertiesForLobby is { Length: > MaxLobbyKeys }) return "Too many lobby keys.";
+        if (o.CustomRoomPropertiesForLobby is { } keys && Array.Exists(keys, k => k is null || k.Length > options.MaxNameLength)) return "Lobby key too long.";
         if (o.CustomRoomProperties is { } props && !PropertiesFit(props, null, options.MaxRoomPropertyBytes)) return "Room properties too large.";
         int cap = options.MaxPlayersPerRoom;
         o.MaxPlayers = o.MaxPlayers <= 0 ? cap : Math.Min(o.MaxPlayers, cap);
@@ -129,12 +150,18 @@ public sealed partial class RoomServerCore
             Fail(peer, op, ErrorCode.ServerFull, "The server holds too many rooms.");
             return;
         }
+        if (peer.LiveRoomsCreated >= options.MaxRoomsPerPeer)
+        {
+            Fail(peer, op, ErrorCode.LimitExceeded, "Too many rooms this client created are still open.");
+            return;
+        }
         if (CheckOptions(roomOptions) is { } problem)
         {
             Fail(peer, op, ErrorCode.LimitExceeded, problem);
             return;
         }
-        var room = new ServerRoom(name, roomOptions, createdCounter++);
+        var room = new ServerRoom(name, roomOptions, createdCounter++) { Creator = peer };
+        peer.LiveRoomsCreated++;
         rooms.Add(name, room);
         roomOrder.Add(room);
         Seat(peer, op, room, join, created: true);
@@ -320,6 +347,13 @@ public sealed partial class RoomServerCore
             o.WriteInt(view.Owner);
             Send(peer, o);
         }
+        foreach (int id in room.DestroyedSceneViews)
+        {
+            var d = Begin(EventCode.Destroyed);
+            d.WriteInt(0);
+            d.WriteInt(id);
+            Send(peer, d);
+        }
     }
 
     private void OnLeaveRoom(ServerPeer peer, ref WireReader r)
@@ -416,6 +450,8 @@ public sealed partial class RoomServerCore
     private void RemoveRoom(ServerRoom room)
     {
         room.Removed = true;
+        if (room.Creator is { } creator) creator.LiveRoomsCreated--;
+        room.Creator = null;
         rooms.Remove(room.Name);
         roomOrder.Remove(room);
         MarkLobbyDirty(room);

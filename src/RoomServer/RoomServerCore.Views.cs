@@ -25,9 +25,14 @@ public sealed partial class RoomServerCore
             return;
         }
 
+        // The sender's standing now travels with the call, so a replay to a later joiner is judged as it was sent.
+        var standing = SenderStanding.None;
+        if (room.MasterActor == actor.Number) standing |= SenderStanding.Master;
+        if (room.ControllerOf(viewId) == actor.Number) standing |= SenderStanding.ViewController;
         var w = Begin(EventCode.Rpc);
         w.WriteInt(actor.Number);
         w.WriteInt(ServerTimestamp);
+        w.WriteByte((byte)standing);
         w.WriteRaw(body);
 
         bool buffered = target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered or RpcTarget.AllBufferedViaServer;
@@ -52,14 +57,17 @@ public sealed partial class RoomServerCore
 
     private void Cache(ServerPeer peer, OpCode op, ServerRoom room, ServerActor sender, int cacheActor, int viewId, bool isInstantiation, WireWriter w)
     {
-        if (room.Cache.Count >= options.MaxCachedEventsPerRoom || sender.CachedEventCount >= options.MaxCachedEventsPerActor)
+        int bytes = w.Length;
+        bool full = room.Cache.Count >= options.MaxCachedEventsPerRoom || sender.CachedEventCount >= options.MaxCachedEventsPerActor
+            || room.CachedBytes + bytes > options.MaxCachedBytesPerRoom
+            || cacheActor != 0 && sender.CachedBytes + bytes > options.MaxCachedBytesPerActor;
+        if (full)
         {
             Log.Warning($"Room server: buffer of room {room.Name} is full; actor {sender.Number}'s {op} is relayed but not kept.");
             Fail(peer, op, ErrorCode.LimitExceeded, "Room buffer is full.");
             return;
         }
-        room.Cache.Add(new CachedEvent(cacheActor, viewId, isInstantiation, w.ToArray()));
-        if (cacheActor != 0) sender.CachedEventCount++;
+        room.AddCached(new CachedEvent(cacheActor, viewId, isInstantiation, w.ToArray()), cacheActor != 0 ? sender : null);
     }
 
     private void OnInstantiate(ServerPeer peer, ref WireReader r)
@@ -130,6 +138,7 @@ public sealed partial class RoomServerCore
                 room.Views.Remove(id);
                 room.RemoveCachedForView(id);
             }
+            if (!view.Instantiated) room.DestroyedSceneViews.Add(viewId);
             viewId = group;
         }
         else
@@ -140,6 +149,7 @@ public sealed partial class RoomServerCore
                 return;
             }
             room.RemoveCachedForView(viewId);
+            if (viewId > 0 && viewId < WireProtocol.ViewIdsPerActor) room.DestroyedSceneViews.Add(viewId);
         }
         var w = Begin(EventCode.Destroyed);
         w.WriteInt(actor.Number);
@@ -223,6 +233,8 @@ public sealed partial class RoomServerCore
             return;
         }
         room.SceneName = scene;
+        // A new scene builds its views afresh, reusing the ids.
+        room.DestroyedSceneViews.Clear();
         var w = Begin(EventCode.LoadScene);
         w.WriteString(scene);
         SendToRoom(room, w, except: peer);

@@ -18,6 +18,9 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
     private const int MaxLobbyKeys = 32;
     private const int MaxPropertyEntries = 256;
 
+    // Room lists go out in parts of about this size, so no list outgrows what a client reads.
+    private const int RoomListPartBytes = 32 * 1024;
+
     private readonly RoomServerOptions options;
     private readonly Func<long> clock;
     private readonly List<IServerTransport> transports = new();
@@ -34,6 +37,9 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
     public RoomServerCore(RoomServerOptions? options = null, Func<long>? clockMs = null)
     {
         this.options = options ?? new RoomServerOptions();
+        long joinAnswer = JoinedRoomBound(this.options);
+        if (joinAnswer > WireLimits.MaxServerMessageBytes)
+            throw new ArgumentException($"Room server options allow a join answer of {joinAnswer} bytes; clients read at most {WireLimits.MaxServerMessageBytes}.", nameof(options));
         if (clockMs is null)
         {
             var watch = Stopwatch.StartNew();
@@ -43,6 +49,15 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
     }
 
     public RoomServerOptions Options => options;
+
+    /// <summary>The largest join answer these options allow: the room, its lobby keys and every seat at its property bound.</summary>
+    public static long JoinedRoomBound(RoomServerOptions o)
+    {
+        long name = 2 + 3L * o.MaxNameLength;   // a character is at most three UTF-8 bytes
+        long room = 3 + name + 4 + 2 + 32 + 4 + 2 + o.MaxRoomPropertyBytes + 3 + MaxLobbyKeys * name + 4 + 4 + name + 4 + 2;
+        long seat = 4 + name + 1 + o.MaxPlayerPropertyBytes;
+        return room + (long)o.MaxPlayersPerRoom * seat;
+    }
 
     public int PeerCount => peers.Count;
 
@@ -107,6 +122,9 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
         if (!peer.TakeToken(now, options.MessagesPerSecond, options.RateBurst))
         {
             peer.DroppedByRate++;
+            // A request the client waits on gets its answer, so it never waits for ever.
+            if (peer.Welcomed && data.Length > 0 && AwaitsAnswer((OpCode)data[0]))
+                Fail(peer, (OpCode)data[0], ErrorCode.LimitExceeded, "Too many requests; try again shortly.");
             if (now - peer.LastRateLog > 5000)
             {
                 peer.LastRateLog = now;
@@ -135,6 +153,9 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
             Drop(peer, "internal error while handling its message");
         }
     }
+
+    private static bool AwaitsAnswer(OpCode op) => op is OpCode.CreateRoom or OpCode.JoinRoom or OpCode.JoinRandomRoom
+        or OpCode.JoinOrCreateRoom or OpCode.LeaveRoom or OpCode.JoinLobby or OpCode.LeaveLobby;
 
     private void Drop(ServerPeer peer, string reason)
     {
@@ -180,16 +201,38 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
 
     private static void Send(ServerPeer peer, WireWriter w, DeliveryMode mode = DeliveryMode.ReliableOrdered)
     {
-        if (!peer.Dropped) peer.Connection.Send(w.Written, mode);
+        if (!peer.Dropped && Fits(w)) Deliver(peer, w.Written, mode);
     }
 
     private static void SendToRoom(ServerRoom room, WireWriter w, ServerPeer? except, DeliveryMode mode = DeliveryMode.ReliableOrdered)
     {
+        if (!Fits(w)) return;
         foreach (var actor in room.Actors.Values)
         {
             var p = actor.Peer;
             if (p is null || p == except || p.Dropped) continue;
-            p.Connection.Send(w.Written, mode);
+            Deliver(p, w.Written, mode);
+        }
+    }
+
+    private static bool Fits(WireWriter w)
+    {
+        if (w.Length <= WireLimits.MaxServerMessageBytes) return true;
+        // The options check makes this unreachable; a client would refuse it, so it is not sent.
+        Log.Error($"Room server: a message of {w.Length} bytes is over what clients read; not sent.");
+        return false;
+    }
+
+    /// <summary>One recipient; a failure to relay is ours and the recipient's, never the sender's.</summary>
+    private static void Deliver(ServerPeer peer, ReadOnlySpan<byte> data, DeliveryMode mode)
+    {
+        try
+        {
+            peer.Connection.Send(data, mode);
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Room server: could not send {data.Length} bytes to {peer.Connection.Label}: {ex.Message}");
         }
     }
 

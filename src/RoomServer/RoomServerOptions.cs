@@ -13,6 +13,9 @@ public sealed class RoomServerOptions
 
     public int MaxRooms { get; set; } = 10_000;
 
+    /// <summary>Rooms one peer created that still exist; so no one peer fills the room table.</summary>
+    public int MaxRoomsPerPeer { get; set; } = 8;
+
     /// <summary>Seat cap for any room, and the seats of a room created with 0.</summary>
     public int MaxPlayersPerRoom { get; set; } = 32;
 
@@ -25,6 +28,12 @@ public sealed class RoomServerOptions
     public int MaxCachedEventsPerRoom { get; set; } = 2000;
 
     public int MaxCachedEventsPerActor { get; set; } = 500;
+
+    /// <summary>Bytes of buffered calls and instantiations a room keeps for joiners, room objects included.</summary>
+    public int MaxCachedBytesPerRoom { get; set; } = 1024 * 1024;
+
+    /// <summary>Bytes of a room's buffer one member's entries may take.</summary>
+    public int MaxCachedBytesPerActor { get; set; } = 256 * 1024;
 
     public int MaxViewsPerInstantiate { get; set; } = 16;
 

@@ -27,5 +27,7 @@ internal sealed class ServerActor
 
     public int CachedEventCount { get; set; }
 
+    public long CachedBytes { get; set; }
+
     public bool IsActive => Peer is not null;
 }

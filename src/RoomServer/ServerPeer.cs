@@ -27,6 +27,9 @@ internal sealed class ServerPeer
 
     public ServerActor? Actor { get; set; }
 
+    /// <summary>Rooms this peer created that still exist.</summary>
+    public int LiveRoomsCreated { get; set; }
+
     public string NickName { get; set; } = string.Empty;
 
     public long DroppedByRate { get; set; }

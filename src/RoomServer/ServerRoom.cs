@@ -47,7 +47,15 @@ internal sealed class ServerRoom
 
     public List<CachedEvent> Cache { get; } = new();
 
+    public long CachedBytes { get; private set; }
+
+    /// <summary>Who created the room, charged for it while it exists.</summary>
+    public ServerPeer? Creator { get; set; }
+
     public Dictionary<int, ServerView> Views { get; } = new();
+
+    /// <summary>Scene views the master destroyed in the current scene, so joiners remove them too. Bounded by the scene id range.</summary>
+    public HashSet<int> DestroyedSceneViews { get; } = new();
 
     /// <summary>When the last member left, for the empty-room time-to-live.</summary>
     public long EmptySince { get; set; } = -1;
@@ -86,20 +94,36 @@ internal sealed class ServerRoom
         return Actors.TryGetValue(view.Owner, out var owner) && owner.IsActive ? view.Owner : MasterActor;
     }
 
+    /// <summary>Keeps an entry; <paramref name="chargeTo"/> is the member whose leaving removes it, null for room objects.</summary>
+    public void AddCached(CachedEvent e, ServerActor? chargeTo)
+    {
+        Cache.Add(e);
+        CachedBytes += e.Bytes;
+        if (chargeTo is null) return;
+        chargeTo.CachedEventCount++;
+        chargeTo.CachedBytes += e.Bytes;
+    }
+
     public void RemoveCachedFor(int actor)
     {
-        Cache.RemoveAll(e => e.Actor == actor);
+        for (int i = Cache.Count - 1; i >= 0; i--)
+            if (Cache[i].Actor == actor) RemoveCachedAt(i);
     }
 
     public void RemoveCachedForView(int viewId)
     {
         for (int i = Cache.Count - 1; i >= 0; i--)
-        {
-            var e = Cache[i];
-            if (e.ViewId != viewId) continue;
-            if (Actors.TryGetValue(e.Actor, out var a)) a.CachedEventCount--;
-            Cache.RemoveAt(i);
-        }
+            if (Cache[i].ViewId == viewId) RemoveCachedAt(i);
+    }
+
+    private void RemoveCachedAt(int i)
+    {
+        var e = Cache[i];
+        Cache.RemoveAt(i);
+        CachedBytes -= e.Bytes;
+        if (e.Actor == 0 || !Actors.TryGetValue(e.Actor, out var a)) return;
+        a.CachedEventCount--;
+        a.CachedBytes -= e.Bytes;
     }
 
     public RoomInfo ToInfo()

@@ -141,6 +141,25 @@ public class ValidationTests
     }
 
     [Fact]
+    public void Requests_over_the_rate_are_answered_so_no_client_waits_for_them()
+    {
+        var f = new ServerFixture(new RoomServerOptions { MessagesPerSecond = 10, RateBurst = 3 });
+        var peer = f.Peer();
+        for (int i = 0; i < 5; i++) peer.Join("NOWHERE");
+        f.Pump();
+        Assert.Equal(new[] { ErrorCode.RoomDoesNotExist, ErrorCode.RoomDoesNotExist, ErrorCode.LimitExceeded, ErrorCode.LimitExceeded, ErrorCode.LimitExceeded },
+            peer.Failures(OpCode.JoinRoom));
+        Assert.False(peer.Closed);
+    }
+
+    [Fact]
+    public void Options_that_allow_a_join_answer_larger_than_clients_read_are_refused()
+    {
+        Assert.Throws<ArgumentException>(() => new RoomServerCore(new RoomServerOptions { MaxPlayersPerRoom = 64, MaxPlayerPropertyBytes = 16 * 1024 }));
+        Assert.True(RoomServerCore.JoinedRoomBound(new RoomServerOptions()) <= WireLimits.MaxServerMessageBytes);
+    }
+
+    [Fact]
     public void The_sender_of_a_call_is_stamped_by_the_server()
     {
         var f = new ServerFixture();
@@ -149,6 +168,33 @@ public class ValidationTests
         f.Pump();
         var call = room[0].Received.Single(m => m[0] == (byte)EventCode.Rpc);
         Assert.Equal(3, BitConverter.ToInt32(call, 1));
+    }
+
+    [Theory]
+    [InlineData(0, SenderStanding.Master | SenderStanding.ViewController)]  // the master controls a scene view
+    [InlineData(1, SenderStanding.None)]
+    [InlineData(2, SenderStanding.ViewController)]                          // owner of the view after a transfer
+    public void A_relayed_call_carries_the_senders_standing_when_it_arrived(int sender, SenderStanding expected)
+    {
+        var f = new ServerFixture();
+        var room = f.Room(3);
+        room[0].Send(OpCode.TransferOwnership, w => { w.WriteInt(7); w.WriteInt(3); });
+        f.Pump();
+        int viewId = sender == 0 ? 1 : 7;
+        room[sender].Send(OpCode.Rpc, w => { w.WriteByte((byte)RpcTarget.AllBufferedViaServer); w.WriteInt(viewId); w.WriteString("NoteRPC"); w.WriteValues(null); });
+        f.Pump();
+        // The hand-over after the call does not change what joiners are told of it.
+        room[0].Send(OpCode.SetMaster, w => w.WriteInt(2));
+        f.Pump();
+        var late = f.Peer();
+        late.Join("ROOM");
+        f.Pump();
+        foreach (var peer in new[] { room[(sender + 1) % 3], late })
+        {
+            var call = peer.Received.Single(m => m[0] == (byte)EventCode.Rpc);
+            Assert.Equal(sender + 1, BitConverter.ToInt32(call, 1));
+            Assert.Equal(expected, (SenderStanding)call[9]);
+        }
     }
 
     [Fact]

@@ -100,6 +100,7 @@ public sealed partial class NetworkClient
     private bool StartJoin(OpCode op, WireWriter w)
     {
         joinOp = op;
+        joinStartedAt = clock();
         wasInLobby = State == ClientState.JoinedLobby;
         State = ClientState.Joining;
         Send(w);
@@ -107,6 +108,59 @@ public sealed partial class NetworkClient
     }
 
     private bool wasInLobby;
+    private long joinStartedAt;
+
+    // Set when this client gave up on a join: a seat the server grants later is handed straight back.
+    private bool joinAbandoned;
+
+    private PropertyTable? propertiesWhileJoining;
+
+    // Set after handing back such a seat: that room's messages are dropped until the server confirms the leave.
+    private bool discardingRoom;
+
+    private void ExpireJoin()
+    {
+        if (State != ClientState.Joining || clock() - joinStartedAt < Settings.JoinTimeoutMs) return;
+        Log.Warning($"{joinOp} got no answer in {Settings.JoinTimeoutMs} ms; failing it.");
+        joinAbandoned = true;
+        FailJoin(joinOp, ErrorCode.OperationTimedOut, "The server did not answer in time.");
+    }
+
+    private void LeaveAbandonedSeat()
+    {
+        joinAbandoned = false;
+        discardingRoom = true;
+        var w = Begin(OpCode.LeaveRoom);
+        w.WriteBool(false);
+        Send(w);
+    }
+
+    /// <summary>True for a message that belongs to a join this client already gave up on.</summary>
+    private bool IgnoredAfterAbandonedJoin(EventCode code, ref WireReader r)
+    {
+        if (discardingRoom)
+        {
+            if (code == EventCode.LeftRoom) discardingRoom = false;
+            return code is >= EventCode.JoinedRoom and <= EventCode.LoadScene;
+        }
+        if (!joinAbandoned || State == ClientState.Joining) return false;
+        if (code == EventCode.JoinedRoom)
+        {
+            Log.Warning("A room answered a join that had already timed out; leaving it.");
+            LeaveAbandonedSeat();
+            return true;
+        }
+        var peek = r;
+        if (code == EventCode.OperationFailed && IsJoinOp((OpCode)peek.ReadByte()))
+        {
+            // The late refusal of the join that timed out: already reported.
+            joinAbandoned = false;
+            return true;
+        }
+        return false;
+    }
+
+    private static bool IsJoinOp(OpCode op) => op is OpCode.CreateRoom or OpCode.JoinRoom or OpCode.JoinRandomRoom or OpCode.JoinOrCreateRoom;
 
     /// <summary>Leaves the room; with <paramref name="becomeInactive"/> the seat waits for a rejoin within the room's time-to-live.</summary>
     public bool LeaveRoom(bool becomeInactive = true)
@@ -122,14 +176,26 @@ public sealed partial class NetworkClient
 
     private void OnOperationFailed(OpCode op, short code, string message)
     {
-        bool joinFailure = State == ClientState.Joining && op is OpCode.CreateRoom or OpCode.JoinRoom or OpCode.JoinRandomRoom or OpCode.JoinOrCreateRoom;
+        bool joinFailure = State == ClientState.Joining && IsJoinOp(op);
         if (!joinFailure)
         {
+            // A leave the server turned away (over its rate) leaves this client in the room.
+            if (op == OpCode.LeaveRoom && State == ClientState.Leaving && CurrentRoom is not null) State = ClientState.Joined;
+            // A refused room-state change was shown here at once; show the server's state again.
+            if (op == OpCode.SetRoomState) CurrentRoom?.RevertToConfirmedState();
             Log.Warning($"Server refused {op} ({code}): {message}");
             Raise(static (t, a) => t.OnOperationFailed(a.op, a.code, a.message), (op, code, message));
             return;
         }
-        State = wasInLobby ? ClientState.JoinedLobby : ClientState.ConnectedToMaster;
+        FailJoin(op, code, message);
+    }
+
+    private void FailJoin(OpCode op, short code, string message)
+    {
+        // Already merged locally: they travel with the next join.
+        propertiesWhileJoining = null;
+        // After a seat handed back the server has taken this client out of the lobby too.
+        State = wasInLobby && !discardingRoom ? ClientState.JoinedLobby : ClientState.ConnectedToMaster;
         var args = (op, code, message);
         switch (op)
         {
@@ -169,10 +235,12 @@ public sealed partial class NetworkClient
         // Objects of an earlier stay come back with the room's replay; drop the stale copies first.
         DestroyInstantiatedObjects();
         ownerOverrides.Clear();
+        destroyedSceneViews.Clear();
         pendingCalls.Clear();
         Views.ResetOwnIds();
 
         var room = new Room(this, name, maxPlayers, open, visible, lobbyKeys, ttl) { MasterClientId = master };
+        room.ConfirmState(open, visible, maxPlayers);
         room.CustomProperties.Merge(props);
         int count = r.ReadUShort();
         for (int i = 0; i < count; i++)
@@ -195,6 +263,12 @@ public sealed partial class NetworkClient
         rejoinToken = token;
         State = ClientState.Joined;
         Log.Info($"Joined room '{name}' as actor {actor}.");
+        if (propertiesWhileJoining is { } late)
+        {
+            propertiesWhileJoining = null;
+            LocalPlayer.CustomProperties.Merge(late);
+            SetPlayerProperties(LocalPlayer, late, null);
+        }
         if (created) Raise(static (t, _) => t.OnCreatedRoom(), 0);
         Raise(static (t, _) => t.OnJoinedRoom(), 0);
         if (AutomaticallySyncScene && scene.Length > 0 && runtime is not null && runtime.Scenes.ActiveScene.Name != scene)
@@ -218,6 +292,7 @@ public sealed partial class NetworkClient
         LocalPlayer.ActorNumber = offlineMode ? 1 : -1;
         LocalPlayer.IsInactive = false;
         ownerOverrides.Clear();
+        destroyedSceneViews.Clear();
         pendingCalls.Clear();
     }
 
@@ -290,8 +365,15 @@ public sealed partial class NetworkClient
         }
         if (!InRoom)
         {
-            // Before joining the change stays local and travels with the join.
+            // Before joining the change stays local and travels with the join; one made while a join is
+            // already on its way is sent once the room is joined.
             player.CustomProperties.Merge(change);
+            if (State == ClientState.Joining)
+            {
+                // Kept as a change, deletions (null values) included.
+                var pending = propertiesWhileJoining ??= new PropertyTable();
+                foreach (var (key, value) in change) pending[key] = value;
+            }
             return true;
         }
         var w = Begin(OpCode.SetPlayerProperties);
@@ -375,6 +457,7 @@ public sealed partial class NetworkClient
             return;
         }
         runtime.MakeCurrent();
+        destroyedSceneViews.Clear();
         runtime.Scenes.LoadScene(sceneName);
         // Hold what arrives next until the scene exists, so its views are there for their calls.
         queuePaused = true;

@@ -12,14 +12,16 @@ public sealed partial class NetworkClient
     private const int MaxPendingCalls = 512;
 
     private readonly Dictionary<int, int> ownerOverrides = new();
+    private readonly HashSet<int> destroyedSceneViews = new();
     private readonly List<PendingCall> pendingCalls = new();
     private readonly List<NetworkView> scratchViews = new();
     private readonly ViewStream stream = new();
     private readonly WireWriter streamWriter = new(512);
     private readonly WireWriter payloadWriter = new(128);
     private long lastStream = long.MinValue / 2;
+    private long lastOversizeWarning = long.MinValue / 2;
 
-    private sealed record PendingCall(int Sender, int SentAt, int ViewId, string Method, object?[] Args, long HeldSince);
+    private sealed record PendingCall(int Sender, int SentAt, SenderStanding Standing, int ViewId, string Method, object?[] Args, long HeldSince);
 
     /// <summary>The live view with that id (a call's view-id argument, a stored "SelectedCharacterView"), or null.</summary>
     public NetworkView? FindView(int viewId) => Views.Find(viewId);
@@ -42,7 +44,7 @@ public sealed partial class NetworkClient
                 Log.Warning($"RPC {method} not sent: not in a room.");
                 return;
             }
-            if (target is not (RpcTarget.Others or RpcTarget.OthersBuffered)) Invoke(view, method, args, new NetworkMessageInfo(LocalPlayer, ServerTimestamp, view), checkSender: false);
+            if (target is not (RpcTarget.Others or RpcTarget.OthersBuffered)) Invoke(view, method, args, new NetworkMessageInfo(LocalPlayer, ServerTimestamp, view), standing: null);
             return;
         }
         var w = Begin(OpCode.Rpc);
@@ -54,29 +56,39 @@ public sealed partial class NetworkClient
         // "All" runs here at once; "via server" waits for the relay so every client sees one order.
         bool runsHereNow = target is RpcTarget.All or RpcTarget.AllBuffered
             || (target == RpcTarget.MasterClient && IsMasterClient);
-        if (runsHereNow) Invoke(view, method, args, new NetworkMessageInfo(LocalPlayer, ServerTimestamp, view), checkSender: true);
+        if (runsHereNow) Invoke(view, method, args, new NetworkMessageInfo(LocalPlayer, ServerTimestamp, view), LocalStanding(view));
     }
 
     private void OnRpc(ref WireReader r)
     {
         int sender = r.ReadInt();
         int sentAt = r.ReadInt();
+        var standing = (SenderStanding)r.ReadByte();
         int viewId = r.ReadInt();
         string method = r.ReadString();
         var args = r.ReadValues();
         var view = Views.Find(viewId);
         if (view is null)
         {
-            HoldCall(new PendingCall(sender, sentAt, viewId, method, args, clock()));
+            HoldCall(new PendingCall(sender, sentAt, standing, viewId, method, args, clock()));
             return;
         }
-        DispatchRemote(view, sender, sentAt, method, args);
+        DispatchRemote(view, sender, sentAt, standing, method, args);
     }
 
-    private void DispatchRemote(NetworkView view, int sender, int sentAt, string method, object?[] args)
+    private void DispatchRemote(NetworkView view, int sender, int sentAt, SenderStanding standing, string method, object?[] args)
     {
         var player = CurrentRoom?.GetPlayer(sender);
-        Invoke(view, method, args, new NetworkMessageInfo(player, sentAt, view), checkSender: true);
+        Invoke(view, method, args, new NetworkMessageInfo(player, sentAt, view), standing);
+    }
+
+    /// <summary>This client's own standing, for the calls it runs on itself at once.</summary>
+    private SenderStanding LocalStanding(NetworkView view)
+    {
+        var standing = SenderStanding.None;
+        if (IsMasterClient) standing |= SenderStanding.Master;
+        if (ControllerOf(view) == LocalActorNumber) standing |= SenderStanding.ViewController;
+        return standing;
     }
 
     private void HoldCall(PendingCall call)
@@ -100,7 +112,7 @@ public sealed partial class NetworkClient
             var view = Views.Find(call.ViewId);
             if (view is null) continue;
             pendingCalls.RemoveAt(i--);
-            DispatchRemote(view, call.Sender, call.SentAt, call.Method, call.Args);
+            DispatchRemote(view, call.Sender, call.SentAt, call.Standing, call.Method, call.Args);
         }
     }
 
@@ -117,8 +129,11 @@ public sealed partial class NetworkClient
         }
     }
 
-    /// <summary>Runs the handler on every component of the view's object that declares it, if the sender may send it.</summary>
-    private void Invoke(NetworkView view, string method, object?[] args, in NetworkMessageInfo info, bool checkSender)
+    /// <summary>
+    /// Runs the handler on every component of the view's object that declares it, if the sender may send it:
+    /// judged on the sender's standing when it sent the call (null: offline, no check).
+    /// </summary>
+    private void Invoke(NetworkView view, string method, object?[] args, in NetworkMessageInfo info, SenderStanding? standing)
     {
         bool found = false;
         var components = view.GameObject.Components;
@@ -129,7 +144,7 @@ public sealed partial class NetworkClient
             var rpc = RpcMethod.Find(component.GetType(), method);
             if (rpc is null) continue;
             found = true;
-            if (checkSender && !SenderAllowed(rpc.Sender, view, info.Sender))
+            if (standing is { } s && !SenderAllowed(rpc.Sender, s, info.Sender))
             {
                 Log.Warning($"RPC {method} on view {view.ViewId} from {info.Sender?.ToString() ?? "a non-member"} dropped: it may be sent only by {rpc.Sender}.");
                 return;
@@ -152,14 +167,14 @@ public sealed partial class NetworkClient
         if (!found) Log.Warning($"RPC {method} on view {view.ViewId} dropped: no handler marked for remote calls.");
     }
 
-    private bool SenderAllowed(RpcSender rule, NetworkView view, Player? sender)
+    private static bool SenderAllowed(RpcSender rule, SenderStanding standing, Player? sender)
     {
         if (sender is null) return false;
         return rule switch
         {
             RpcSender.AnyMember => true,
-            RpcSender.MasterClient => CurrentRoom is { } room && room.MasterClientId == sender.ActorNumber,
-            _ => ControllerOf(view) == sender.ActorNumber,
+            RpcSender.MasterClient => (standing & SenderStanding.Master) != 0,
+            _ => (standing & SenderStanding.ViewController) != 0,
         };
     }
 
@@ -334,6 +349,8 @@ public sealed partial class NetworkClient
 
     private void OnDestroyed(int sender, int viewId)
     {
+        // A scene view not built yet (its scene still loading) is removed when it appears.
+        if (viewId > 0 && viewId < WireProtocol.ViewIdsPerActor) destroyedSceneViews.Add(viewId);
         var view = Views.Find(viewId);
         if (view is null) return;
         Objects.Destroy(RootOf(view));
@@ -389,6 +406,7 @@ public sealed partial class NetworkClient
     internal void ApplyOwnerOverride(NetworkView view)
     {
         if (ownerOverrides.TryGetValue(view.ViewId, out var owner)) view.OwnerActorNr = owner;
+        if (InRoom && !view.IsInstantiated && destroyedSceneViews.Contains(view.ViewId)) Objects.Destroy(view.GameObject);
     }
 
     // Streams ------------------------------------------------------------------------------
@@ -399,11 +417,11 @@ public sealed partial class NetworkClient
         int interval = 1000 / Math.Max(1, Settings.SerializationRate);
         if (now - lastStream < interval) return;
         lastStream = now;
+        // Each batch must fit one packet even after the server adds its stamp in the relay.
+        int budget = Math.Min(transport?.MaxUnreliableBytes ?? 0, WireLimits.MaxStreamMessageBytes) - WireProtocol.StreamStampBytes;
+        const int batchHeader = 3;
         var w = streamWriter;
-        w.Reset();
-        w.WriteByte((byte)OpCode.ViewStates);
-        int countAt = w.Length;
-        w.WriteUShort(0);
+        BeginStreamBatch(w);
         int count = 0;
         var info = new NetworkMessageInfo(LocalPlayer, ServerTimestamp, null);
         foreach (var view in Views.All)
@@ -426,16 +444,44 @@ public sealed partial class NetworkClient
             if (stream.Count == 0) continue;
             payloadWriter.Reset();
             payloadWriter.WriteValues(stream.Values);
-            if (payloadWriter.Length > ushort.MaxValue) continue;
+            int entry = 6 + payloadWriter.Length;
+            if (batchHeader + entry > budget)
+            {
+                WarnOversizeStream(view, now, budget);
+                continue;
+            }
+            if (w.Length + entry > budget || count == ushort.MaxValue)
+            {
+                SendStreamBatch(w, count);
+                BeginStreamBatch(w);
+                count = 0;
+            }
             w.WriteInt(view.ViewId);
             w.WriteUShort((ushort)payloadWriter.Length);
             w.WriteRaw(payloadWriter.Written);
             count++;
-            if (count == ushort.MaxValue) break;
         }
-        if (count == 0) return;
-        w.PatchUShort(countAt, (ushort)count);
+        if (count > 0) SendStreamBatch(w, count);
+    }
+
+    private static void BeginStreamBatch(WireWriter w)
+    {
+        w.Reset();
+        w.WriteByte((byte)OpCode.ViewStates);
+        w.WriteUShort(0);
+    }
+
+    private void SendStreamBatch(WireWriter w, int count)
+    {
+        w.PatchUShort(1, (ushort)count);
         transport?.Send(w.Written, DeliveryMode.UnreliableSequenced);
+    }
+
+    private void WarnOversizeStream(NetworkView view, long now, int budget)
+    {
+        if (now - lastOversizeWarning < 5000) return;
+        lastOversizeWarning = now;
+        Log.Warning($"View {view.ViewId} streams more than one packet holds ({budget} bytes with its batch); its state is not sent.");
     }
 
     private void OnViewStates(ref WireReader r)

@@ -220,6 +220,7 @@ public sealed partial class NetworkClient : IClientTransportHandler
         transport?.Poll(this);
         if (Views.Appeared && !queuePaused) RetryPendingCalls();
         ExpirePendingCalls();
+        ExpireJoin();
         if (IsConnectedAndReady && clock() - lastPing >= Settings.PingIntervalMs) SendPing();
     }
 
@@ -266,6 +267,10 @@ public sealed partial class NetworkClient : IClientTransportHandler
         transport = null;
         heldMessages.Clear();
         queuePaused = false;
+        joinAbandoned = false;
+        discardingRoom = false;
+        propertiesWhileJoining = null;
+        roomListParts = null;
         // No left-room callback on a loss: the seat may still be waiting for a rejoin.
         ClearRoom(destroyObjects: false);
         State = ClientState.Disconnected;
@@ -310,18 +315,25 @@ public sealed partial class NetworkClient : IClientTransportHandler
     {
         try
         {
-            var r = new WireReader(data);
+            var r = new WireReader(data, WireLimits.MaxServerMessageBytes);
             var code = (EventCode)r.ReadByte();
             Handle(code, ref r);
         }
         catch (ProtocolException ex)
         {
-            Log.Error($"Network client: undecodable message from the server ({ex.Message}); ignored.");
+            Log.Error($"Network client: undecodable message of {data.Length} bytes from the server ({ex.Message}); ignored.");
+            // A join whose answer cannot be read must not stay Joining: give the seat back and say so.
+            if (data.Length > 0 && data[0] == (byte)EventCode.JoinedRoom && State == ClientState.Joining)
+            {
+                LeaveAbandonedSeat();
+                FailJoin(joinOp, ErrorCode.InternalServerError, "The room's answer could not be read.");
+            }
         }
     }
 
     private void Handle(EventCode code, ref WireReader r)
     {
+        if (IgnoredAfterAbandonedJoin(code, ref r)) return;
         switch (code)
         {
             case EventCode.Welcome: OnWelcome(r.ReadInt()); break;
@@ -346,7 +358,7 @@ public sealed partial class NetworkClient : IClientTransportHandler
             case EventCode.RoomPropertiesChanged: OnRoomPropertiesChanged(r.ReadInt(), r.ReadTable()); break;
             case EventCode.PlayerPropertiesChanged: OnPlayerPropertiesChanged(r.ReadInt(), r.ReadInt(), r.ReadTable()); break;
             case EventCode.NickNameChanged: OnNickNameChanged(r.ReadInt(), r.ReadString()); break;
-            case EventCode.RoomStateChanged: CurrentRoom?.ApplyState(r.ReadBool(), r.ReadBool(), r.ReadInt()); break;
+            case EventCode.RoomStateChanged: CurrentRoom?.ConfirmState(r.ReadBool(), r.ReadBool(), r.ReadInt()); break;
             case EventCode.Rpc: OnRpc(ref r); break;
             case EventCode.Instantiated: OnInstantiated(ref r); break;
             case EventCode.Destroyed: OnDestroyed(r.ReadInt(), r.ReadInt()); break;
@@ -385,11 +397,17 @@ public sealed partial class NetworkClient : IClientTransportHandler
         transport?.Close();
     }
 
+    private List<RoomInfo>? roomListParts;
+
+    /// <summary>A list comes in parts that each fit a message; the callback gets it whole.</summary>
     private void OnRoomList(ref WireReader r)
     {
+        bool more = r.ReadBool();
         int count = r.ReadUShort();
-        var list = new List<RoomInfo>(count);
+        var list = roomListParts ?? new List<RoomInfo>(count);
         for (int i = 0; i < count; i++) list.Add(RoomInfoCodec.Read(ref r));
+        roomListParts = more ? list : null;
+        if (more) return;
         Raise(static (t, l) => t.OnRoomListUpdate(l), list);
     }
 }

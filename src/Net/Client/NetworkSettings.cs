@@ -28,6 +28,9 @@ public sealed class NetworkSettings
     /// <summary>Calls to views that do not exist yet wait this long for them (a scene still loading).</summary>
     public int PendingCallTimeoutMs { get; set; } = 10_000;
 
+    /// <summary>A join, create or rejoin with no answer by then fails with <c>ErrorCode.OperationTimedOut</c>.</summary>
+    public int JoinTimeoutMs { get; set; } = 15_000;
+
     /// <summary>Monotonic local milliseconds; tests inject a fake.</summary>
     public Func<long>? Clock { get; set; }
 

@@ -73,6 +73,17 @@ public sealed class Room
         maxPlayers = max;
     }
 
+    private (bool Open, bool Visible, int Max) confirmed;
+
+    /// <summary>State the server reported; what a refused local change falls back to.</summary>
+    internal void ConfirmState(bool open, bool visible, int max)
+    {
+        confirmed = (open, visible, max);
+        ApplyState(open, visible, max);
+    }
+
+    internal void RevertToConfirmedState() => ApplyState(confirmed.Open, confirmed.Visible, confirmed.Max);
+
     internal void AddPlayer(Player player)
     {
         players[player.ActorNumber] = player;

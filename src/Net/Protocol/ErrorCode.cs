@@ -4,6 +4,8 @@ namespace Nettlerun.Net.Protocol;
 public static class ErrorCode
 {
     public const short Ok = 0;
+    /// <summary>No answer came in time; reported by the client itself.</summary>
+    public const short OperationTimedOut = -4;
     public const short OperationNotAllowedInCurrentState = -3;
     public const short InvalidOperation = -2;
     public const short InternalServerError = -1;

@@ -13,9 +13,11 @@ public ref struct WireReader
     private readonly ReadOnlySpan<byte> data;
     private int position;
 
-    public WireReader(ReadOnlySpan<byte> data)
+    public WireReader(ReadOnlySpan<byte> data) : this(data, WireLimits.MaxMessageBytes) { }
+
+    public WireReader(ReadOnlySpan<byte> data, int maxBytes)
     {
-        if (data.Length > WireLimits.MaxMessageBytes) throw new ProtocolException("Message too large.");
+        if (data.Length > maxBytes) throw new ProtocolException("Message too large.");
         this.data = data;
         position = 0;
     }

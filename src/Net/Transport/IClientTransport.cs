@@ -1,3 +1,5 @@
+using Nettlerun.Net.Protocol;
+
 namespace Nettlerun.Net.Transport;
 
 /// <summary>A client's link to one server. Events arrive only from <see cref="Poll"/>, on the polling thread.</summary>
@@ -6,6 +8,9 @@ public interface IClientTransport : IDisposable
     void Connect();
 
     void Send(ReadOnlySpan<byte> data, DeliveryMode mode);
+
+    /// <summary>The largest unreliable message that goes out as one packet; larger ones cannot be sent that way.</summary>
+    int MaxUnreliableBytes => WireLimits.MaxStreamMessageBytes;
 
     void Poll(IClientTransportHandler handler);
 

@@ -41,6 +41,8 @@ public sealed class UdpClientTransport : IClientTransport
 
     public void Send(ReadOnlySpan<byte> data, DeliveryMode mode) => peer?.Send(data, UdpDelivery.ToMethod(mode));
 
+    public int MaxUnreliableBytes => peer?.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) ?? NetConstants.InitialMtu - 64;
+
     public void Poll(IClientTransportHandler handler)
     {
         this.handler = handler;

@@ -69,7 +69,13 @@ public sealed class UdpServerTransport : IServerTransport
 
         public override string Label => $"{peer.Address}:{peer.Port}";
 
-        public override void Send(ReadOnlySpan<byte> data, DeliveryMode mode) => peer.Send(data, 0, UdpDelivery.ToMethod(mode));
+        public override void Send(ReadOnlySpan<byte> data, DeliveryMode mode)
+        {
+            var method = UdpDelivery.ToMethod(mode);
+            // Unreliable data is not split into fragments; what does not fit this link's packet is lost, as a lost packet would be.
+            if (method == DeliveryMethod.Sequenced && data.Length > peer.GetMaxSinglePacketSize(method)) return;
+            peer.Send(data, 0, method);
+        }
 
         public override void Close() => peer.Disconnect();
     }

@@ -72,6 +72,39 @@ public class UdpLoopbackTests
     }
 
     [Fact]
+    public void Forty_streamed_views_fit_their_packets_and_the_sender_stays_in_the_room()
+    {
+        Log.Enabled = false;
+        using var server = new RoomServerHost();
+        int port = server.ListenUdp(0, IPAddress.Loopback);
+        server.Start();
+        var a = UdpPeer("A", port);
+        var b = UdpPeer("B", port);
+        var peers = new[] { a, b };
+        a.Client.ConnectUsingSettings();
+        b.Client.ConnectUsingSettings();
+        Assert.True(PumpUntil(peers, () => a.Client.State == ClientState.ConnectedToMaster && b.Client.State == ClientState.ConnectedToMaster));
+        a.Client.CreateRoom("UDPROOM", new RoomOptions { MaxPlayers = 4 });
+        Assert.True(PumpUntil(peers, () => a.Client.InRoom));
+        b.Client.JoinRoom("UDPROOM");
+        Assert.True(PumpUntil(peers, () => b.Client.InRoom && a.Client.CurrentRoom!.PlayerCount == 2));
+
+        Pawn.Register(a.Client);
+        Pawn.Register(b.Client);
+        for (int i = 0; i < 40; i++) a.Client.Instantiate(Pawn.Path, System.Numerics.Vector3.Zero)!.GetComponent<Pawn>()!.Counter = 42;
+        Assert.True(PumpUntil(peers, () =>
+        {
+            b.Runtime.MakeCurrent();
+            return Objects.FindObjectsOfType<Pawn>().Count(p => p.Counter == 42) == 40;
+        }));
+        Assert.True(a.Client.InRoom);
+        Assert.False(b.Client.CurrentRoom!.GetPlayer(1)!.IsInactive);
+        a.Client.Disconnect();
+        b.Client.Disconnect();
+        PumpUntil(peers, () => a.Client.State == ClientState.Disconnected && b.Client.State == ClientState.Disconnected, 2000);
+    }
+
+    [Fact]
     public void A_client_without_a_server_reports_a_failed_connect()
     {
         Log.Enabled = false;
