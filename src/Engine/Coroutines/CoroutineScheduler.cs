@@ -53,7 +53,19 @@ public sealed class CoroutineScheduler
         {
             var co = running[i];
             if (co.IsDone) continue;
-            if (Ready(co, forFixedStep, forEndOfFrame)) Advance(co);
+            bool ready;
+            try
+            {
+                ready = Ready(co, forFixedStep, forEndOfFrame);
+            }
+            catch (Exception ex)
+            {
+                // A wait condition that throws ends its routine, as a throwing step does; the frame goes on.
+                Log.Exception(ex);
+                Finish(co);
+                continue;
+            }
+            if (ready) Advance(co);
         }
         Compact();
     }
@@ -77,16 +89,30 @@ public sealed class CoroutineScheduler
         }
     }
 
+    // Steps one routine may take in one pass before it is made to wait a frame: a loop over waits that are
+    // already satisfied would otherwise never give the frame back.
+    private const int MaxStepsPerPass = 10_000;
+
     private void Advance(Coroutine co)
     {
-        while (true)
+        for (int steps = 0; ; steps++)
         {
             if (co.IsDone) return;
+            if (steps == MaxStepsPerPass)
+            {
+                Log.Warning("A routine kept going without waiting; it goes on next frame.");
+                co.YieldFrame = time.FrameCount;
+                co.Kind = WaitKind.NextFrame;
+                return;
+            }
             var top = co.Stack.Peek();
             bool moved;
+            bool waits = false;
             try
             {
                 moved = top.MoveNext();
+                // The first check of a new wait runs the caller's condition: a throw there ends the routine too.
+                if (moved && !co.IsDone) waits = SetWait(co, top.Current);
             }
             catch (Exception ex)
             {
@@ -101,7 +127,7 @@ public sealed class CoroutineScheduler
                 if (co.Stack.Count == 0) { Finish(co); return; }
                 continue;
             }
-            if (SetWait(co, top.Current)) return;
+            if (waits) return;
         }
     }
 

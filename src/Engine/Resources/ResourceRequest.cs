@@ -43,6 +43,6 @@ public sealed class ResourceRequest : CustomYieldInstruction
         IsDone = true;
         var handlers = completed;
         completed = null;
-        handlers?.Invoke(this);
+        Handlers.Raise(handlers, this);
     }
 }

@@ -54,6 +54,6 @@ public sealed class SceneLoadOperation : CustomYieldInstruction
         IsDone = true;
         var handlers = completed;
         completed = null;
-        handlers?.Invoke(this);
+        Handlers.Raise(handlers, this);
     }
 }

@@ -150,11 +150,17 @@ public sealed class SceneSystem
         {
             builder(scene);
         }
+        catch (Exception ex)
+        {
+            // A faulty scene still loads, as far as it was built: its load completes and the frame goes on.
+            Log.Error("Scene \"" + name + "\" did not build completely.");
+            Log.Exception(ex);
+        }
         finally
         {
             building = previous;
         }
-        SceneLoaded?.Invoke(scene, mode);
+        Handlers.Raise(SceneLoaded, scene, mode);
         return scene;
     }
 

@@ -32,6 +32,51 @@ public class CoroutineTests
         log.Add(mark);
     }
 
+    private static IEnumerator Ticks(List<string> log)
+    {
+        while (true)
+        {
+            log.Add("tick");
+            yield return null;
+        }
+    }
+
+    private static IEnumerator SatisfiedForever()
+    {
+        while (true) yield return new WaitUntil(() => true);
+    }
+
+    [Fact]
+    public void A_wait_condition_that_throws_ends_its_routine_and_the_frame_goes_on()
+    {
+        var host = new HeadlessHost();
+        var owner = new GameObject("o").AddComponent<Host>();
+        var log = new List<string>();
+        bool fail = false;
+        var later = owner.StartCoroutine(WaitThenMark(new WaitUntil(() => fail ? throw new InvalidOperationException("target gone") : false), log, "never"));
+        var atOnce = owner.StartCoroutine(WaitThenMark(new WaitUntil(() => throw new InvalidOperationException("at once")), log, "never"));
+        owner.StartCoroutine(Ticks(log));
+        host.Step(2);
+        fail = true;
+        host.Step(3);
+
+        Assert.True(later.IsDone);
+        Assert.True(atOnce.IsDone);
+        Assert.DoesNotContain("never", log);
+        Assert.True(log.Count >= 5);
+    }
+
+    [Fact]
+    public void A_routine_looping_over_satisfied_waits_gives_the_frame_back()
+    {
+        var host = new HeadlessHost();
+        var owner = new GameObject("o").AddComponent<Host>();
+        var looping = owner.StartCoroutine(SatisfiedForever());
+        host.Step(3);
+        Assert.False(looping.IsDone);
+        Assert.True(host.Runtime.Time.FrameCount >= 3);
+    }
+
     [Theory]
     [InlineData("scaled", false)]
     [InlineData("real", true)]

@@ -97,6 +97,28 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void A_scene_whose_builder_throws_still_completes_its_load_and_the_loop_goes_on()
+    {
+        var host = HostWithScenes("Good");
+        host.Runtime.Scenes.Catalogue.Register("Bad", _ =>
+        {
+            new GameObject("built before the fault");
+            throw new InvalidOperationException("broken content");
+        });
+        var op = host.Runtime.Scenes.LoadSceneAsync("Bad", LoadSceneMode.Additive);
+        int loadedEvents = 0;
+        host.Runtime.Scenes.SceneLoaded += (_, _) => throw new InvalidOperationException("a faulty listener");
+        host.Runtime.Scenes.SceneLoaded += (_, _) => loadedEvents++;
+
+        Assert.True(host.StepUntil(() => op.IsDone, 120));
+        Assert.Equal(1, loadedEvents);
+        Assert.NotNull(Objects.Find("built before the fault"));
+        host.Runtime.Scenes.LoadScene("Good");
+        host.Step();
+        Assert.Equal(new[] { "Good" }, Loaded(host));
+    }
+
+    [Fact]
     public void Async_load_reports_progress_and_holds_until_activation_is_allowed()
     {
         var host = HostWithScenes("A", "Next");
