@@ -137,24 +137,40 @@ public sealed class GameBootstrap : IDisposable
     /// <summary>Ends the run: the room client and server stopped, unsaved preferences written, the services released.</summary>
     public void Dispose()
     {
-        FinishSaves();
-        GameNetwork.Stop();
-        roomServer?.Dispose();
-        runtime.Shutdown();
-        GameCloud.Reset();
-        cloud.Dispose();
+        // Each step runs whatever the one before did: a fault while finishing the saves must not cost the
+        // preferences or leave the store open.
+        Step(FinishSaves);
+        Step(GameNetwork.Stop);
+        Step(() => roomServer?.Dispose());
+        Step(runtime.Shutdown);
+        Step(GameCloud.Reset);
+        Step(cloud.Dispose);
+    }
+
+    private static void Step(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
     }
 
     /// <summary>A save still on its way is the player's latest progress: let it commit before the store closes.</summary>
     private void FinishSaves()
     {
+        // The last write failed: the record in memory is newer than the stored one, so try once more.
+        if (SaveManager.LastWriteFailed && !SaveManager.HasUnsavedWork) SaveManager.SaveData();
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(3);
         while (SaveManager.HasUnsavedWork && DateTime.UtcNow < deadline)
         {
-            runtime.Tick(0f);
+            Step(() => runtime.Tick(0f));
             Thread.Sleep(5);
         }
-        if (SaveManager.HasUnsavedWork) Log.Error("Quit with a save still unconfirmed by the store.");
+        if (SaveManager.HasUnsavedWork || SaveManager.LastWriteFailed) Log.Error("Quit with the latest progress not confirmed by the store.");
     }
 
     private sealed class EngineCloudLog : ICloudLog

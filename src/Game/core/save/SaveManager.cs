@@ -44,6 +44,9 @@ public static class SaveManager
     /// <summary>A write is on its way or a later save waits behind it; quitting now would lose them.</summary>
     public static bool HasUnsavedWork => writeInFlight || savePending;
 
+    /// <summary>The latest write failed, so the stored record is older than the one in memory until a save succeeds.</summary>
+    public static bool LastWriteFailed { get; private set; }
+
     /// <summary>Connects the save layer to a database client (null disconnects) and forgets the previous account's versions.</summary>
     public static void Attach(IPlayerDocumentStore? newStore)
     {
@@ -54,6 +57,7 @@ public static class SaveManager
         playerLoaded = false;
         knownRevision = 0;
         heldVersion = null;
+        LastWriteFailed = false;
         attachCount++;
         seenVersions.Clear();
         if (store is not null) store.PlayerDocumentChanged += OnPlayerDocumentChanged;
@@ -83,6 +87,23 @@ public static class SaveManager
         WriteNow(store);
     }
 
+    // A listener that throws must not stop the next save (merged behind this one) from being written.
+    private static void RaiseSaved()
+    {
+        if (SaveGameSuccess is not { } handlers) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
+    }
+
     private static void WriteNow(IPlayerDocumentStore target)
     {
         writeInFlight = true;
@@ -97,10 +118,11 @@ public static class SaveManager
         // account's, and its answer must not touch the new account's state.
         if (target != store || attached != attachCount) return;
         writeInFlight = false;
+        LastWriteFailed = !result.Committed;
         if (result.Committed)
         {
             if (result.Revision > knownRevision) knownRevision = result.Revision;
-            SaveGameSuccess?.Invoke();
+            RaiseSaved();
         }
         else
         {
