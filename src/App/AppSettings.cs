@@ -51,7 +51,23 @@ public sealed class AppSettings
                 return;
             }
             foreach (var property in document.RootElement.EnumerateObject())
-                Apply(property.Name, property.Value.ValueKind == JsonValueKind.String ? property.Value.GetString() : property.Value.GetRawText(), FileName);
+            {
+                switch (property.Value.ValueKind)
+                {
+                    case JsonValueKind.String:
+                        Apply(property.Name, property.Value.GetString(), FileName);
+                        break;
+                    case JsonValueKind.Number:
+                        Apply(property.Name, property.Value.GetRawText(), FileName);
+                        break;
+                    case JsonValueKind.Null:
+                        // Null means "not set": never the text "null" (as an admin key it would be guessable).
+                        break;
+                    default:
+                        Engine.Log.Warning($"{FileName}: \"{property.Name}\" is not a text or a number; it is ignored.");
+                        break;
+                }
+            }
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -57,13 +57,27 @@ public sealed class GameBootstrap : IDisposable
         if (settings.CloudBackend != AppSettings.EmbeddedBackend)
             Log.Warning("Only the embedded cloud store is available in this build; using it instead of the configured backend.");
         string folder = dataFolder ?? Application.DataFolder;
-        adminKey = settings.AdminKey.Length > 0 ? settings.AdminKey : AdminKeyFile.LoadOrCreate(folder);
+        adminKey = settings.AdminKey.Length > 0 ? settings.AdminKey : LoadAdminKey(folder);
         return CloudServices.Create(new CloudOptions
         {
             DataFolder = folder,
             AdminKey = adminKey,
             Log = new EngineCloudLog(),
         });
+    }
+
+    // A key file that cannot be read (another user's, a broken disk) turns the upload tools off; the game still starts.
+    private static string LoadAdminKey(string folder)
+    {
+        try
+        {
+            return AdminKeyFile.LoadOrCreate(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The admin key file could not be read or written (" + ex.GetType().Name + "); the upload tools are off for this run.");
+            return string.Empty;
+        }
     }
 
     private static void PublishIntoEmptyStore(CloudServices cloud, string adminKey, ContentCatalogue content)
@@ -101,21 +115,38 @@ public sealed class GameBootstrap : IDisposable
         return server;
     }
 
-    /// <summary>"host" or "host:port"; false for an empty or malformed address.</summary>
+    /// <summary>"host", "host:port", a bare IPv6 address or "[IPv6]:port"; false for an empty or malformed address.</summary>
     public static bool TryParseAddress(string address, out string host, out int port)
     {
         host = string.Empty;
         port = DefaultRoomServerPort;
         if (string.IsNullOrWhiteSpace(address)) return false;
-        int colon = address.LastIndexOf(':');
-        if (colon < 0)
+        address = address.Trim();
+        string portText;
+        if (address.StartsWith('['))
         {
-            host = address.Trim();
-            return true;
+            int close = address.IndexOf(']');
+            if (close < 0) return false;
+            host = address[1..close];
+            var rest = address[(close + 1)..];
+            if (rest.Length == 0) return host.Length > 0;
+            if (rest[0] != ':') return false;
+            portText = rest[1..];
         }
-        host = address[..colon].Trim();
+        else
+        {
+            int colon = address.LastIndexOf(':');
+            // Several colons without brackets: an IPv6 address with no port.
+            if (colon < 0 || address.IndexOf(':') != colon)
+            {
+                host = address;
+                return true;
+            }
+            host = address[..colon].Trim();
+            portText = address[(colon + 1)..];
+        }
         return host.Length > 0
-               && int.TryParse(address[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out port)
+               && int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out port)
                && port is > 0 and <= 65535;
     }
 

@@ -66,10 +66,19 @@ public sealed class PreferenceStore
         IsDirty = true;
     }
 
+    // The file exists but could not be read at start (locked, not ours): it is left as it is.
+    private bool unreadable;
+
     /// <summary>Writes the values if they changed; false (and an error line) when the file could not be written.</summary>
     public bool Save()
     {
         if (!IsDirty) return true;
+        if (unreadable)
+        {
+            // The file could not be read, not that it is bad: writing now would replace the player's settings.
+            Log.Error($"Preferences were not saved: {FilePath} could not be read at start, so it is kept as it is.");
+            return false;
+        }
         var folder = Path.GetDirectoryName(FilePath)!;
         var temp = Path.Combine(folder, $".{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}.tmp");
         try
@@ -125,12 +134,24 @@ public sealed class PreferenceStore
     private void Load()
     {
         if (!File.Exists(FilePath)) return;
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Locked or not ours right now: the file may be fine, so it is neither moved nor overwritten.
+            unreadable = true;
+            Log.Warning($"Preferences file {FilePath} could not be read ({ex.Message}); using defaults and leaving it untouched.");
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
             Read(doc.RootElement);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
         {
             ints.Clear();
             floats.Clear();

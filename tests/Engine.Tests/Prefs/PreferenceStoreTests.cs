@@ -34,6 +34,28 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_cannot_be_read_at_start_is_neither_moved_nor_overwritten()
+    {
+        var first = new PreferenceStore(FilePath);
+        first.SetInt("control", 2);
+        Assert.True(first.Save());
+        var kept = File.ReadAllText(FilePath);
+
+        PreferenceStore locked;
+        using (new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            locked = new PreferenceStore(FilePath);
+        }
+        Assert.Equal(0, locked.GetInt("control"));
+        locked.SetInt("control", 9);
+        Assert.False(locked.Save());
+
+        Assert.Equal(kept, File.ReadAllText(FilePath));
+        Assert.Equal(new[] { FilePath }, Directory.GetFiles(folder));
+        Assert.Equal(2, new PreferenceStore(FilePath).GetInt("control"));
+    }
+
+    [Fact]
     public void A_key_holds_one_kind_at_a_time()
     {
         var store = new PreferenceStore(FilePath);

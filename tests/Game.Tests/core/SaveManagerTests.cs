@@ -140,6 +140,41 @@ public class SaveManagerTests : StoreTestBase
     }
 
     [Fact]
+    public void A_throwing_save_listener_does_not_strand_the_save_merged_behind_its_write()
+    {
+        LoadNewPlayer();
+        Store.HoldWrites = true;
+        void Throws() => throw new InvalidOperationException("a faulty listener");
+        SaveManager.SaveGameSuccess += Throws;
+        try
+        {
+            SaveManager.SaveData();
+            DataManager.SetCoin(8);
+            SaveManager.SaveData();
+            Store.CompleteHeldWrite();
+            Assert.Equal(1, successes);                 // the other listener still heard it
+            Assert.Equal(1, Store.HeldWriteCount);      // and the merged save went out
+        }
+        finally
+        {
+            SaveManager.SaveGameSuccess -= Throws;
+        }
+    }
+
+    [Fact]
+    public void A_failed_write_is_remembered_until_a_save_succeeds()
+    {
+        LoadNewPlayer();
+        Store.FailWrites = true;
+        SaveManager.SaveData();
+        Assert.True(SaveManager.LastWriteFailed);
+        Assert.False(SaveManager.HasUnsavedWork);
+        Store.FailWrites = false;
+        SaveManager.SaveData();
+        Assert.False(SaveManager.LastWriteFailed);
+    }
+
+    [Fact]
     public void Without_a_database_client_nothing_is_written_and_no_success_is_raised()
     {
         SaveManager.Attach(null);

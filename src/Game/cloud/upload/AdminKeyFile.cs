@@ -40,8 +40,9 @@ public static class AdminKeyFile
         // A folder made here holds the player's data later too: the user's eyes only.
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
         else if (!Directory.Exists(folder)) Directory.CreateDirectory(folder, UserOnly | UnixFileMode.UserExecute);
-        string temporary = path + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        // A fresh name made user-only at creation: a stale temporary file of looser rights is never reused.
+        string temporary = path + ".tmp-" + Guid.NewGuid().ToString("N");
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnly;
         using (var stream = new FileStream(temporary, options))
         using (var writer = new StreamWriter(stream))
