@@ -114,6 +114,42 @@ public class HealthTests
         Assert.False(health.TemporarilyInvulnerable);
     }
 
+    [Theory]
+    [InlineData(CharacterStates.MovementStates.Crouching)]
+    [InlineData(CharacterStates.MovementStates.LadderClimbing)]
+    public void ACharacterKilledCrouchedOrClimbingComesBackStandingWithGravity(CharacterStates.MovementStates stateAtDeath)
+    {
+        var arena = new KitArena();
+        var ladderObject = new GameObject("Ladder");
+        ladderObject.Transform.Position = new Vector3(0, 2, 0);
+        var trigger = ladderObject.AddComponent<BoxCollider2D>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector2(0.5f, 4);
+        ladderObject.AddComponent<Ladder>();
+        var hero = arena.Hero(new Vector2(0, 0));
+        var crouch = hero.GameObject.AddComponent<CharacterCrouch>();
+        var ladder = hero.GameObject.AddComponent<CharacterLadder>();
+        var spawn = new GameObject("Spawn");
+        spawn.Transform.Position = new Vector3(3, 0.5f, 0);
+        var checkpoint = spawn.AddComponent<Checkpoint>();
+        arena.Step(3);
+        if (stateAtDeath == CharacterStates.MovementStates.Crouching) crouch.Crouch();
+        else Assert.True(ladder.StartClimbing());
+        Assert.Equal(stateAtDeath, hero.MovementState.CurrentState);
+
+        hero.CharacterHealth!.Kill();
+        Assert.True(hero.Controller!.IsGravityActive);
+        Assert.Equal(new Vector2(0.8f, 1f), hero.Controller.BoxCollider!.Size);
+        arena.Step(2);
+        checkpoint.SpawnPlayer(hero);
+        arena.Step(10);
+        Assert.Equal(new Vector2(0.8f, 1f), hero.Controller.BoxCollider!.Size);
+        Assert.True(hero.Controller.IsGravityActive);
+        Assert.Equal(CharacterStates.MovementStates.Idle, hero.MovementState.CurrentState);
+        Assert.Equal(3f, hero.Transform.Position.X, 2);
+        Assert.Equal(0f, KitArena.Feet(hero), 2);
+    }
+
     [Fact]
     public void AnAICharacterIsDeactivatedAfterTheDelayBeforeDestruction()
     {
