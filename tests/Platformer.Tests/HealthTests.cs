@@ -150,6 +150,32 @@ public class HealthTests
         Assert.Equal(0f, KitArena.Feet(hero), 2);
     }
 
+    [Theory]
+    [InlineData(Character.CharacterTypes.Player)]
+    [InlineData(Character.CharacterTypes.AI)]
+    public void ASecondKillBeforeARevivePlaysNoSecondDeath(Character.CharacterTypes type)
+    {
+        var (arena, hero, health, _) = Setup(type);
+        var manager = GameManager.Instance;
+        health.PointsWhenDestroyed = 10;
+        health.DelayBeforeDestruction = 0.5f;
+        int deaths = 0;
+        health.OnDeath = () => deaths++;
+
+        health.Kill();
+        health.Kill();
+        arena.Step();
+        health.Kill();
+        Assert.Equal(1, deaths);
+        Assert.Equal(10, manager.Points);
+        Assert.True(health.IsDead);
+
+        health.Revive();
+        Assert.False(health.IsDead);
+        health.Kill();
+        Assert.Equal(2, deaths);
+    }
+
     [Fact]
     public void AnAICharacterIsDeactivatedAfterTheDelayBeforeDestruction()
     {

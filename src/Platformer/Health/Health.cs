@@ -45,6 +45,9 @@ public class Health : Behaviour
     public Action? OnDeath;
     public Action? OnRevive;
 
+    /// <summary>Killed and not yet revived.</summary>
+    public bool IsDead { get; protected set; }
+
     /// <summary>Inside the invincibility window after a hit.</summary>
     public bool TemporarilyInvulnerable { get; protected set; }
 
@@ -66,6 +69,9 @@ public class Health : Behaviour
     protected override void Awake() => CurrentHealth = InitialHealth;
 
     protected override void Start() => Initialization();
+
+    // An object brought back by reactivation rather than Revive can die again.
+    protected override void OnEnable() => IsDead = false;
 
     public virtual void Initialization()
     {
@@ -134,6 +140,9 @@ public class Health : Behaviour
     /// <summary>The death sequence: effects, points, callbacks, forces, the character's death, then removal.</summary>
     public virtual void Kill()
     {
+        // A second kill before a revive would repeat the whole sequence and schedule a second removal.
+        if (IsDead) return;
+        IsDead = true;
         if (VibrateOnDeath) Vibrate();
         CurrentHealth = 0;
         DamageDisabled();
@@ -192,6 +201,7 @@ public class Health : Behaviour
     public virtual void Revive()
     {
         if (!initialized) Initialization();
+        IsDead = false;
         if (CurrentHealth <= 0) CurrentHealth = InitialHealth;
         if (controller is not null)
         {
