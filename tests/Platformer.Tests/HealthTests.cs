@@ -191,6 +191,26 @@ public class HealthTests
     }
 
     [Fact]
+    public void ADeathForceOutlastsTheDashTheCharacterDiedIn()
+    {
+        var arena = new KitArena();
+        var hero = arena.Hero(new Vector2(0, 0), type: Character.CharacterTypes.AI);
+        var dash = hero.GameObject.AddComponent<CharacterDash>();
+        var health = hero.CharacterHealth!;
+        health.DelayBeforeDestruction = 0.5f;
+        health.DeathForce = new Vector2(-2, 5);
+        arena.Step(3);
+        dash.StartDash();
+        arena.Step();
+        Assert.True(dash.IsDashing);
+
+        health.Kill();
+        Assert.False(dash.IsDashing);
+        Assert.Equal(new Vector2(-2, 5), hero.Controller!.Speed);
+        Assert.True(hero.Controller.IsGravityActive);
+    }
+
+    [Fact]
     public void AutoRespawnTakesOverADeadObjectAndBringsItBack()
     {
         var arena = new KitArena();

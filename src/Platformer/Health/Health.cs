@@ -152,14 +152,10 @@ public class Health : Behaviour
         character?.CharacterAnimator?.SetTrigger("Death");
         OnDeath?.Invoke();
 
-        if (controller is not null)
+        if (controller is not null && CollisionsOffOnDeath)
         {
-            if (CollisionsOffOnDeath)
-            {
-                controller.CollisionsOff();
-                controller.SetColliderEnabled(false);
-            }
-            ApplyDeathForces();
+            controller.CollisionsOff();
+            controller.SetColliderEnabled(false);
         }
 
         if (character is not null)
@@ -167,9 +163,13 @@ public class Health : Behaviour
             character.ConditionState.ChangeState(CharacterStates.CharacterConditions.Dead);
             character.Reset();
             character.OnCharacterDeath();
-            // Players stay for their level manager to respawn or remove.
-            if (character.CharacterType == Character.CharacterTypes.Player) return;
         }
+
+        // After the abilities' reset, which zeroes a dash's push, so the death force is what stays.
+        if (controller is not null) ApplyDeathForces();
+
+        // Players stay for their level manager to respawn or remove.
+        if (character is not null && character.CharacterType == Character.CharacterTypes.Player) return;
 
         if (DelayBeforeDestruction > 0) Invoke(nameof(DestroyObject), DelayBeforeDestruction);
         else DestroyObject();
