@@ -137,7 +137,7 @@ public class Health : Behaviour
         flickerRoutine = StartCoroutine(Flicker.Routine(ModelRenderer, InitialColor, color, period, duration));
     }
 
-    /// <summary>The death sequence: effects, points, callbacks, forces, the character's death, then removal.</summary>
+    /// <summary>The death sequence: effects, points, callbacks, the character's death, forces, then removal.</summary>
     public virtual void Kill()
     {
         // A second kill before a revive would repeat the whole sequence and schedule a second removal.
