@@ -66,6 +66,51 @@ public class AbilityTests
     }
 
     [Fact]
+    public void FreezingMidDashStopsTheCharacterUntilItIsUnfrozen()
+    {
+        var arena = new KitArena();
+        var hero = arena.Hero(new Vector2(0, 2));
+        var dash = hero.GameObject.AddComponent<CharacterDash>();
+        dash.DashDistance = 5f;
+        dash.DashForce = 10f;
+        arena.Step(3);
+        dash.StartDash();
+        arena.Step(3);
+
+        hero.Freeze();
+        var frozenAt = hero.Transform.Position;
+        arena.Step(10);
+        Assert.False(dash.IsDashing);
+        Assert.False(hero.Controller!.IsGravityActive);
+        Assert.Equal(frozenAt.X, hero.Transform.Position.X, 3);
+        Assert.Equal(frozenAt.Y, hero.Transform.Position.Y, 3);
+
+        hero.UnFreeze();
+        arena.Step(10);
+        Assert.True(hero.Controller.IsGravityActive);
+        Assert.True(hero.Transform.Position.Y < frozenAt.Y);
+    }
+
+    [Fact]
+    public void DisablingTheDashMidDashEndsItAndGivesGravityBack()
+    {
+        var arena = new KitArena();
+        var hero = arena.Hero(new Vector2(0, 3));
+        var dash = hero.GameObject.AddComponent<CharacterDash>();
+        arena.Step(3);
+        dash.StartDash();
+        arena.Step();
+        Assert.True(dash.IsDashing);
+
+        dash.Enabled = false;
+        arena.Step(60);
+        Assert.False(dash.IsDashing);
+        Assert.True(hero.Controller!.IsGravityActive);
+        Assert.NotEqual(CharacterStates.MovementStates.Dashing, hero.MovementState.CurrentState);
+        Assert.Equal(0f, KitArena.Feet(hero), 1);
+    }
+
+    [Fact]
     public void GlidingCapsTheFallSpeedWhileTheButtonIsHeld()
     {
         var arena = new KitArena();

@@ -114,6 +114,68 @@ public class HealthTests
         Assert.False(health.TemporarilyInvulnerable);
     }
 
+    [Theory]
+    [InlineData(CharacterStates.MovementStates.Crouching)]
+    [InlineData(CharacterStates.MovementStates.LadderClimbing)]
+    public void ACharacterKilledCrouchedOrClimbingComesBackStandingWithGravity(CharacterStates.MovementStates stateAtDeath)
+    {
+        var arena = new KitArena();
+        var ladderObject = new GameObject("Ladder");
+        ladderObject.Transform.Position = new Vector3(0, 2, 0);
+        var trigger = ladderObject.AddComponent<BoxCollider2D>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector2(0.5f, 4);
+        ladderObject.AddComponent<Ladder>();
+        var hero = arena.Hero(new Vector2(0, 0));
+        var crouch = hero.GameObject.AddComponent<CharacterCrouch>();
+        var ladder = hero.GameObject.AddComponent<CharacterLadder>();
+        var spawn = new GameObject("Spawn");
+        spawn.Transform.Position = new Vector3(3, 0.5f, 0);
+        var checkpoint = spawn.AddComponent<Checkpoint>();
+        arena.Step(3);
+        if (stateAtDeath == CharacterStates.MovementStates.Crouching) crouch.Crouch();
+        else Assert.True(ladder.StartClimbing());
+        Assert.Equal(stateAtDeath, hero.MovementState.CurrentState);
+
+        hero.CharacterHealth!.Kill();
+        Assert.True(hero.Controller!.IsGravityActive);
+        Assert.Equal(new Vector2(0.8f, 1f), hero.Controller.BoxCollider!.Size);
+        arena.Step(2);
+        checkpoint.SpawnPlayer(hero);
+        arena.Step(10);
+        Assert.Equal(new Vector2(0.8f, 1f), hero.Controller.BoxCollider!.Size);
+        Assert.True(hero.Controller.IsGravityActive);
+        Assert.Equal(CharacterStates.MovementStates.Idle, hero.MovementState.CurrentState);
+        Assert.Equal(3f, hero.Transform.Position.X, 2);
+        Assert.Equal(0f, KitArena.Feet(hero), 2);
+    }
+
+    [Theory]
+    [InlineData(Character.CharacterTypes.Player)]
+    [InlineData(Character.CharacterTypes.AI)]
+    public void ASecondKillBeforeARevivePlaysNoSecondDeath(Character.CharacterTypes type)
+    {
+        var (arena, hero, health, _) = Setup(type);
+        var manager = GameManager.Instance;
+        health.PointsWhenDestroyed = 10;
+        health.DelayBeforeDestruction = 0.5f;
+        int deaths = 0;
+        health.OnDeath = () => deaths++;
+
+        health.Kill();
+        health.Kill();
+        arena.Step();
+        health.Kill();
+        Assert.Equal(1, deaths);
+        Assert.Equal(10, manager.Points);
+        Assert.True(health.IsDead);
+
+        health.Revive();
+        Assert.False(health.IsDead);
+        health.Kill();
+        Assert.Equal(2, deaths);
+    }
+
     [Fact]
     public void AnAICharacterIsDeactivatedAfterTheDelayBeforeDestruction()
     {
@@ -126,6 +188,26 @@ public class HealthTests
         Assert.True(hero.GameObject.ActiveSelf);
         arena.StepSeconds(0.2f);
         Assert.False(hero.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ADeathForceOutlastsTheDashTheCharacterDiedIn()
+    {
+        var arena = new KitArena();
+        var hero = arena.Hero(new Vector2(0, 0), type: Character.CharacterTypes.AI);
+        var dash = hero.GameObject.AddComponent<CharacterDash>();
+        var health = hero.CharacterHealth!;
+        health.DelayBeforeDestruction = 0.5f;
+        health.DeathForce = new Vector2(-2, 5);
+        arena.Step(3);
+        dash.StartDash();
+        arena.Step();
+        Assert.True(dash.IsDashing);
+
+        health.Kill();
+        Assert.False(dash.IsDashing);
+        Assert.Equal(new Vector2(-2, 5), hero.Controller!.Speed);
+        Assert.True(hero.Controller.IsGravityActive);
     }
 
     [Fact]

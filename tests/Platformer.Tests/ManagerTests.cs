@@ -45,6 +45,25 @@ public class ManagerTests
         Assert.False(manager.Paused);
     }
 
+    [Theory]
+    [InlineData(30, 1f)] // the freeze ran out while paused: resume at the normal scale
+    [InlineData(1, 0f)] // still inside the freeze: resume frozen until its timer ends
+    public void PausingDuringAFreezeFrameResumesToWhatTheFreezeLeaves(int pausedFrames, float scaleOnResume)
+    {
+        var arena = new KitArena(withGround: false);
+        var manager = GameManager.Instance;
+        arena.Step();
+        EventBus.Trigger(new FreezeFrameEvent(0.1f));
+        manager.Pause();
+        arena.Step(pausedFrames);
+        Assert.Equal(0f, Time.TimeScale);
+
+        manager.UnPause();
+        Assert.Equal(scaleOnResume, Time.TimeScale);
+        arena.Step(10);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     [Fact]
     public void PointsEventsAddAndSetPoints()
     {

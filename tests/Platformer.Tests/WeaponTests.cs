@@ -34,6 +34,32 @@ public class WeaponTests
         return (arena, weapon, pool);
     }
 
+    [Theory]
+    [InlineData(true)] // put away before it ever flew, as a pool fills itself
+    [InlineData(false)] // flew straight from creation
+    public void AProjectileStartsEverySpawnAtItsConfiguredSpeed(bool pooledBeforeFlight)
+    {
+        var arena = new KitArena(withGround: false);
+        var bullet = Bullet();
+        var projectile = bullet.GetComponent<Projectile>()!;
+        projectile.Speed = 25f;
+        projectile.Acceleration = 30f;
+        if (pooledBeforeFlight) bullet.SetActive(false);
+        arena.Step(2);
+        if (pooledBeforeFlight)
+        {
+            bullet.SetActive(true);
+            Assert.Equal(25f, projectile.Speed);
+            arena.Step(2);
+        }
+        Assert.True(projectile.Speed > 25f);
+
+        bullet.SetActive(false);
+        arena.Step();
+        bullet.SetActive(true);
+        Assert.Equal(25f, projectile.Speed);
+    }
+
     [Fact]
     public void PooledProjectilesFlyAndAreReusedAfterTheirLifeTime()
     {

@@ -222,7 +222,9 @@ public class KitAgentDriver : Behaviour
                 JumpStart();
                 break;
             case NavLinkType.Teleport:
+                // The jump to the far end is the whole link; waiting on would idle the bot until the timeout.
                 a.Position = a.SubGoal;
+                a.CompleteLinkTraversal();
                 break;
         }
     }

@@ -54,6 +54,12 @@ public class CharacterDash : CharacterAbility
     public override void ProcessAbility()
     {
         if (!IsDashing || controller is null) return;
+        // A frozen character stays where it was stopped, so its dash ends instead of pushing it on.
+        if (IsFrozen)
+        {
+            StopDash();
+            return;
+        }
         bool blocked = dashDirection > 0 ? controller.State.IsCollidingRight : controller.State.IsCollidingLeft;
         if (blocked || MathF.Abs(Transform.Position.X - dashStartX) >= DashDistance) StopDash();
         else controller.SetForce(new Vector2(dashDirection * DashForce, 0));
@@ -63,12 +69,18 @@ public class CharacterDash : CharacterAbility
     {
         if (!IsDashing) return;
         IsDashing = false;
-        controller?.GravityActive(true);
+        // Freezing turned gravity off; only unfreezing may turn it back on.
+        if (!IsFrozen) controller?.GravityActive(true);
         controller?.SetForce(Vector2.Zero);
         if (character?.MovementState.CurrentState == CharacterStates.MovementStates.Dashing)
             character.MovementState.ChangeState(CharacterStates.MovementStates.Idle);
         PlayAbilityStopSfx();
     }
+
+    protected bool IsFrozen => character?.ConditionState.CurrentState == CharacterStates.CharacterConditions.Frozen;
+
+    // A dash cut off by disabling the ability must still hand gravity back.
+    protected override void OnDisable() => StopDash();
 
     public override void UpdateAnimator()
     {

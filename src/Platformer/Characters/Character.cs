@@ -288,8 +288,9 @@ public class Character : Behaviour
     /// <summary>Puts abilities and states back to their start values (death, respawn).</summary>
     public virtual void Reset()
     {
-        MovementState.ChangeState(CharacterStates.MovementStates.Idle);
+        // Abilities first: they undo crouch, climb and dash only while their state is still current.
         for (int i = 0; i < abilities.Count; i++) abilities[i].ResetAbility();
+        MovementState.ChangeState(CharacterStates.MovementStates.Idle);
     }
 
     /// <summary>Moves the character to a spawn point alive and facing the given way.</summary>

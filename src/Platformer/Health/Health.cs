@@ -45,6 +45,9 @@ public class Health : Behaviour
     public Action? OnDeath;
     public Action? OnRevive;
 
+    /// <summary>Killed and not yet revived.</summary>
+    public bool IsDead { get; protected set; }
+
     /// <summary>Inside the invincibility window after a hit.</summary>
     public bool TemporarilyInvulnerable { get; protected set; }
 
@@ -66,6 +69,9 @@ public class Health : Behaviour
     protected override void Awake() => CurrentHealth = InitialHealth;
 
     protected override void Start() => Initialization();
+
+    // An object brought back by reactivation rather than Revive can die again.
+    protected override void OnEnable() => IsDead = false;
 
     public virtual void Initialization()
     {
@@ -131,9 +137,12 @@ public class Health : Behaviour
         flickerRoutine = StartCoroutine(Flicker.Routine(ModelRenderer, InitialColor, color, period, duration));
     }
 
-    /// <summary>The death sequence: effects, points, callbacks, forces, the character's death, then removal.</summary>
+    /// <summary>The death sequence: effects, points, callbacks, the character's death, forces, then removal.</summary>
     public virtual void Kill()
     {
+        // A second kill before a revive would repeat the whole sequence and schedule a second removal.
+        if (IsDead) return;
+        IsDead = true;
         if (VibrateOnDeath) Vibrate();
         CurrentHealth = 0;
         DamageDisabled();
@@ -143,14 +152,10 @@ public class Health : Behaviour
         character?.CharacterAnimator?.SetTrigger("Death");
         OnDeath?.Invoke();
 
-        if (controller is not null)
+        if (controller is not null && CollisionsOffOnDeath)
         {
-            if (CollisionsOffOnDeath)
-            {
-                controller.CollisionsOff();
-                controller.SetColliderEnabled(false);
-            }
-            ApplyDeathForces();
+            controller.CollisionsOff();
+            controller.SetColliderEnabled(false);
         }
 
         if (character is not null)
@@ -158,9 +163,13 @@ public class Health : Behaviour
             character.ConditionState.ChangeState(CharacterStates.CharacterConditions.Dead);
             character.Reset();
             character.OnCharacterDeath();
-            // Players stay for their level manager to respawn or remove.
-            if (character.CharacterType == Character.CharacterTypes.Player) return;
         }
+
+        // After the abilities' reset, which zeroes a dash's push, so the death force is what stays.
+        if (controller is not null) ApplyDeathForces();
+
+        // Players stay for their level manager to respawn or remove.
+        if (character is not null && character.CharacterType == Character.CharacterTypes.Player) return;
 
         if (DelayBeforeDestruction > 0) Invoke(nameof(DestroyObject), DelayBeforeDestruction);
         else DestroyObject();
@@ -192,6 +201,7 @@ public class Health : Behaviour
     public virtual void Revive()
     {
         if (!initialized) Initialization();
+        IsDead = false;
         if (CurrentHealth <= 0) CurrentHealth = InitialHealth;
         if (controller is not null)
         {

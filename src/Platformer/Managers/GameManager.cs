@@ -74,18 +74,21 @@ public class GameManager : SceneSingleton<GameManager>
 
     protected override void Update()
     {
-        var now = Runtime.Time.UnscaledTime;
-        if (timedScaleActive && now >= timedScaleEndsAt)
-        {
-            timedScaleActive = false;
-            if (!Paused) ApplyTimeScale(NormalTimeScale, lerp: false);
-        }
+        EndTimedScaleIfDue();
         if (!lerpingTimeScale || Paused) return;
         float current = Time.TimeScale;
         float step = lerpSpeed * Time.UnscaledDeltaTime;
         float next = MathF.Abs(lerpTarget - current) <= step ? lerpTarget : current + MathF.Sign(lerpTarget - current) * step;
         Time.TimeScale = next;
         if (next == lerpTarget) lerpingTimeScale = false;
+    }
+
+    /// <summary>Ends a timed scale whose real time ran out; while paused it becomes the scale to resume to.</summary>
+    protected void EndTimedScaleIfDue()
+    {
+        if (!timedScaleActive || Runtime.Time.UnscaledTime < timedScaleEndsAt) return;
+        timedScaleActive = false;
+        ApplyTimeScale(NormalTimeScale, lerp: false);
     }
 
     // Pause ----------------------------------------------------------------------
@@ -109,6 +112,8 @@ public class GameManager : SceneSingleton<GameManager>
     public virtual void UnPause(PauseMethods pauseMethod = PauseMethods.PauseMenu)
     {
         if (!Paused) return;
+        // A freeze that ran out while paused must not be what the game resumes to.
+        EndTimedScaleIfDue();
         Time.TimeScale = timeScaleBeforePause;
         Paused = false;
         if (GUIManager.HasInstance) GUIManager.Instance.SetPauseScreen(false);

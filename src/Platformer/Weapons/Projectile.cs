@@ -21,16 +21,29 @@ public class Projectile : Behaviour
 
     protected DamageOnTouch? damageOnTouch;
     protected float initialSpeed;
+    protected bool initialSpeedRecorded;
 
-    protected override void Awake()
-    {
-        damageOnTouch = GetComponent<DamageOnTouch>();
-        initialSpeed = Speed;
-    }
+    protected override void Awake() => damageOnTouch = GetComponent<DamageOnTouch>();
 
     protected override void OnEnable() => Initialization();
 
-    public virtual void Initialization() => Speed = initialSpeed;
+    // The speed set after AddComponent is the one to restore: it is recorded at the first start,
+    // or when the projectile is put away before it ever flew (a pool fills itself that way).
+    protected override void Start() => RecordInitialSpeed();
+
+    protected override void OnDisable() => RecordInitialSpeed();
+
+    protected void RecordInitialSpeed()
+    {
+        if (initialSpeedRecorded) return;
+        initialSpeed = Speed;
+        initialSpeedRecorded = true;
+    }
+
+    public virtual void Initialization()
+    {
+        if (initialSpeedRecorded) Speed = initialSpeed;
+    }
 
     protected override void Update() => Movement();
 

@@ -16,7 +16,7 @@ public class KitTestRunTests
         public NavigationWorld World { get; }
         public List<string> Events { get; } = new();
 
-        public Run()
+        public Run(params NavLinkDefinition[] links)
         {
             InputBindings.LoadDefaults();
             KitTestScene.Register(Host.Runtime.Scenes.Catalogue);
@@ -28,6 +28,7 @@ public class KitTestRunTests
             World = new GameObject("Navigation").AddComponent<NavigationWorld>();
             World.Settings = KitNavSettings.From(Bot);
             World.ShowDebugOverlay = true;
+            World.LinkDefinitions.AddRange(links);
 
             var nav = new GameObject("Nav Agent");
             nav.Transform.SetParent(Bot.Transform, false);
@@ -76,6 +77,21 @@ public class KitTestRunTests
         Assert.True(run.DriveTo(new Vector2(2, 0)));
         Assert.Equal(0f, run.Feet, 2);
         Assert.Equal(new[] { "jump", "goal reached", "jump", "goal reached", "jumpdown", "goal reached" }, run.Events);
+    }
+
+    [Fact]
+    public void A_teleport_link_moves_the_bot_and_goes_straight_on()
+    {
+        var run = new Run(new NavLinkDefinition(NavLinkType.Teleport, new Vector2(-5.5f, 0), new Vector2(-7, 5)) { Cost = 0f });
+        int linkFrame = -1;
+        int frame = 0;
+        run.Agent.LinkTraversalStarted += _ => linkFrame = frame;
+        Assert.True(run.Agent.UpdatePath(new Vector2(-7, 5)));
+        for (; frame < 600 && !run.Events.Contains("goal reached"); frame++) run.Host.Step();
+
+        Assert.Equal(new[] { "teleport", "goal reached" }, run.Events);
+        Assert.InRange(frame - linkFrame, 0, 10);
+        Assert.Equal(5f, run.Feet, 1);
     }
 
     [Fact]
