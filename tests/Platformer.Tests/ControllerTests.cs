@@ -114,6 +114,30 @@ public class ControllerTests
         Assert.True(hero.Transform.Position.X > 1.5f);
     }
 
+    [Theory]
+    [InlineData("up")]
+    [InlineData("sideways")]
+    public void A_moving_platform_never_carries_its_rider_through_a_solid(string way)
+    {
+        var arena = new KitArena(withGround: false);
+        var platform = arena.Platform("Mover", new Vector2(0, -0.5f), new Vector2(3, 1));
+        var mover = platform.AddComponent<MovingPlatform>();
+        mover.PointA = new Vector2(0, -0.5f);
+        mover.PointB = way == "up" ? new Vector2(0, 5.5f) : new Vector2(6, -0.5f);
+        mover.Speed = 2f;
+        if (way == "up") arena.Platform("Ceiling", new Vector2(0, 3f), new Vector2(6, 0.5f));   // bottom at 2.75
+        else arena.Platform("Wall", new Vector2(2.5f, 1.5f), new Vector2(0.5f, 2f));          // left face at 2.25
+        var hero = arena.Hero(new Vector2(0, 0));
+
+        float furthest = float.MinValue;
+        for (int i = 0; i < 240; i++)
+        {
+            arena.Step();
+            furthest = MathF.Max(furthest, way == "up" ? hero.Transform.Position.Y + 0.5f : hero.Transform.Position.X + 0.4f);
+        }
+        Assert.True(furthest <= (way == "up" ? 2.75f : 2.25f) + 0.05f, $"reached {furthest}");
+    }
+
     [Fact]
     public void ARisingMovingOneWayLedgeLiftsItsRiderWhoCanStillDropThrough()
     {

@@ -223,6 +223,12 @@ public class PlatformerController : Behaviour
         if (CurrentMovingPlatform is not null && wasGrounded && CollisionsAreOn)
         {
             var carry = CurrentMovingPlatform.FrameDelta(Runtime.Time.FrameCount);
+            // The ride is a move like any other: a wall or a ceiling in the way stops it there.
+            if (BoxCollider is not null && BoxCollider.Enabled)
+            {
+                if (carry.X != 0) CastRaysToTheSides(ref carry);
+                if (carry.Y > 0) CastRaysAbove(ref carry);
+            }
             Transform.Position += new Vector3(carry.X, carry.Y, 0);
         }
 
@@ -236,7 +242,12 @@ public class PlatformerController : Behaviour
         if (CollisionsAreOn && BoxCollider is not null && BoxCollider.Enabled)
         {
             if (delta.X != 0) CastRaysToTheSides(ref delta);
-            if (delta.Y <= 0) CastRaysBelow(ref delta, wasGrounded);
+            if (delta.Y <= 0)
+            {
+                CastRaysBelow(ref delta, wasGrounded);
+                // Snapping up onto what is underfoot (a platform rising into us) stops at a ceiling too.
+                if (delta.Y > 0) CastRaysAbove(ref delta);
+            }
             else CastRaysAbove(ref delta);
         }
 
