@@ -29,7 +29,7 @@ public class AiBenchmarks
         tree = new GameObject("Bot").AddComponent<BehaviourTree>();
         tree.TickOnUpdate = false;
         tree.RestartWhenComplete = true;
-        tree.Root = BenchTrees.TwentyNodes();
+        tree.Root = Nettlerun.Ai.Tests.BehaviourTrees.SampleTrees.TwentyNodes(out _);
         host.Step();
         for (int i = 0; i < 100; i++) tree.Tick();
     }

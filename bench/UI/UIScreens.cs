@@ -16,6 +16,14 @@ public static class UIScreens
     {
         var host = new HeadlessHost();
         var ui = UISystem.For(host.Runtime);
+        int elements = BuildShopScreen();
+        host.Step(3);
+        return (host, ui, elements);
+    }
+
+    /// <summary>Builds the shop-like screen in the current runtime and answers how many elements it has.</summary>
+    public static int BuildShopScreen()
+    {
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UIFactory.Canvas();
         var view = UIFactory.Image(canvas, "view", Color.Gray, Vector2.Zero, new Vector2(900, 600));
@@ -43,8 +51,7 @@ public static class UIScreens
             UIFactory.Button(row, "buy", "Buy", size: new Vector2(120, 50));
             elements += 6;
         }
-        host.Step(3);
-        return (host, ui, elements);
+        return elements;
     }
 
     /// <summary>

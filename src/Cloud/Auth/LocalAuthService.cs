@@ -76,7 +76,7 @@ public sealed class LocalAuthService
             // The token may be the only way back into an account (a guest has no other), so it is set aside, not
             // deleted: an account file restored from a copy can still take it.
             log.Write(CloudLogLevel.Warning, "The remembered session is not valid; signing in is needed.");
-            SetAside(sessionPath);
+            PrivateFile.SetAside(sessionPath);
             return (null, false);
         }
         // The same token stays valid: restoring writes nothing, so no crash or second copy of the game can leave
@@ -289,27 +289,13 @@ public sealed class LocalAuthService
         if (read?.Accounts is null || read.Accounts.Exists(a => a is null || a.AccountId is null) || read.Accounts.Exists(a => a.Providers is null))
         {
             // Keep the damaged file for inspection (and for recovering its accounts) rather than overwrite it.
-            SetAside(accountsPath);
+            PrivateFile.SetAside(accountsPath);
             log.Write(CloudLogLevel.Error, "The account file was damaged and was set aside.");
             return accounts = new StoredAccounts();
         }
         return accounts = read;
     }
 
-    private static void SetAside(string path)
-    {
-        var aside = path + ".set-aside-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(path, aside, overwrite: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
 
     private void SaveAccounts() => PrivateFile.WriteAllText(accountsPath, JsonSerializer.Serialize(Accounts()));
 

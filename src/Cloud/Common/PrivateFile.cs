@@ -50,6 +50,22 @@ internal static class PrivateFile
         }
     }
 
+    /// <summary>Moves the file beside itself under a time-stamped name, keeping it for inspection or recovery.</summary>
+    public static void SetAside(string path)
+    {
+        var aside = path + ".set-aside-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
     public static void TryDelete(string path)
     {
         try

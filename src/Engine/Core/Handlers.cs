@@ -1,8 +1,24 @@
 namespace Nettlerun.Engine;
 
 /// <summary>Raises an event so that one throwing handler is logged and the others, and the caller, go on.</summary>
-internal static class Handlers
+public static class Handlers
 {
+    public static void Raise(Action? handlers)
+    {
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
+    }
+
     public static void Raise<T>(Action<T>? handlers, T arg)
     {
         if (handlers is null) return;

@@ -57,14 +57,17 @@ internal static class StoredRecordJson
         if (ListElement(game) is { } gameElement && ListElement(stored) is { } storedElement)
         {
             // Entries stored as plain values cannot be null; such a list is written by a converter that refuses nulls.
-            if (!gameElement.IsValueType && !IsLeaf(gameElement) && storedElement.IsValueType && Nullable.GetUnderlyingType(storedElement) is null && !IsLeaf(storedElement))
-                return Pair(plain, gameElement, storedElement, pairs, path + "[]");
+            if (HoldsRecordsAsValues(gameElement, storedElement)) return Pair(plain, gameElement, storedElement, pairs, path + "[]");
             return PairValue(plain, gameElement, storedElement, pairs, path + "[]");
         }
         if (!game.IsValueType && !stored.IsValueType && !IsLeaf(game) && !IsLeaf(stored))
             return Pair(plain, game, stored, pairs, path);
         return path + ": " + game.Name + " is stored as " + stored.Name;
     }
+
+    /// <summary>Game records (which may be null) whose stored twins are plain, never-null values.</summary>
+    private static bool HoldsRecordsAsValues(Type gameElement, Type storedElement)
+        => !gameElement.IsValueType && !IsLeaf(gameElement) && storedElement.IsValueType && Nullable.GetUnderlyingType(storedElement) is null && !IsLeaf(storedElement);
 
     private static bool IsLeaf(Type type) => type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal) || type == typeof(DateTime);
 
@@ -91,8 +94,8 @@ internal static class StoredRecordJson
             foreach (var storedProperty in storedContract.Properties)
             {
                 var property = own.First(p => p.PropertyName == storedProperty.PropertyName);
-                if (ListElement(property.PropertyType!) is { IsValueType: false } element && ListElement(storedProperty.PropertyType!) is { IsValueType: true } storedElement
-                    && Nullable.GetUnderlyingType(storedElement) is null && !IsLeaf(element))
+                if (ListElement(property.PropertyType!) is { } element && ListElement(storedProperty.PropertyType!) is { } storedElement
+                    && HoldsRecordsAsValues(element, storedElement))
                     property.Converter = NoNullEntries.Instance;
                 ordered.Add(property);
             }

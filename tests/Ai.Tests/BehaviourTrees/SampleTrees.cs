@@ -8,6 +8,8 @@ internal static class SampleTrees
     public static TreeTask TwentyNodes(out Toggle flipper)
     {
         flipper = new Toggle();
+        var repeat = new Repeater { Count = 2 };
+        repeat.Add(new Counter { count = { Name = "count" } });
         return new Selector // 1
         {
             new Sequence(AbortType.LowerPriority) // 2
@@ -15,7 +17,7 @@ internal static class SampleTrees
                 new Constant(true), // 3
                 flipper, // 4
                 new Counter { count = { Name = "count" } }, // 5
-                new Repeater { Count = 2 }.With(new Counter { count = { Name = "count" } }), // 6, 7
+                repeat, // 6, 7
             },
             new Sequence(AbortType.Self) // 8
             {

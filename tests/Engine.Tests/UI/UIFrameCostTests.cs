@@ -13,33 +13,7 @@ public class UIFrameCostTests(ITestOutputHelper output)
     private static (UITestKit Kit, int Elements) Screen()
     {
         var kit = new UITestKit();
-        new GameObject("EventSystem").AddComponent<EventSystem>();
-        var canvas = UIFactory.Canvas();
-        var view = UIFactory.Image(canvas, "view", Color.Gray, Vector2.Zero, new Vector2(900, 600));
-        view.GameObject.AddComponent<Mask>();
-        var content = UIFactory.Rect(view, "content").Place(Vector2.Zero, Vector2.Zero, new Vector2(900, 0));
-        var list = content.GameObject.AddComponent<VerticalLayoutGroup>();
-        list.Spacing = 6;
-        list.ChildControlWidth = true;
-        list.ChildForceExpandWidth = true;
-        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        int elements = 4;
-        for (int i = 0; i < 50; i++)
-        {
-            var row = UIFactory.Image(content, "row" + i, new Color(0.9f, 0.9f, 0.9f), size: new Vector2(900, 70));
-            var h = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-            h.Spacing = 10;
-            h.Padding = new RectOffset(10, 10, 10, 10);
-            h.ChildAlignment = TextAnchor.MiddleLeft;
-            UIFactory.Image(row, "icon", Color.Red, size: new Vector2(50, 50));
-            UIFactory.Text(row, "name", "<color=#223344>Item</color> number " + i, 22, size: new Vector2(400, 50));
-            var toggle = UIFactory.Image(row, "fav", Color.White, size: new Vector2(40, 40)).GameObject.AddComponent<Toggle>();
-            toggle.IsOn = i % 2 == 0;
-            UIFactory.Button(row, "buy", "Buy", size: new Vector2(120, 50));
-            elements += 6;
-        }
+        int elements = Nettlerun.Bench.UI.UIScreens.BuildShopScreen();
         kit.Step(3);
         return (kit, elements);
     }

@@ -87,23 +87,6 @@ public static class SaveManager
         WriteNow(store);
     }
 
-    // A listener that throws must not stop the next save (merged behind this one) from being written.
-    private static void RaiseSaved()
-    {
-        if (SaveGameSuccess is not { } handlers) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler)();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
-        }
-    }
-
     private static void WriteNow(IPlayerDocumentStore target)
     {
         writeInFlight = true;
@@ -122,7 +105,8 @@ public static class SaveManager
         if (result.Committed)
         {
             if (result.Revision > knownRevision) knownRevision = result.Revision;
-            RaiseSaved();
+            // A listener that throws must not stop the next save (merged behind this one) from being written.
+            Handlers.Raise(SaveGameSuccess);
         }
         else
         {
