@@ -1,4 +1,4 @@
-using Nettlerun.Net.Transport;
+using Nettlerun.Protocol.Transport;
 
 namespace Nettlerun.Bench.Net;
 

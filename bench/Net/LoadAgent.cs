@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Nettlerun.Engine;
 using Nettlerun.Net;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Bench.Net;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nettlerun.Net;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Bench.Net;
 

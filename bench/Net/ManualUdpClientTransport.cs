@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
-using Nettlerun.Net.Transport;
+using Nettlerun.Protocol.Transport;
 
 namespace Nettlerun.Bench.Net;
 
@@ -12,7 +12,7 @@ namespace Nettlerun.Bench.Net;
 /// </summary>
 public sealed class ManualUdpClientTransport : IClientTransport
 {
-    private const string ConnectionKey = "Nettlerun/1";
+    private const string ConnectionKey = Nettlerun.Protocol.WireProtocol.UdpConnectionKey;
 
     private readonly string host;
     private readonly int port;

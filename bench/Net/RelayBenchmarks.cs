@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Nettlerun.Bench.Core;
 using Nettlerun.Net;
-using Nettlerun.Net.Protocol;
-using Nettlerun.Net.Transport;
+using Nettlerun.Protocol;
+using Nettlerun.Protocol.Transport;
 using Nettlerun.RoomServer;
 
 namespace Nettlerun.Bench.Net;

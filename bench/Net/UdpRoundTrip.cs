@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using Nettlerun.Engine;
 using Nettlerun.Net;
+using Nettlerun.Protocol;
 using Nettlerun.RoomServer;
 
 namespace Nettlerun.Bench.Net;

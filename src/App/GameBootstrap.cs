@@ -108,12 +108,20 @@ public sealed class GameBootstrap : IDisposable
             return null;
         }
         if (settings.RoomServer.Length > 0) Log.Warning("The room server address is not host or host:port; using the embedded server.");
-        var server = new RoomServerHost();
+        var server = RoomServerHost.ForApp(network.AppId, network.AppVersion, RoomServerLog);
         server.Start();
         network.TransportFactory = server.CreateInProcessClient;
         GameNetwork.Start(runtime, network);
         return server;
     }
+
+    // The embedded server's lines go into the app's log (and so its log file).
+    private static readonly ServerLog RoomServerLog = new((level, message) => Log.Write(level switch
+    {
+        ServerLogLevel.Error => LogLevel.Error,
+        ServerLogLevel.Warning => LogLevel.Warning,
+        _ => LogLevel.Info,
+    }, message));
 
     /// <summary>"host", "host:port", a bare IPv6 address or "[IPv6]:port"; false for an empty or malformed address.</summary>
     public static bool TryParseAddress(string address, out string host, out int port)

@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
-using Nettlerun.Engine;
-using Nettlerun.Net;
-using Nettlerun.Net.Protocol;
+using Nettlerun.Protocol;
+using Nettlerun.Protocol.Transport;
 
 namespace Nettlerun.RoomServer;
 
@@ -338,7 +337,7 @@ public sealed partial class RoomServerCore
         Send(peer, w);
 
         // Buffered calls and instantiations in the order they happened, then who owns what now.
-        foreach (var cached in room.Cache) peer.Connection.Send(cached.Message, Net.Transport.DeliveryMode.ReliableOrdered);
+        foreach (var cached in room.Cache) peer.Connection.Send(cached.Message, DeliveryMode.ReliableOrdered);
         foreach (var view in room.Views.Values)
         {
             if (view.Owner == view.OriginalOwner) continue;

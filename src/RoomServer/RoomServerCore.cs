@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
-using Nettlerun.Engine;
-using Nettlerun.Net;
-using Nettlerun.Net.Protocol;
-using Nettlerun.Net.Transport;
+using Nettlerun.Protocol;
+using Nettlerun.Protocol.Transport;
 
 namespace Nettlerun.RoomServer;
 
@@ -34,9 +32,10 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
     private long createdCounter;
     private long lastLobbyFlush;
 
-    public RoomServerCore(RoomServerOptions? options = null, Func<long>? clockMs = null)
+    public RoomServerCore(RoomServerOptions? options = null, Func<long>? clockMs = null, ServerLog? log = null)
     {
         this.options = options ?? new RoomServerOptions();
+        Log = log ?? ServerLog.Console;
         long joinAnswer = JoinedRoomBound(this.options);
         if (joinAnswer > WireLimits.MaxServerMessageBytes)
             throw new ArgumentException($"Room server options allow a join answer of {joinAnswer} bytes; clients read at most {WireLimits.MaxServerMessageBytes}.", nameof(options));
@@ -49,6 +48,8 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
     }
 
     public RoomServerOptions Options => options;
+
+    public ServerLog Log { get; }
 
     /// <summary>The largest join answer these options allow: the room, its lobby keys and every seat at its property bound.</summary>
     public static long JoinedRoomBound(RoomServerOptions o)
@@ -199,12 +200,12 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
         return writer;
     }
 
-    private static void Send(ServerPeer peer, WireWriter w, DeliveryMode mode = DeliveryMode.ReliableOrdered)
+    private void Send(ServerPeer peer, WireWriter w, DeliveryMode mode = DeliveryMode.ReliableOrdered)
     {
         if (!peer.Dropped && Fits(w)) Deliver(peer, w.Written, mode);
     }
 
-    private static void SendToRoom(ServerRoom room, WireWriter w, ServerPeer? except, DeliveryMode mode = DeliveryMode.ReliableOrdered)
+    private void SendToRoom(ServerRoom room, WireWriter w, ServerPeer? except, DeliveryMode mode = DeliveryMode.ReliableOrdered)
     {
         if (!Fits(w)) return;
         foreach (var actor in room.Actors.Values)
@@ -215,7 +216,7 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
         }
     }
 
-    private static bool Fits(WireWriter w)
+    private bool Fits(WireWriter w)
     {
         if (w.Length <= WireLimits.MaxServerMessageBytes) return true;
         // The options check makes this unreachable; a client would refuse it, so it is not sent.
@@ -224,7 +225,7 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
     }
 
     /// <summary>One recipient; a failure to relay is ours and the recipient's, never the sender's.</summary>
-    private static void Deliver(ServerPeer peer, ReadOnlySpan<byte> data, DeliveryMode mode)
+    private void Deliver(ServerPeer peer, ReadOnlySpan<byte> data, DeliveryMode mode)
     {
         try
         {

@@ -1,6 +1,5 @@
 using System.Net;
-using Nettlerun.Engine;
-using Nettlerun.Net.Transport;
+using Nettlerun.Protocol.Transport;
 
 namespace Nettlerun.RoomServer;
 
@@ -15,11 +14,18 @@ public sealed class RoomServerHost : IDisposable
     private Thread? thread;
     private volatile bool running;
 
-    public RoomServerHost(RoomServerOptions? options = null)
+    public RoomServerHost(RoomServerOptions? options = null, ServerLog? log = null)
     {
-        Core = new RoomServerCore(options);
+        Core = new RoomServerCore(options, log: log);
         pending.Add(inProcess);
     }
+
+    /// <summary>
+    /// The server an app embeds for its own play: it admits that app's id and version only, as a standalone
+    /// server started with them does, so a client of another build is refused rather than half served.
+    /// </summary>
+    public static RoomServerHost ForApp(string appId, string appVersion, ServerLog log)
+        => new(new RoomServerOptions { AppId = appId, AppVersion = appVersion }, log);
 
     public RoomServerCore Core { get; }
 
@@ -61,7 +67,7 @@ public sealed class RoomServerHost : IDisposable
             }
             catch (Exception ex)
             {
-                Log.Exception(ex);
+                Core.Log.Exception(ex);
             }
             // Idle: yield the core; busy: go round again at once for low relay latency.
             if (Core.MessagesHandled == before) Thread.Sleep(1);

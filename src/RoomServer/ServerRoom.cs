@@ -1,4 +1,4 @@
-using Nettlerun.Net;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.RoomServer;
 

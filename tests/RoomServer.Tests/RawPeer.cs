@@ -1,6 +1,5 @@
-using Nettlerun.Net;
-using Nettlerun.Net.Protocol;
-using Nettlerun.Net.Transport;
+using Nettlerun.Protocol;
+using Nettlerun.Protocol.Transport;
 
 namespace Nettlerun.RoomServer.Tests;
 

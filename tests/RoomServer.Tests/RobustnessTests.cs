@@ -1,5 +1,4 @@
-using Nettlerun.Net;
-using Nettlerun.Net.Protocol;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.RoomServer.Tests;
 

@@ -1,6 +1,5 @@
-using Nettlerun.Engine;
-using Nettlerun.Net.Protocol;
-using Nettlerun.Net.Transport;
+using Nettlerun.Protocol;
+using Nettlerun.Protocol.Transport;
 
 namespace Nettlerun.RoomServer.Tests;
 
@@ -13,8 +12,7 @@ public sealed class ServerFixture
 
     public ServerFixture(RoomServerOptions? options = null)
     {
-        Log.Enabled = false;
-        Server = new RoomServerCore(options ?? new RoomServerOptions(), () => now);
+        Server = new RoomServerCore(options ?? new RoomServerOptions(), () => now, ServerLog.Silent);
         Server.AddTransport(endpoint);
     }
 

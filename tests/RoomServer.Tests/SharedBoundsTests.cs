@@ -1,6 +1,5 @@
 using System.Numerics;
-using Nettlerun.Net;
-using Nettlerun.Net.Protocol;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.RoomServer.Tests;
 

@@ -1,4 +1,4 @@
-using Nettlerun.Net.Protocol;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Net;
 

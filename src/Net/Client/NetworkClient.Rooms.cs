@@ -1,5 +1,5 @@
 using Nettlerun.Engine;
-using Nettlerun.Net.Protocol;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Net;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Reflection;
 using Nettlerun.Engine;
-using Nettlerun.Net.Protocol;
-using Nettlerun.Net.Transport;
+using Nettlerun.Protocol;
+using Nettlerun.Protocol.Transport;
 
 namespace Nettlerun.Net;
 

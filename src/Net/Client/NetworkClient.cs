@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Nettlerun.Engine;
-using Nettlerun.Net.Protocol;
-using Nettlerun.Net.Transport;
+using Nettlerun.Protocol;
+using Nettlerun.Protocol.Transport;
 
 namespace Nettlerun.Net;
 

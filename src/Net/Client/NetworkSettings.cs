@@ -1,4 +1,5 @@
 using Nettlerun.Net.Transport;
+using Nettlerun.Protocol.Transport;
 
 namespace Nettlerun.Net;
 

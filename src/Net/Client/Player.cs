@@ -1,3 +1,5 @@
+using Nettlerun.Protocol;
+
 namespace Nettlerun.Net;
 
 /// <summary>A member of the current room (or the local player before it joins one).</summary>

@@ -1,3 +1,5 @@
+using Nettlerun.Protocol;
+
 namespace Nettlerun.Net;
 
 /// <summary>The room the client is in: its settings, properties and members as the server reported them.</summary>

@@ -1,4 +1,6 @@
 using LiteNetLib;
+using Nettlerun.Protocol;
+using Nettlerun.Protocol.Transport;
 
 namespace Nettlerun.Net.Transport;
 
@@ -36,7 +38,7 @@ public sealed class UdpClientTransport : IClientTransport
     public void Connect()
     {
         if (!manager.IsRunning) manager.Start();
-        peer = manager.Connect(host, port, UdpDelivery.ConnectionKey);
+        peer = manager.Connect(host, port, WireProtocol.UdpConnectionKey);
     }
 
     public void Send(ReadOnlySpan<byte> data, DeliveryMode mode) => peer?.Send(data, UdpDelivery.ToMethod(mode));

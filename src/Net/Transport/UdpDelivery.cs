@@ -1,17 +1,12 @@
 using LiteNetLib;
+using Nettlerun.Protocol.Transport;
 
 namespace Nettlerun.Net.Transport;
 
 internal static class UdpDelivery
 {
-    /// <summary>The transport-level handshake key; the real admission check is the app id in the first message.</summary>
-    public const string ConnectionKey = "Nettlerun/1";
-
     public static DeliveryMethod ToMethod(DeliveryMode mode)
         => mode == DeliveryMode.UnreliableSequenced ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered;
-
-    public static DeliveryMode FromMethod(DeliveryMethod method)
-        => method is DeliveryMethod.Sequenced or DeliveryMethod.Unreliable ? DeliveryMode.UnreliableSequenced : DeliveryMode.ReliableOrdered;
 
     public static TransportCloseReason FromReason(DisconnectReason reason) => reason switch
     {

@@ -1,4 +1,5 @@
 using Nettlerun.Engine;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Net;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nettlerun.Net.Tests.Support;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Net.Tests.Calls;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Nettlerun.Net.Protocol;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Net.Tests.Protocol;
 

@@ -1,4 +1,5 @@
 using Nettlerun.Net.Tests.Support;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Net.Tests.Rooms;
 

@@ -1,5 +1,6 @@
 using Nettlerun.Engine;
 using Nettlerun.Net.Tests.Support;
+using Nettlerun.Protocol;
 using Nettlerun.RoomServer;
 
 namespace Nettlerun.Net.Tests.Rooms;

@@ -1,5 +1,5 @@
 using Nettlerun.Net;
-using Nettlerun.Net.Protocol;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Net.Tests.Support;
 

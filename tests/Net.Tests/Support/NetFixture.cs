@@ -1,6 +1,7 @@
 using Nettlerun.Engine;
 using Nettlerun.Net;
-using Nettlerun.Net.Transport;
+using Nettlerun.Protocol;
+using Nettlerun.Protocol.Transport;
 using Nettlerun.RoomServer;
 
 namespace Nettlerun.Net.Tests.Support;
@@ -17,7 +18,7 @@ public sealed class NetFixture
     public NetFixture(RoomServerOptions? options = null)
     {
         Log.Enabled = false;
-        Server = new RoomServerCore(options ?? new RoomServerOptions(), () => now);
+        Server = new RoomServerCore(options ?? new RoomServerOptions(), () => now, ServerLog.Silent);
         Server.AddTransport(endpoint);
     }
 

@@ -1,6 +1,6 @@
 using Nettlerun.Engine;
 using Nettlerun.Net;
-using Nettlerun.Net.Transport;
+using Nettlerun.Protocol.Transport;
 
 namespace Nettlerun.Net.Tests.Support;
 

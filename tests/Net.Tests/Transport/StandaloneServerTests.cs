@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Nettlerun.Engine;
 using Nettlerun.Net.Tests.Support;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Net.Tests.Transport;
 

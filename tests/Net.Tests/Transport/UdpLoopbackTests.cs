@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using Nettlerun.Engine;
 using Nettlerun.Net.Tests.Support;
+using Nettlerun.Protocol;
 using Nettlerun.RoomServer;
 
 namespace Nettlerun.Net.Tests.Transport;

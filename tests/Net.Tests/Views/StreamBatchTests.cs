@@ -1,7 +1,7 @@
 using System.Numerics;
 using Nettlerun.Engine;
-using Nettlerun.Net.Protocol;
 using Nettlerun.Net.Tests.Support;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Net.Tests.Views;
 

@@ -1,0 +1,8 @@
+namespace Nettlerun.RoomServer;
+
+public enum ServerLogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
