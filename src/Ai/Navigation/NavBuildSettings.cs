@@ -55,6 +55,9 @@ public sealed class NavBuildSettings
     /// <summary>Colliders on a moving or kinematic body are left out unless this is set.</summary>
     public bool IncludeBodies { get; set; }
 
+    /// <summary>Which colliders are launchers and ladders; null when the level has none the builder should know.</summary>
+    public INavSceneFeatures? SceneFeatures { get; set; }
+
     public float HalfWidth => AgentWidth * 0.5f;
 
     /// <summary>Horizontal distance covered while a jump of apex <paramref name="apex"/> comes back down to <paramref name="rise"/> above its start; 0 when out of reach.</summary>

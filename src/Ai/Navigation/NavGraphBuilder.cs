@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nettlerun.Engine;
-using Nettlerun.Platformer;
 
 namespace Nettlerun.Ai.Navigation;
 
@@ -34,21 +33,22 @@ public sealed class NavGraphBuilder
     }
 
     /// <summary>
-    /// Reads the current scene: enabled static box colliders on the platform layers, bounce pads (<see cref="Jumper"/>)
-    /// and ladders (<see cref="Ladder"/>). Triggers are not platforms.
+    /// Reads the current scene: enabled static box colliders on the platform layers, and the launchers and ladders the
+    /// settings' <see cref="NavBuildSettings.SceneFeatures"/> pick out. Triggers are not platforms.
     /// </summary>
     public NavGraphBuilder CollectScene()
     {
+        var features = s.SceneFeatures;
         foreach (var box in Objects.FindObjectsOfType<BoxCollider2D>())
         {
             if (!box.IsSimulated) continue;
-            if (box.TryGetComponent<Jumper>(out var jumper))
+            if (features is not null && features.TryGetPad(box, out float launchHeight))
             {
                 var b = box.Bounds;
-                Pads.Add(new NavPad(new Vector2(b.Center.X, b.YMax), jumper.JumpPlatformBoost));
+                Pads.Add(new NavPad(new Vector2(b.Center.X, b.YMax), launchHeight));
                 continue;
             }
-            if (box.TryGetComponent<Ladder>(out _))
+            if (features is not null && features.IsLadder(box))
             {
                 var b = box.Bounds;
                 Ladders.Add(new NavLadder(b.Center.X, b.YMin, b.YMax));

@@ -2,15 +2,18 @@ using Nettlerun.Ai.Navigation;
 using Nettlerun.Engine;
 using Nettlerun.Platformer;
 
-namespace Nettlerun.Ai.Kit;
+namespace Nettlerun.Game.Ai;
 
-/// <summary>Graph-building settings read off a kit character: its box, jump height, walk speed, gravity and platform layers.</summary>
+/// <summary>
+/// Graph-building settings read off a kit character: its box, jump height, walk speed, gravity and platform layers,
+/// with the kit's pads and ladders as the level's launchers and ladders.
+/// </summary>
 public static class KitNavSettings
 {
     public static NavBuildSettings From(Character character)
     {
         ArgumentNullException.ThrowIfNull(character);
-        var settings = new NavBuildSettings();
+        var settings = new NavBuildSettings { SceneFeatures = KitNavFeatures.Instance };
         var controller = character.GetComponent<PlatformerController>();
         var box = character.GetComponent<BoxCollider2D>();
         if (box is not null)

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Nettlerun.Ai.Kit;
 using Nettlerun.Ai.Navigation;
 using Nettlerun.Engine;
+using Nettlerun.Game.Ai;
 using Nettlerun.Platformer;
 
-namespace Nettlerun.Ai.Tests.Kit;
+namespace Nettlerun.Game.Tests.Ai;
 
 public class KitTestRunTests
 {

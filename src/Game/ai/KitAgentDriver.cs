@@ -3,7 +3,7 @@ using Nettlerun.Ai.Navigation;
 using Nettlerun.Engine;
 using Nettlerun.Platformer;
 
-namespace Nettlerun.Ai.Kit;
+namespace Nettlerun.Game.Ai;
 
 /// <summary>
 /// Presses a kit character's controls from its navigation agent's events: left or right along segments, and per link
