@@ -1,6 +1,9 @@
+using System.CommandLine;
+using Nettlerun.Cloud;
 using Nettlerun.Engine;
 using Nettlerun.Engine.Window;
 using Nettlerun.Game.Content;
+using Nettlerun.Game.Core;
 
 namespace Nettlerun.App;
 
@@ -8,47 +11,88 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (!CommandLine.TryParse(args, out var commandLine, out string error))
-        {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
-        }
-        if (commandLine.ShowHelp)
-        {
-            Console.WriteLine(CommandLine.Usage);
-            return 0;
-        }
+        var root = AppCommandLine.Build(RunGame, RunUpload);
+        // Our runs report their own failures: one clear line on the console, the trace in the log file.
+        return root.Parse(args).Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+    }
 
-        var settings = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), Environment.GetEnvironmentVariable);
-        if (commandLine.UploadCatalogue) return UploadCatalogueCommand.Run(settings, Console.Out);
+    private static AppSettings LoadSettings(bool verbose)
+    {
+        // The console shows what needs the player's attention; the log files keep everything.
+        Log.ConsoleLevel = verbose ? LogLevel.Info : LogLevel.Warning;
+        return AppSettings.Load(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), Environment.GetEnvironmentVariable);
+    }
+
+    private static int RunUpload(bool verbose)
+    {
+        var settings = LoadSettings(verbose);
+        return UploadCatalogueCommand.Run(settings, Console.Out);
+    }
+
+    private static int RunGame(LaunchOptions options)
+    {
+        var settings = LoadSettings(options.Verbose);
         Log.Info(settings.Describe());
 
+        string dataFolder = StartupChecks.DataFolderPath();
+        if (StartupChecks.CheckDataFolder(dataFolder) is { } folderProblem) return StartupFailure.Report(folderProblem, StartupFailure.DataFolderExit);
+        var logs = LogFiles.Open(dataFolder);
+        try
+        {
+            if (StartupChecks.CheckStoreFile(dataFolder) is { } storeProblem) return StartupFailure.Report(storeProblem, StartupFailure.StoreExit);
+            if (!DisplayProbe.CanOpenWindow(out string displayProblem))
+                return StartupFailure.Report(displayProblem + " The game needs a desktop session (or Xvfb); upload-catalogue and the tests run without one.", StartupFailure.DisplayExit);
+            return Play(options, settings, dataFolder, logs);
+        }
+        catch (CloudException ex)
+        {
+            logs.Record(ex);
+            return StartupFailure.Report($"The store in {dataFolder} could not be opened: {ex.Message} Its files were left as they are. Details are in {logs.Folder}.", StartupFailure.StoreExit);
+        }
+        catch (Exception ex)
+        {
+            logs.Record(ex);
+            return StartupFailure.Report($"The game stopped because of an unexpected problem ({ex.GetType().Name}: {ex.Message}). Details are in {logs.Folder}.", StartupFailure.UnexpectedExit);
+        }
+    }
+
+    private static int Play(LaunchOptions options, AppSettings settings, string dataFolder, LogFiles logs)
+    {
         // Limited runs are smoke tests: the same seed and frames every time.
-        var runtime = commandLine.Frames > 0 ? new EngineRuntime() : new EngineRuntime(Environment.TickCount);
+        var runtime = options.Frames > 0 ? new EngineRuntime() : new EngineRuntime(Environment.TickCount);
         RenderSystem.For(runtime);
-        using var game = GameBootstrap.Start(runtime, settings);
-        runtime.Scenes.LoadScene(TitleScreenScene.Name);
+        logs.AttachTo(runtime);
+        using var game = GameBootstrap.Start(runtime, settings, dataFolder);
+        Nettlerun.Platformer.KitTestScene.Register(runtime.Scenes.Catalogue);
+        string scene = options.Scene ?? TitleScreenScene.Name;
+        if (!runtime.Scenes.Catalogue.Contains(scene))
+        {
+            var names = string.Join(", ", runtime.Scenes.Catalogue.Names.Order(StringComparer.Ordinal).Select(n => "\"" + n + "\""));
+            return StartupFailure.Report($"There is no scene \"{scene}\". The scenes are: {names}.", StartupFailure.UsageExit);
+        }
+        runtime.Scenes.LoadScene(scene);
 
         var host = new WindowHost(runtime, new WindowOptions
         {
             Width = settings.WindowWidth,
             Height = settings.WindowHeight,
-            FrameLimit = commandLine.Frames,
-            ScreenshotPath = commandLine.ScreenshotPath,
-            FixedDelta = commandLine.Frames > 0,
+            FrameLimit = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            FixedDelta = options.Frames > 0,
+            TargetFps = options.FpsCap,
+            Verbose = options.Verbose,
         });
         AutoplayDirector? autoplay = null;
-        if (commandLine.Autoplay is not null)
+        if (options.Autoplay is not null)
         {
-            autoplay = new AutoplayDirector(host, commandLine.ScreenshotFolder);
+            autoplay = new AutoplayDirector(host, options.ScreenshotFolder);
             host.AddHook(autoplay);
         }
         int exitCode = host.Run();
         if (exitCode != 0 || autoplay is null) return exitCode;
         if (!autoplay.Finished)
         {
-            Console.Error.WriteLine("autoplay: the menu was not reached within " + commandLine.Frames + " frames.");
+            Console.Error.WriteLine("autoplay: the menu was not reached within " + options.Frames + " frames.");
             return 1;
         }
         if (host.FailedScreenshots > 0) return 1;

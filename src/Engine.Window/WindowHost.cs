@@ -36,8 +36,16 @@ public sealed class WindowHost
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached; returns the exit code.</summary>
     public int Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint;
+        if (!DisplayProbe.CanOpenWindow(out string problem))
+        {
+            Log.Error(problem);
+            return 1;
+        }
+        NativeMessages.Route();
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // No multisampling: the game draws into a canvas texture and the window shows one quad of it, where
+        // MSAA smooths nothing and costs much of each frame under software GL.
+        var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -50,7 +58,8 @@ public sealed class WindowHost
         // Escape belongs to the game (back buttons), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
+        // 0 lifts the cap, for measuring.
+        Raylib.SetTargetFPS(Math.Max(options.TargetFps, 0));
 
         var canvas = Raylib.LoadRenderTexture((int)FrameDrawing.ReferenceWidth, (int)FrameDrawing.ReferenceHeight);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);

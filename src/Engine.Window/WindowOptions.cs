@@ -11,7 +11,11 @@ public sealed class WindowOptions
 
     public bool Resizable { get; init; } = true;
 
+    /// <summary>Frames per second at most; 0 draws as fast as it can.</summary>
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>The window library's informational messages go to the log as well.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Quit after this many frames (0 runs until closed).</summary>
     public int FrameLimit { get; init; }

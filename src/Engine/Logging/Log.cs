@@ -1,8 +1,9 @@
 namespace Nettlerun.Engine;
 
 /// <summary>
-/// The debug log. <see cref="Enabled"/> silences the console, but <see cref="MessageLogged"/>
-/// still sees every message so a file writer can keep them.
+/// The debug log. <see cref="Enabled"/> silences the console and <see cref="ConsoleLevel"/> filters it, but
+/// <see cref="MessageLogged"/> still sees every message so a file writer can keep them. An exception shows on
+/// the console as its first line only: the stack trace is for the log files.
 /// </summary>
 public static class Log
 {
@@ -29,6 +30,13 @@ public static class Log
         if (!condition) Write(LogLevel.Assert, message);
     }
 
+    private static string ConsoleText(LogLevel level, string message)
+    {
+        if (level != LogLevel.Exception) return message;
+        int end = message.IndexOf('\n');
+        return end < 0 ? message : message[..end].TrimEnd('\r') + " (the trace is in the log file)";
+    }
+
     public static void Write(LogLevel level, string message)
     {
         if (Enabled && level >= ConsoleLevel)
@@ -36,7 +44,7 @@ public static class Log
             lock (gate)
             {
                 var writer = level >= LogLevel.Error ? Console.Error : Console.Out;
-                writer.WriteLine($"[{level}] {message}");
+                writer.WriteLine($"[{level}] {ConsoleText(level, message)}");
             }
         }
         var handlers = MessageLogged;

@@ -39,7 +39,9 @@ public sealed class LogFileWriter : Behaviour
         {
             Directory.CreateDirectory(filepath);
             string stamp = TimeManager.Now.ToString(CultureInfo.InvariantCulture);
-            File.AppendAllText(filepath + FileNameFor(level), "[" + stamp + "] " + LogMask.MaskEmails(message) + Environment.NewLine);
+            string path = filepath + FileNameFor(level);
+            LogFileRotation.MakeRoom(path);
+            File.AppendAllText(path, "[" + stamp + "] " + LogMask.MaskEmails(message) + Environment.NewLine);
         }
         catch (IOException)
         {
