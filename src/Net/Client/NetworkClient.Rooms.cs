@@ -335,18 +335,28 @@ public sealed partial class NetworkClient
         if (room.GetPlayer(number) is { } master) Raise(static (t, p) => t.OnMasterClientSwitched(p), master);
     }
 
+    /// <summary>
+    /// While a property change is being reported: the actor number of the member who wrote it, as the server
+    /// stamped it (so a handler can tell whether the room master wrote it); 0 otherwise.
+    /// </summary>
+    public int PropertiesChangedBy { get; private set; }
+
     private void OnRoomPropertiesChanged(int sender, PropertyTable change)
     {
         if (CurrentRoom is not { } room) return;
         room.CustomProperties.Merge(change);
+        PropertiesChangedBy = sender;
         Raise(static (t, c) => t.OnRoomPropertiesUpdate(c), change);
+        PropertiesChangedBy = 0;
     }
 
     private void OnPlayerPropertiesChanged(int sender, int target, PropertyTable change)
     {
         if (CurrentRoom?.GetPlayer(target) is not { } player) return;
         player.CustomProperties.Merge(change);
+        PropertiesChangedBy = sender;
         Raise(static (t, a) => t.OnPlayerPropertiesUpdate(a.player, a.change), (player, change));
+        PropertiesChangedBy = 0;
     }
 
     private void OnNickNameChanged(int number, string nick)
