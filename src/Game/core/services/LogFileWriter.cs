@@ -1,4 +1,5 @@
 using System.Globalization;
+using Nettlerun.Common;
 using Nettlerun.Engine;
 
 namespace Nettlerun.Game.Core;
@@ -20,7 +21,7 @@ public sealed class LogFileWriter : Behaviour
 
     protected override void Start()
     {
-        if (string.IsNullOrEmpty(filepath)) filepath = AppDataFolder.Path;
+        if (string.IsNullOrEmpty(filepath)) filepath = AppDataFolder.Resolve();
         started = true;
     }
 
@@ -37,9 +38,9 @@ public sealed class LogFileWriter : Behaviour
         if (!started) return;
         try
         {
-            Directory.CreateDirectory(filepath);
+            UserOnlyFile.CreateFolder(filepath);
             string stamp = TimeManager.Now.ToString(CultureInfo.InvariantCulture);
-            File.AppendAllText(filepath + FileNameFor(level), "[" + stamp + "] " + LogMask.MaskEmails(message) + Environment.NewLine);
+            UserOnlyFile.AppendAllText(filepath + FileNameFor(level), "[" + stamp + "] " + LogMask.MaskEmails(message) + Environment.NewLine);
         }
         catch (IOException)
         {
