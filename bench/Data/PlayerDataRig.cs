@@ -1,4 +1,5 @@
 using Nettlerun.Cloud;
+using Nettlerun.Common;
 using Nettlerun.Engine;
 using Nettlerun.Game.Cloud;
 using Nettlerun.Game.Content;
@@ -18,13 +19,13 @@ public sealed class PlayerDataRig : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "nettlerun-bench-data-" + Guid.NewGuid().ToString("N"));
-    private readonly string? previousDataDir = Environment.GetEnvironmentVariable(DataFolder.OverrideVariable);
+    private readonly string? previousDataDir = Environment.GetEnvironmentVariable(AppDataFolder.OverrideVariable);
 
     public PlayerDataRig()
     {
         Log.Enabled = false;
         Directory.CreateDirectory(folder);
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, folder);
+        Environment.SetEnvironmentVariable(AppDataFolder.OverrideVariable, folder);
         Services = CloudServices.Create(new CloudOptions { DataFolder = folder, AdminKey = AdminKey });
         GameCloud.Use(Services);
         Host = new HeadlessHost();
@@ -140,7 +141,7 @@ public sealed class PlayerDataRig : IDisposable
         DataManager.SetPlayerData(new PlayerData());
         DataManager.SetServerData(new ServerData());
         Services.Dispose();
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, previousDataDir);
+        Environment.SetEnvironmentVariable(AppDataFolder.OverrideVariable, previousDataDir);
         try
         {
             Directory.Delete(folder, recursive: true);

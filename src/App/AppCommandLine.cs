@@ -153,7 +153,7 @@ public static class AppCommandLine
             output.WriteLine($"  {setting,-14}{variable,-26}{meaning}");
         output.WriteLine();
         output.WriteLine("Data folder:");
-        output.WriteLine("  " + Engine.Application.DataFolderVariable + ", else $XDG_DATA_HOME/Nettlerun, else ~/.local/share/Nettlerun.");
+        output.WriteLine("  " + Common.AppDataFolder.OverrideVariable + ", else $XDG_DATA_HOME/Nettlerun, else ~/.local/share/Nettlerun.");
         output.WriteLine("  Log files go to its \"" + LogFiles.FolderName + "\" folder.");
         output.WriteLine();
     }

@@ -12,9 +12,9 @@ public static class StartupChecks
     /// <summary>The embedded store's file in the data folder.</summary>
     public const string StoreFileName = "cloud.db";
 
-    private const string WhatToDo = "set " + Engine.Application.DataFolderVariable + " to a folder you can write";
+    private const string WhatToDo = "set " + Common.AppDataFolder.OverrideVariable + " to a folder you can write";
 
-    public static string DataFolderPath() => Path.GetFullPath(DataFolder.Resolve());
+    public static string DataFolderPath() => Common.AppDataFolder.Resolve();
 
     /// <summary>Creates the folder when missing and proves it can be written; the message says what is wrong.</summary>
     public static string? CheckDataFolder(string folder)

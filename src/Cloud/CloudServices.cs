@@ -1,3 +1,5 @@
+using Nettlerun.Common;
+
 namespace Nettlerun.Cloud;
 
 /// <summary>All cloud services of the app, wired over one data folder. The game keeps one for the run.</summary>
@@ -57,16 +59,9 @@ public sealed class CloudServices : IDisposable
     public static CloudServices Create(CloudOptions? options = null)
     {
         options ??= new CloudOptions();
-        var folder = options.DataFolder ?? Cloud.DataFolder.Resolve();
-        if (OperatingSystem.IsWindows())
-        {
-            Directory.CreateDirectory(folder);
-        }
-        else if (!Directory.Exists(folder))
-        {
-            // The folder holds the player's data and sign-in token: the user's eyes only.
-            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
+        var folder = options.DataFolder ?? AppDataFolder.Resolve();
+        // The folder holds the player's data and sign-in token: the user's eyes only.
+        UserOnlyFile.CreateFolder(folder);
         return new CloudServices(options, folder);
     }
 

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Nettlerun.Common;
 
 namespace Nettlerun.Cloud;
 
@@ -70,7 +71,7 @@ public sealed class AnalyticsService
         {
             try
             {
-                using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                using var stream = new FileStream(path, UserOnlyFile.Options(FileMode.Append, FileAccess.Write, FileShare.Read));
                 stream.Write(line);
             }
             catch (IOException ex)

@@ -1,3 +1,5 @@
+using Nettlerun.Common;
+
 namespace Nettlerun.Cloud;
 
 /// <summary>Files only the user may read (tokens, caches), written atomically so a crash leaves old or new.</summary>
@@ -8,14 +10,10 @@ internal static class PrivateFile
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder))
         {
-            Directory.CreateDirectory(folder);
+            UserOnlyFile.CreateFolder(folder);
         }
         var temp = path + ".tmp-" + Guid.NewGuid().ToString("N");
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
+        var options = UserOnlyFile.Options(FileMode.CreateNew, FileAccess.Write);
         try
         {
             using (var stream = new FileStream(temp, options))
@@ -87,11 +85,7 @@ internal static class PrivateFile
     public static IDisposable Lock(string path, TimeSpan timeout)
     {
         var lockPath = path + ".lock";
-        var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
+        var options = UserOnlyFile.Options(FileMode.OpenOrCreate, FileAccess.ReadWrite);
         var deadline = DateTime.UtcNow + timeout;
         while (true)
         {

@@ -1,13 +1,12 @@
 using System.Diagnostics;
 using System.Reflection;
+using Nettlerun.Common;
 
 namespace Nettlerun.Engine;
 
 /// <summary>The app as a whole: its version, data folder, quitting, web links, clipboard and focus.</summary>
 public static class Application
 {
-    public const string DataFolderVariable = "NETTLERUN_DATA_DIR";
-
     private static string? version;
 
     /// <summary>
@@ -20,19 +19,8 @@ public static class Application
         set => version = value;
     }
 
-    /// <summary>
-    /// Where the app keeps its files: $NETTLERUN_DATA_DIR, else $XDG_DATA_HOME/Nettlerun, else
-    /// ~/.local/share/Nettlerun. Created on first use.
-    /// </summary>
-    public static string DataFolder
-    {
-        get
-        {
-            var folder = ResolveDataFolder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-            Directory.CreateDirectory(folder);
-            return folder;
-        }
-    }
+    /// <summary>Where the app keeps its files (see <see cref="AppDataFolder"/>); created user-only on first use.</summary>
+    public static string DataFolder => AppDataFolder.Ensure();
 
     public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
@@ -90,16 +78,6 @@ public static class Application
         if (string.IsNullOrEmpty(uri.Host)) return false;
         address = uri.AbsoluteUri;
         return true;
-    }
-
-    internal static string ResolveDataFolder(Func<string, string?> env, string home)
-    {
-        var explicitFolder = env(DataFolderVariable);
-        if (!string.IsNullOrWhiteSpace(explicitFolder)) return Path.GetFullPath(explicitFolder);
-        var xdg = env("XDG_DATA_HOME");
-        // The base-directory rules ignore a relative XDG_DATA_HOME.
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Nettlerun");
-        return Path.Combine(home, ".local", "share", "Nettlerun");
     }
 
     private static string? OpenerProgram()

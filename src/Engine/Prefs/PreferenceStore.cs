@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Nettlerun.Common;
 
 namespace Nettlerun.Engine;
 
@@ -83,8 +84,8 @@ public sealed class PreferenceStore
         var temp = Path.Combine(folder, $".{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}.tmp");
         try
         {
-            Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            UserOnlyFile.CreateFolder(folder);
+            using (var stream = new FileStream(temp, UserOnlyFile.Options(FileMode.CreateNew, FileAccess.Write)))
             {
                 Write(stream);
                 stream.Flush(flushToDisk: true);

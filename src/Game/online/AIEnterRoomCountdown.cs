@@ -2,6 +2,7 @@ using System.Globalization;
 using Nettlerun.Engine;
 using Nettlerun.Game.Core;
 using Nettlerun.Net;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Game.Online;
 

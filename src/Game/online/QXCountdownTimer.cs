@@ -2,6 +2,7 @@ using System.Globalization;
 using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
 using Nettlerun.Net;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Game.Online;
 

@@ -38,23 +38,6 @@ public class ApplicationTests
         Assert.DoesNotContain(" ", argument);
     }
 
-    [Theory]
-    [InlineData("/tmp/explicit", "/xdg", "/tmp/explicit")]
-    [InlineData(null, "/xdg", "/xdg/Nettlerun")]
-    [InlineData(null, "relative/xdg", "/home/u/.local/share/Nettlerun")]
-    [InlineData(null, null, "/home/u/.local/share/Nettlerun")]
-    [InlineData("", "", "/home/u/.local/share/Nettlerun")]
-    public void Data_folder_follows_override_then_xdg_then_home(string? explicitDir, string? xdg, string expected)
-    {
-        string? Env(string name) => name switch
-        {
-            Application.DataFolderVariable => explicitDir,
-            "XDG_DATA_HOME" => xdg,
-            _ => null,
-        };
-        Assert.Equal(expected, Application.ResolveDataFolder(Env, "/home/u"));
-    }
-
     [Fact]
     public void Quit_asks_the_current_runtime_to_stop()
     {

@@ -1,6 +1,7 @@
 using Nettlerun.Game.Core;
 using Nettlerun.Game.Online;
 using Nettlerun.Net;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Game.Tests.Online;
 

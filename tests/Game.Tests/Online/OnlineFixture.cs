@@ -1,6 +1,7 @@
 using Nettlerun.Engine;
 using Nettlerun.Net;
 using Nettlerun.Net.Transport;
+using Nettlerun.Protocol.Transport;
 using Nettlerun.RoomServer;
 
 namespace Nettlerun.Game.Tests.Online;

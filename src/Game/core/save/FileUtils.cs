@@ -1,3 +1,5 @@
+using Nettlerun.Common;
+
 namespace Nettlerun.Game.Core;
 
 /// <summary>One local text file in the data folder. No flow uses it: the cloud document is the only store of the record.</summary>
@@ -5,12 +7,12 @@ public static class FileUtils
 {
     public const string FileName = "qirodata.txt";
 
-    public static string FilePath => AppDataFolder.Path + "/" + FileName;
+    public static string FilePath => AppDataFolder.Resolve() + "/" + FileName;
 
     public static void WriteFileData(string text)
     {
-        Directory.CreateDirectory(AppDataFolder.Path);
-        File.WriteAllText(FilePath, text);
+        UserOnlyFile.CreateFolder(AppDataFolder.Resolve());
+        UserOnlyFile.WriteAllText(FilePath, text);
     }
 
     public static string ReadFileData() => File.ReadAllText(FilePath);

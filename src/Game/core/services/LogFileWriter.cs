@@ -1,4 +1,6 @@
 using System.Globalization;
+using Nettlerun.Cloud;
+using Nettlerun.Common;
 using Nettlerun.Engine;
 
 namespace Nettlerun.Game.Core;
@@ -20,7 +22,7 @@ public sealed class LogFileWriter : Behaviour
 
     protected override void Start()
     {
-        if (string.IsNullOrEmpty(filepath)) filepath = AppDataFolder.Path;
+        if (string.IsNullOrEmpty(filepath)) filepath = AppDataFolder.Resolve();
         started = true;
     }
 
@@ -37,11 +39,11 @@ public sealed class LogFileWriter : Behaviour
         if (!started) return;
         try
         {
-            Directory.CreateDirectory(filepath);
+            UserOnlyFile.CreateFolder(filepath);
             string stamp = TimeManager.Now.ToString(CultureInfo.InvariantCulture);
             string path = filepath + FileNameFor(level);
             LogFileRotation.MakeRoom(path);
-            File.AppendAllText(path, "[" + stamp + "] " + LogMask.MaskEmails(message) + Environment.NewLine);
+            UserOnlyFile.AppendAllText(path, "[" + stamp + "] " + LogMask.MaskEmails(message) + Environment.NewLine);
         }
         catch (IOException)
         {
