@@ -92,8 +92,6 @@ public ref struct WireReader
         return Take(count).ToArray();
     }
 
-    public ReadOnlySpan<byte> ReadRemaining() => Take(Remaining);
-
     public ReadOnlySpan<byte> ReadSlice(int count) => Take(count);
 
     public Vector3 ReadVector3() => new(ReadFloat(), ReadFloat(), ReadFloat());

@@ -77,6 +77,9 @@ public sealed partial class RoomServerCore
 
     private readonly List<ServerRoom> flushed = new();
 
+    // Changed rooms one lobby update looks at, at most; the rest wait for the next.
+    private const int MaxRoomsPerLobbyFlush = 4 * RoomListEvent.MaxRooms;
+
     /// <summary>Sends the lobby one page of changed rooms; more changes than a page holds wait for the next update.</summary>
     private void FlushLobby(long now)
     {
@@ -86,7 +89,7 @@ public sealed partial class RoomServerCore
         int bytes = 0;
         foreach (var room in lobbyDirty)
         {
-            if (pageInfos.Count == RoomListEvent.MaxRooms) break;
+            if (pageInfos.Count == RoomListEvent.MaxRooms || flushed.Count == MaxRoomsPerLobbyFlush) break;
             flushed.Add(room);
             bool shown = room.IsVisible && !room.Removed;
             if (!shown && !room.ListedInLobby) continue;

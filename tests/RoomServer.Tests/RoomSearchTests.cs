@@ -68,6 +68,32 @@ public class RoomSearchTests
     }
 
     [Fact]
+    public void More_changes_than_a_page_holds_reach_the_lobby_in_capped_updates_over_the_next_intervals()
+    {
+        var f = new ServerFixture(new RoomServerOptions { MaxRoomsPerPeer = 1000, MessagesPerSecond = 1_000_000, RateBurst = 1_000_000 });
+        var member = f.Peer();
+        member.Send(new JoinLobbyOp());
+        var maker = f.Peer();
+        for (int i = 0; i < 250; i++)
+        {
+            maker.Create($"R{i}", Typed("Bomb"));
+            maker.Send(new LeaveRoomOp(false));
+        }
+        f.Pump();
+        var seen = new HashSet<string>();
+        for (int interval = 0; interval < 10; interval++)
+        {
+            f.Advance(new RoomServerOptions().LobbyUpdateIntervalMs);
+            f.Pump(1);
+        }
+        var updates = member.Decoded<RoomListEvent>(EventCode.RoomListUpdate);
+        Assert.All(updates, u => Assert.InRange(u.Rooms.Count, 1, RoomListEvent.MaxRooms));
+        Assert.True(updates.Count >= 3, $"{updates.Count} updates for 250 changed rooms");
+        foreach (var u in updates) seen.UnionWith(u.Rooms.Select(r => r.Name));
+        Assert.Equal(250, seen.Count);
+    }
+
+    [Fact]
     public void A_page_asked_for_outside_the_lobby_is_refused()
     {
         var f = new ServerFixture();
