@@ -68,12 +68,7 @@ public class RelayBenchmarks
             for (int m = 0; m < MembersPerRoom; m++)
             {
                 var c = feed.Connect($"bench {room}.{m}");
-                feed.Queue(c, Message(OpCode.Hello, w =>
-                {
-                    w.WriteInt(WireProtocol.Version);
-                    w.WriteString("Nettlerun");
-                    w.WriteString("1");
-                }));
+                feed.Queue(c, Message(new HelloOp(WireProtocol.Version, "Nettlerun", "1")));
                 string name = "ROOM" + room;
                 feed.Queue(c, m == 0 ? Create(name) : Join(name));
                 members.Add(c);
@@ -86,48 +81,29 @@ public class RelayBenchmarks
         return (server, feed, members);
     }
 
-    private static byte[] Message(OpCode op, Action<WireWriter> body)
+    private static byte[] Message<T>(T message) where T : IWireMessage<T>
     {
         var w = new WireWriter();
-        w.WriteByte((byte)op);
-        body(w);
+        message.Write(w);
         return w.ToArray();
     }
 
-    private static byte[] Create(string room) => Message(OpCode.CreateRoom, w =>
-    {
-        w.WriteString(room);
-        RoomOptionsCodec.Write(w, new RoomOptions { MaxPlayers = MembersPerRoom });
-        w.WriteString("bench");
-        w.WriteTable(null);
-    });
+    private static byte[] Create(string room) => Message(new CreateRoomOp(room, new RoomOptions { MaxPlayers = MembersPerRoom }, new JoinProfile("bench", null)));
 
-    private static byte[] Join(string room) => Message(OpCode.JoinRoom, w =>
-    {
-        w.WriteString(room);
-        w.WriteInt(0);
-        w.WriteString("");
-        w.WriteString("bench");
-        w.WriteTable(null);
-    });
+    private static byte[] Join(string room) => Message(new JoinRoomOp(room, 0, "", new JoinProfile("bench", null)));
 
-    private static byte[] Rpc(int viewId, string method, int a, float b) => Message(OpCode.Rpc, w =>
-    {
-        w.WriteByte((byte)RpcTarget.Others);
-        w.WriteInt(viewId);
-        w.WriteString(method);
-        w.WriteValues(new object?[] { a, b });
-    });
+    private static byte[] Rpc(int viewId, string method, int a, float b) => Message(new RpcOp(RpcTarget.Others, viewId, method, new object?[] { a, b }));
 
-    private static byte[] Stream(int viewId, int counter) => Message(OpCode.ViewStates, w =>
+    private static byte[] Stream(int viewId, int counter)
     {
         var payload = new WireWriter();
         payload.WriteValues(new object?[] { new System.Numerics.Vector3(counter, 2, 0), counter });
-        w.WriteUShort(1);
-        w.WriteInt(viewId);
-        w.WriteUShort((ushort)payload.Length);
-        w.WriteRaw(payload.Written);
-    });
+        var w = new WireWriter();
+        ViewStatesOp.Begin(w);
+        ViewStatesOp.WriteEntry(w, viewId, payload.Written);
+        ViewStatesOp.Finish(w, 1);
+        return w.ToArray();
+    }
 
     /// <summary>One service pass over 1,000 calls; the clock moves on enough to refill each member's rate.</summary>
     [Benchmark(Description = "Relay, calls to others (per message)", OperationsPerInvoke = MessagesPerPass)]

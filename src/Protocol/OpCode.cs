@@ -24,4 +24,5 @@ public enum OpCode : byte
     TransferOwnership = 19,
     ViewStates = 20,
     LoadScene = 21,
+    RoomListPage = 22,
 }

@@ -4,7 +4,7 @@ namespace Nettlerun.Protocol;
 public static class WireProtocol
 {
     /// <summary>Raised whenever a message layout changes, so old and new peers refuse each other cleanly.</summary>
-    public const int Version = 2;
+    public const int Version = 3;
 
     /// <summary>Actor numbers own blocks of view ids: actor a allocates a * ViewIdsPerActor + 1 ... + ViewIdsPerActor - 1.</summary>
     public const int ViewIdsPerActor = 1000;

@@ -34,6 +34,21 @@ public ref struct WireReader
         return span;
     }
 
+    /// <summary>Every codec ends with this: bytes left over mean the two ends disagree on the layout.</summary>
+    public readonly void ExpectEnd()
+    {
+        if (!AtEnd) throw new ProtocolException("trailing bytes");
+    }
+
+    /// <summary>A count of entries that each take at least <paramref name="minBytesEach"/>; refused when they cannot all be there.</summary>
+    public int ReadCount(int minBytesEach, int max = WireLimits.MaxCollectionCount)
+    {
+        int n = ReadUShort();
+        if (n > max) throw new ProtocolException("Too many entries.");
+        CheckAvailable(n, minBytesEach);
+        return n;
+    }
+
     public byte ReadByte() => Take(1)[0];
 
     public bool ReadBool()
@@ -76,8 +91,6 @@ public ref struct WireReader
         if (count < 0 || count > Remaining) throw new ProtocolException("Message truncated.");
         return Take(count).ToArray();
     }
-
-    public ReadOnlySpan<byte> ReadRemaining() => Take(Remaining);
 
     public ReadOnlySpan<byte> ReadSlice(int count) => Take(count);
 

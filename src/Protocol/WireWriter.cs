@@ -41,9 +41,6 @@ public sealed class WireWriter
 
     public void WriteUShort(ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(Reserve(2), value);
 
-    /// <summary>Overwrites a flag written earlier, once its value is known.</summary>
-    public void PatchBool(int at, bool value) => buffer[at] = value ? (byte)1 : (byte)0;
-
     /// <summary>Overwrites a count written earlier, once the real number is known.</summary>
     public void PatchUShort(int at, ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(at, 2), value);
 

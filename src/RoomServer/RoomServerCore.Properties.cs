@@ -34,9 +34,7 @@ public sealed partial class RoomServerCore
 
     private void OnSetRoomProperties(ServerPeer peer, ref WireReader r)
     {
-        var change = r.ReadTable();
-        var expected = r.ReadTable();
-        End(ref r);
+        var (change, expected) = SetRoomPropertiesOp.Read(ref r);
         if (!InRoom(peer, OpCode.SetRoomProperties, out var room, out var actor)) return;
         if (!Matches(room.Properties, expected))
         {
@@ -49,10 +47,7 @@ public sealed partial class RoomServerCore
             return;
         }
         room.Properties.Merge(change);
-        var w = Begin(EventCode.RoomPropertiesChanged);
-        w.WriteInt(actor.Number);
-        w.WriteTable(change);
-        SendToRoom(room, w, except: null);
+        SendToRoom(room, Encode(new RoomPropertiesChangedEvent(actor.Number, change)), except: null);
         foreach (var key in room.LobbyKeys)
         {
             if (!change.ContainsKey(key)) continue;
@@ -63,10 +58,7 @@ public sealed partial class RoomServerCore
 
     private void OnSetPlayerProperties(ServerPeer peer, ref WireReader r)
     {
-        int target = r.ReadInt();
-        var change = r.ReadTable();
-        var expected = r.ReadTable();
-        End(ref r);
+        var (target, change, expected) = SetPlayerPropertiesOp.Read(ref r);
         if (!InRoom(peer, OpCode.SetPlayerProperties, out var room, out var actor)) return;
         if (target != actor.Number)
         {
@@ -84,17 +76,12 @@ public sealed partial class RoomServerCore
             return;
         }
         actor.Properties.Merge(change);
-        var w = Begin(EventCode.PlayerPropertiesChanged);
-        w.WriteInt(actor.Number);
-        w.WriteInt(actor.Number);
-        w.WriteTable(change);
-        SendToRoom(room, w, except: null);
+        SendToRoom(room, Encode(new PlayerPropertiesChangedEvent(actor.Number, actor.Number, change)), except: null);
     }
 
     private void OnSetNickName(ServerPeer peer, ref WireReader r)
     {
-        string nick = r.ReadString();
-        End(ref r);
+        string nick = SetNickNameOp.Read(ref r).NickName;
         if (nick.Length > options.MaxNameLength)
         {
             Fail(peer, OpCode.SetNickName, ErrorCode.InvalidOperation, "Nickname too long.");
@@ -103,18 +90,12 @@ public sealed partial class RoomServerCore
         peer.NickName = nick;
         if (peer.Room is not { } room || peer.Actor is not { } actor) return;
         actor.NickName = nick;
-        var w = Begin(EventCode.NickNameChanged);
-        w.WriteInt(actor.Number);
-        w.WriteString(nick);
-        SendToRoom(room, w, except: null);
+        SendToRoom(room, Encode(new NickNameChangedEvent(actor.Number, nick)), except: null);
     }
 
     private void OnSetRoomState(ServerPeer peer, ref WireReader r)
     {
-        bool open = r.ReadBool();
-        bool visible = r.ReadBool();
-        int maxPlayers = r.ReadInt();
-        End(ref r);
+        var (open, visible, maxPlayers) = SetRoomStateOp.Read(ref r);
         if (!InRoom(peer, OpCode.SetRoomState, out var room, out var actor) || !IsMaster(peer, OpCode.SetRoomState, room, actor)) return;
         if (maxPlayers < 1 || maxPlayers > options.MaxPlayersPerRoom)
         {
@@ -124,18 +105,13 @@ public sealed partial class RoomServerCore
         room.IsOpen = open;
         room.IsVisible = visible;
         room.MaxPlayers = maxPlayers;
-        var w = Begin(EventCode.RoomStateChanged);
-        w.WriteBool(open);
-        w.WriteBool(visible);
-        w.WriteInt(maxPlayers);
-        SendToRoom(room, w, except: null);
+        SendToRoom(room, Encode(new RoomStateChangedEvent(open, visible, maxPlayers)), except: null);
         MarkLobbyDirty(room);
     }
 
     private void OnSetMaster(ServerPeer peer, ref WireReader r)
     {
-        int target = r.ReadInt();
-        End(ref r);
+        int target = SetMasterOp.Read(ref r).Target;
         if (!InRoom(peer, OpCode.SetMaster, out var room, out var actor) || !IsMaster(peer, OpCode.SetMaster, room, actor)) return;
         if (!IsActive(room, target))
         {
@@ -149,8 +125,7 @@ public sealed partial class RoomServerCore
 
     private void OnKick(ServerPeer peer, ref WireReader r)
     {
-        int target = r.ReadInt();
-        End(ref r);
+        int target = KickOp.Read(ref r).Target;
         if (!InRoom(peer, OpCode.Kick, out var room, out var actor) || !IsMaster(peer, OpCode.Kick, room, actor)) return;
         if (target == actor.Number || !room.Actors.TryGetValue(target, out var victim))
         {

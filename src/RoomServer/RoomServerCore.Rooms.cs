@@ -7,6 +7,9 @@ namespace Nettlerun.RoomServer;
 // Lobby, matchmaking, joining and leaving.
 public sealed partial class RoomServerCore
 {
+    private readonly List<ServerRoom> page = new();
+    private readonly List<RoomInfo> pageInfos = new();
+
     private void OnJoinLobby(ServerPeer peer)
     {
         if (peer.Room is not null)
@@ -15,81 +18,105 @@ public sealed partial class RoomServerCore
             return;
         }
         peer.InLobby = true;
-        Send(peer, Begin(EventCode.LobbyJoined));
-        listed.Clear();
-        foreach (var room in roomOrder)
-            if (room.IsVisible) listed.Add(room.ToInfo());
-        SendRoomList(EventCode.RoomList, listed, peer);
-        listed.Clear();
+        Send(peer, Encode(new LobbyJoinedEvent()));
+        SendListPage(peer, from: 0);
     }
 
-    private readonly List<RoomInfo> listed = new();
-
-    /// <summary>Sends a list in parts that each stay under what a client reads; every part but the last says more follow.</summary>
-    private void SendRoomList(EventCode code, List<RoomInfo> list, ServerPeer? to)
+    private void OnRoomListPage(ServerPeer peer, RoomListPageOp request)
     {
-        int next = 0;
-        do
+        if (!peer.InLobby)
         {
-            var w = Begin(code);
-            int moreAt = w.Length;
-            w.WriteBool(false);
-            int countAt = w.Length;
-            w.WriteUShort(0);
-            int count = 0;
-            while (next < list.Count && count < ushort.MaxValue)
-            {
-                scratch.Reset();
-                RoomInfoCodec.Write(scratch, list[next]);
-                if (count > 0 && w.Length + scratch.Length > RoomListPartBytes) break;
-                w.WriteRaw(scratch.Written);
-                count++;
-                next++;
-            }
-            PatchCount(w, countAt, count);
-            w.PatchBool(moreAt, next < list.Count);
-            if (to is not null) Send(to, w);
-            else
-                foreach (var p in peers)
-                    if (p.InLobby) Send(p, w);
+            Fail(peer, OpCode.RoomListPage, ErrorCode.OperationNotAllowedInCurrentState, "Not in the lobby.");
+            return;
         }
-        while (next < list.Count);
+        SendListPage(peer, Math.Max(0, request.From));
+    }
+
+    /// <summary>One page of the visible rooms from the index, bounded in rooms and bytes; never the whole table.</summary>
+    private void SendListPage(ServerPeer peer, long from)
+    {
+        index.Page(from, page, RoomListEvent.MaxRooms, out long next);
+        pageInfos.Clear();
+        int bytes = 0;
+        for (int i = 0; i < page.Count; i++)
+        {
+            var info = page[i].ToInfo();
+            int size = MeasureInfo(info);
+            if (i > 0 && bytes + size > RoomListEvent.MaxBytes)
+            {
+                next = page[i].CreatedOrder;
+                break;
+            }
+            bytes += size;
+            pageInfos.Add(info);
+        }
+        Send(peer, Encode(new RoomListEvent(IsUpdate: false, next, pageInfos)));
+        pageInfos.Clear();
+        page.Clear();
+    }
+
+    private int MeasureInfo(RoomInfo info)
+    {
+        scratch.Reset();
+        RoomInfoCodec.Write(scratch, info);
+        return scratch.Length;
     }
 
     private void OnLeaveLobby(ServerPeer peer)
     {
         peer.InLobby = false;
-        Send(peer, Begin(EventCode.LobbyLeft));
+        Send(peer, Encode(new LobbyLeftEvent()));
     }
 
-    private void MarkLobbyDirty(ServerRoom room) => lobbyDirty.Add(room);
+    /// <summary>Something a list or a search looks at changed: refile the room and tell the lobby at its next update.</summary>
+    private void MarkLobbyDirty(ServerRoom room)
+    {
+        index.Update(room);
+        lobbyDirty.Add(room);
+    }
 
+    private readonly List<ServerRoom> flushed = new();
+
+    // Changed rooms one lobby update looks at, at most; the rest wait for the next.
+    private const int MaxRoomsPerLobbyFlush = 4 * RoomListEvent.MaxRooms;
+
+    /// <summary>Sends the lobby one page of changed rooms; more changes than a page holds wait for the next update.</summary>
     private void FlushLobby(long now)
     {
         lastLobbyFlush = now;
-        listed.Clear();
+        pageInfos.Clear();
+        flushed.Clear();
+        int bytes = 0;
         foreach (var room in lobbyDirty)
         {
+            if (pageInfos.Count == RoomListEvent.MaxRooms || flushed.Count == MaxRoomsPerLobbyFlush) break;
+            flushed.Add(room);
             bool shown = room.IsVisible && !room.Removed;
             if (!shown && !room.ListedInLobby) continue;
-            listed.Add(room.ToInfo());
+            var info = room.ToInfo();
+            int size = MeasureInfo(info);
+            if (pageInfos.Count > 0 && bytes + size > RoomListEvent.MaxBytes)
+            {
+                flushed.RemoveAt(flushed.Count - 1);
+                break;
+            }
+            bytes += size;
+            pageInfos.Add(info);
             room.ListedInLobby = shown;
         }
-        lobbyDirty.Clear();
-        if (listed.Count > 0) SendRoomList(EventCode.RoomListUpdate, listed, to: null);
-        listed.Clear();
+        foreach (var room in flushed) lobbyDirty.Remove(room);
+        flushed.Clear();
+        if (pageInfos.Count > 0)
+        {
+            var w = Encode(new RoomListEvent(IsUpdate: true, 0, pageInfos));
+            foreach (var p in peers)
+                if (p.InLobby) Send(p, w);
+        }
+        pageInfos.Clear();
     }
-
-    private struct JoinRequest
-    {
-        public string NickName;
-        public PropertyTable Properties;
-    }
-
-    private JoinRequest ReadJoin(ref WireReader r) => new() { NickName = r.ReadString(), Properties = r.ReadTable() };
 
     /// <summary>Common checks of a join or create; returns false after answering the failure.</summary>
-    private bool CheckJoin(ServerPeer peer, OpCode op, in JoinRequest join)
+    private bool CheckJoin(ServerPeer peer, OpCode op, in JoinProfile join)
     {
         if (peer.Room is not null)
         {
@@ -101,7 +128,7 @@ public sealed partial class RoomServerCore
             Fail(peer, op, ErrorCode.InvalidOperation, "Nickname too long.");
             return false;
         }
-        if (!PropertiesFit(join.Properties, null, options.MaxPlayerPropertyBytes))
+        if (join.Properties is { } props && !PropertiesFit(props, null, options.MaxPlayerPropertyBytes))
         {
             Fail(peer, op, ErrorCode.LimitExceeded, "Player properties too large.");
             return false;
@@ -123,15 +150,12 @@ public sealed partial class RoomServerCore
 
     private void OnCreateRoom(ServerPeer peer, ref WireReader r)
     {
-        string name = r.ReadString();
-        var roomOptions = RoomOptionsCodec.Read(ref r);
-        var join = ReadJoin(ref r);
-        End(ref r);
+        var (name, roomOptions, join) = CreateRoomOp.Read(ref r);
         if (!CheckJoin(peer, OpCode.CreateRoom, join)) return;
         CreateRoom(peer, OpCode.CreateRoom, name, roomOptions, join);
     }
 
-    private void CreateRoom(ServerPeer peer, OpCode op, string name, RoomOptions roomOptions, in JoinRequest join)
+    private void CreateRoom(ServerPeer peer, OpCode op, string name, RoomOptions roomOptions, in JoinProfile join)
     {
         if (name.Length > options.MaxNameLength)
         {
@@ -162,7 +186,6 @@ public sealed partial class RoomServerCore
         var room = new ServerRoom(name, roomOptions, createdCounter++) { Creator = peer };
         peer.LiveRoomsCreated++;
         rooms.Add(name, room);
-        roomOrder.Add(room);
         Seat(peer, op, room, join, created: true);
     }
 
@@ -176,11 +199,7 @@ public sealed partial class RoomServerCore
 
     private void OnJoinRoom(ServerPeer peer, ref WireReader r)
     {
-        string name = r.ReadString();
-        int rejoinActor = r.ReadInt();
-        string rejoinToken = r.ReadString();
-        var join = ReadJoin(ref r);
-        End(ref r);
+        var (name, rejoinActor, rejoinToken, join) = JoinRoomOp.Read(ref r);
         if (!CheckJoin(peer, OpCode.JoinRoom, join)) return;
         if (!rooms.TryGetValue(name, out var room))
         {
@@ -195,7 +214,7 @@ public sealed partial class RoomServerCore
         JoinExisting(peer, OpCode.JoinRoom, room, join);
     }
 
-    private void JoinExisting(ServerPeer peer, OpCode op, ServerRoom room, in JoinRequest join)
+    private void JoinExisting(ServerPeer peer, OpCode op, ServerRoom room, in JoinProfile join)
     {
         if (!room.IsOpen)
         {
@@ -228,33 +247,17 @@ public sealed partial class RoomServerCore
         peer.InLobby = false;
         if (room.MasterActor == 0) room.MasterActor = actor.Number;
         SendJoined(peer, OpCode.JoinRoom, room, actor, created: false);
-        var w = Begin(EventCode.PlayerJoined);
-        WritePlayer(w, actor);
-        w.WriteBool(true);
-        SendToRoom(room, w, except: peer);
+        SendToRoom(room, Encode(new PlayerJoinedEvent(EntryOf(actor), Rejoined: true)), except: peer);
         if (room.MasterActor == actor.Number) BroadcastMaster(room);
         MarkLobbyDirty(room);
     }
 
     private void OnJoinRandomRoom(ServerPeer peer, ref WireReader r)
     {
-        var expected = r.ReadTable();
-        int expectedMax = r.ReadInt();
-        var mode = (MatchmakingMode)r.ReadByte();
-        var join = ReadJoin(ref r);
-        End(ref r);
+        var (expected, expectedMax, mode, join) = JoinRandomRoomOp.Read(ref r);
         if (!CheckJoin(peer, OpCode.JoinRandomRoom, join)) return;
-        ServerRoom? pick = null;
-        int matches = 0;
-        foreach (var room in roomOrder)
-        {
-            if (!room.IsOpen || !room.IsVisible || room.IsFull || room.Removed) continue;
-            if (expectedMax > 0 && room.MaxPlayers != expectedMax) continue;
-            if (!Matches(room.Properties, expected)) continue;
-            matches++;
-            if (mode == MatchmakingMode.FillRoom) { pick = room; break; }
-            if (random.Next(matches) == 0) pick = room;
-        }
+        // From the index: the work is bounded whatever the number of rooms.
+        var pick = index.FindJoinable(expected, expectedMax, mode, random);
         if (pick is null)
         {
             Fail(peer, OpCode.JoinRandomRoom, ErrorCode.NoRandomMatchFound, "No match found.");
@@ -263,8 +266,9 @@ public sealed partial class RoomServerCore
         Seat(peer, OpCode.JoinRandomRoom, pick, join, created: false);
     }
 
-    private static bool Matches(PropertyTable actual, PropertyTable expected)
+    private static bool Matches(PropertyTable actual, PropertyTable? expected)
     {
+        if (expected is null) return true;
         foreach (var (key, value) in expected)
         {
             actual.TryGetValue(key, out var have);
@@ -275,65 +279,41 @@ public sealed partial class RoomServerCore
 
     private void OnJoinOrCreateRoom(ServerPeer peer, ref WireReader r)
     {
-        string name = r.ReadString();
-        var roomOptions = RoomOptionsCodec.Read(ref r);
-        var join = ReadJoin(ref r);
-        End(ref r);
+        var (name, roomOptions, join) = JoinOrCreateRoomOp.Read(ref r);
         if (!CheckJoin(peer, OpCode.JoinOrCreateRoom, join)) return;
         if (name.Length > 0 && rooms.TryGetValue(name, out var room)) JoinExisting(peer, OpCode.JoinOrCreateRoom, room, join);
         else CreateRoom(peer, OpCode.JoinOrCreateRoom, name, roomOptions, join);
     }
 
-    private void Seat(ServerPeer peer, OpCode op, ServerRoom room, in JoinRequest join, bool created)
+    private void Seat(ServerPeer peer, OpCode op, ServerRoom room, in JoinProfile join, bool created)
     {
         var actor = room.AddActor(Convert.ToHexString(RandomNumberGenerator.GetBytes(16)));
         actor.Peer = peer;
         actor.NickName = join.NickName;
         peer.NickName = join.NickName;
-        actor.Properties.Merge(join.Properties);
+        if (join.Properties is { } props) actor.Properties.Merge(props);
         peer.Room = room;
         peer.Actor = actor;
         peer.InLobby = false;
         bool becameMaster = room.MasterActor == 0 || !IsActive(room, room.MasterActor);
         if (becameMaster) room.MasterActor = actor.Number;
         SendJoined(peer, op, room, actor, created);
-        var w = Begin(EventCode.PlayerJoined);
-        WritePlayer(w, actor);
-        w.WriteBool(false);
-        SendToRoom(room, w, except: peer);
+        SendToRoom(room, Encode(new PlayerJoinedEvent(EntryOf(actor), Rejoined: false)), except: peer);
         if (becameMaster && !created) BroadcastMaster(room);
         MarkLobbyDirty(room);
     }
 
     private static bool IsActive(ServerRoom room, int actor) => room.Actors.TryGetValue(actor, out var a) && a.IsActive;
 
-    private static void WritePlayer(WireWriter w, ServerActor actor)
-    {
-        w.WriteInt(actor.Number);
-        w.WriteString(actor.NickName);
-        w.WriteBool(!actor.IsActive);
-        w.WriteTable(actor.Properties);
-    }
+    private static PlayerEntry EntryOf(ServerActor actor) => new(actor.Number, actor.NickName, !actor.IsActive, actor.Properties);
 
     private void SendJoined(ServerPeer peer, OpCode op, ServerRoom room, ServerActor actor, bool created)
     {
-        var w = Begin(EventCode.JoinedRoom);
-        w.WriteByte((byte)op);
-        w.WriteBool(created);
-        w.WriteString(room.Name);
-        w.WriteInt(actor.Number);
-        w.WriteString(actor.RejoinToken);
-        w.WriteInt(room.MaxPlayers);
-        w.WriteBool(room.IsOpen);
-        w.WriteBool(room.IsVisible);
-        w.WriteTable(room.Properties);
-        w.WriteValue(room.LobbyKeys);
-        w.WriteInt(room.PlayerTtlMs);
-        w.WriteInt(room.MasterActor);
-        w.WriteString(room.SceneName);
-        w.WriteInt(ServerTimestamp);
-        w.WriteUShort((ushort)room.Actors.Count);
-        foreach (var a in room.Actors.Values) WritePlayer(w, a);
+        var players = new PlayerEntry[room.Actors.Count];
+        int n = 0;
+        foreach (var a in room.Actors.Values) players[n++] = EntryOf(a);
+        var w = Encode(new JoinedRoomEvent(op, created, room.Name, actor.Number, actor.RejoinToken, room.MaxPlayers, room.IsOpen,
+            room.IsVisible, room.Properties, room.LobbyKeys, room.PlayerTtlMs, room.MasterActor, room.SceneName, ServerTimestamp, players));
         Send(peer, w);
 
         // Buffered calls and instantiations in the order they happened, then who owns what now.
@@ -341,24 +321,17 @@ public sealed partial class RoomServerCore
         foreach (var view in room.Views.Values)
         {
             if (view.Owner == view.OriginalOwner) continue;
-            var o = Begin(EventCode.OwnershipChanged);
-            o.WriteInt(view.Id);
-            o.WriteInt(view.Owner);
-            Send(peer, o);
+            Send(peer, Encode(new OwnershipChangedEvent(view.Id, view.Owner)));
         }
         foreach (int id in room.DestroyedSceneViews)
         {
-            var d = Begin(EventCode.Destroyed);
-            d.WriteInt(0);
-            d.WriteInt(id);
-            Send(peer, d);
+            Send(peer, Encode(new DestroyedEvent(0, id)));
         }
     }
 
     private void OnLeaveRoom(ServerPeer peer, ref WireReader r)
     {
-        bool becomeInactive = r.ReadBool();
-        End(ref r);
+        bool becomeInactive = LeaveRoomOp.Read(ref r).BecomeInactive;
         if (peer.Room is not { } room)
         {
             Fail(peer, OpCode.LeaveRoom, ErrorCode.OperationNotAllowedInCurrentState, "Not in a room.");
@@ -376,19 +349,15 @@ public sealed partial class RoomServerCore
         peer.Actor = null;
         if (notifyPeer)
         {
-            var left = Begin(EventCode.LeftRoom);
-            left.WriteByte((byte)reason);
-            Send(peer, left);
+            Send(peer, Encode(new LeftRoomEvent(reason)));
         }
         if (room is null || actor is null) return;
         actor.Peer = null;
         if (inactive)
         {
             actor.InactiveUntil = clock() + room.PlayerTtlMs;
-            var w = Begin(EventCode.PlayerLeft);
-            w.WriteInt(actor.Number);
-            w.WriteBool(true);
-            SendToRoom(room, w, except: null);
+            ScheduleTimers(room);
+            SendToRoom(room, Encode(new PlayerLeftEvent(actor.Number, IsInactive: true)), except: null);
             HandOverMaster(room, actor.Number);
             MarkLobbyDirty(room);
             return;
@@ -416,19 +385,14 @@ public sealed partial class RoomServerCore
             room.Views.Remove(id);
             room.RemoveCachedForView(id);
         }
-        var w = Begin(EventCode.PlayerLeft);
-        w.WriteInt(actor.Number);
-        w.WriteBool(false);
-        SendToRoom(room, w, except: null);
-        foreach (var id in changedOwners)
-        {
-            var o = Begin(EventCode.OwnershipChanged);
-            o.WriteInt(id);
-            o.WriteInt(0);
-            SendToRoom(room, o, except: null);
-        }
+        SendToRoom(room, Encode(new PlayerLeftEvent(actor.Number, IsInactive: false)), except: null);
+        foreach (var id in changedOwners) SendToRoom(room, Encode(new OwnershipChangedEvent(id, 0)), except: null);
         HandOverMaster(room, actor.Number);
-        if (room.Actors.Count == 0) room.EmptySince = clock();
+        if (room.Actors.Count == 0)
+        {
+            room.EmptySince = clock();
+            ScheduleTimers(room);
+        }
         MarkLobbyDirty(room);
     }
 
@@ -441,9 +405,7 @@ public sealed partial class RoomServerCore
 
     private void BroadcastMaster(ServerRoom room)
     {
-        var w = Begin(EventCode.MasterChanged);
-        w.WriteInt(room.MasterActor);
-        SendToRoom(room, w, except: null);
+        SendToRoom(room, Encode(new MasterChangedEvent(room.MasterActor)), except: null);
     }
 
     private void RemoveRoom(ServerRoom room)
@@ -452,7 +414,7 @@ public sealed partial class RoomServerCore
         if (room.Creator is { } creator) creator.LiveRoomsCreated--;
         room.Creator = null;
         rooms.Remove(room.Name);
-        roomOrder.Remove(room);
+        timerDue.Remove(room);
         MarkLobbyDirty(room);
     }
 }

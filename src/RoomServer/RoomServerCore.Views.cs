@@ -8,14 +8,7 @@ public sealed partial class RoomServerCore
 {
     private void OnRpc(ServerPeer peer, ref WireReader r)
     {
-        var target = (RpcTarget)r.ReadByte();
-        if (target > RpcTarget.AllBufferedViaServer) throw new ProtocolException("unknown call target");
-        var body = r.ReadRemaining();
-        var check = new WireReader(body);
-        int viewId = check.ReadInt();
-        string method = check.ReadString();
-        check.ReadValues();
-        End(ref check);
+        var (target, viewId, method, args) = RpcOp.Read(ref r);
         if (!InRoom(peer, OpCode.Rpc, out var room, out var actor)) return;
         if (method.Length == 0 || method.Length > MaxMethodNameLength)
         {
@@ -27,11 +20,7 @@ public sealed partial class RoomServerCore
         var standing = SenderStanding.None;
         if (room.MasterActor == actor.Number) standing |= SenderStanding.Master;
         if (room.ControllerOf(viewId) == actor.Number) standing |= SenderStanding.ViewController;
-        var w = Begin(EventCode.Rpc);
-        w.WriteInt(actor.Number);
-        w.WriteInt(ServerTimestamp);
-        w.WriteByte((byte)standing);
-        w.WriteRaw(body);
+        var w = Encode(new RpcEvent(actor.Number, ServerTimestamp, standing, viewId, method, args));
 
         bool buffered = target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered or RpcTarget.AllBufferedViaServer;
         if (buffered) Cache(peer, OpCode.Rpc, room, actor, actor.Number, viewId, isInstantiation: false, w);
@@ -70,13 +59,7 @@ public sealed partial class RoomServerCore
 
     private void OnInstantiate(ServerPeer peer, ref WireReader r)
     {
-        var ids = r.ReadValue() as int[] ?? throw new ProtocolException("bad view ids");
-        string path = r.ReadString();
-        var position = r.ReadVector3();
-        float rotation = r.ReadFloat();
-        bool roomObject = r.ReadBool();
-        var data = r.ReadValues();
-        End(ref r);
+        var (ids, path, position, rotation, roomObject, data) = InstantiateOp.Read(ref r);
         if (!InRoom(peer, OpCode.Instantiate, out var room, out var actor)) return;
         if (ids.Length == 0 || ids.Length > options.MaxViewsPerInstantiate || path.Length == 0 || path.Length > MaxPathLength)
         {
@@ -101,23 +84,14 @@ public sealed partial class RoomServerCore
         int owner = roomObject ? 0 : actor.Number;
         foreach (int id in ids) room.Views[id] = new ServerView(id, actor.Number, owner, instantiated: true) { GroupId = ids[0] };
 
-        var w = Begin(EventCode.Instantiated);
-        w.WriteInt(actor.Number);
-        w.WriteInt(owner);
-        w.WriteInt(ServerTimestamp);
-        w.WriteValue(ids);
-        w.WriteString(path);
-        w.WriteVector3(position);
-        w.WriteFloat(rotation);
-        w.WriteValues(data);
+        var w = Encode(new InstantiatedEvent(actor.Number, owner, ServerTimestamp, ids, path, position, rotation, data));
         Cache(peer, OpCode.Instantiate, room, actor, owner, ids[0], isInstantiation: true, w);
         SendToRoom(room, w, except: peer);
     }
 
     private void OnDestroy(ServerPeer peer, ref WireReader r)
     {
-        int viewId = r.ReadInt();
-        End(ref r);
+        int viewId = DestroyOp.Read(ref r).ViewId;
         if (!InRoom(peer, OpCode.Destroy, out var room, out var actor)) return;
         bool isMaster = room.MasterActor == actor.Number;
         if (room.Views.TryGetValue(viewId, out var view))
@@ -149,17 +123,12 @@ public sealed partial class RoomServerCore
             room.RemoveCachedForView(viewId);
             if (viewId > 0 && viewId < WireProtocol.ViewIdsPerActor) room.DestroyedSceneViews.Add(viewId);
         }
-        var w = Begin(EventCode.Destroyed);
-        w.WriteInt(actor.Number);
-        w.WriteInt(viewId);
-        SendToRoom(room, w, except: peer);
+        SendToRoom(room, Encode(new DestroyedEvent(actor.Number, viewId)), except: peer);
     }
 
     private void OnTransferOwnership(ServerPeer peer, ref WireReader r)
     {
-        int viewId = r.ReadInt();
-        int newOwner = r.ReadInt();
-        End(ref r);
+        var (viewId, newOwner) = TransferOwnershipOp.Read(ref r);
         if (!InRoom(peer, OpCode.TransferOwnership, out var room, out var actor)) return;
         if (room.ControllerOf(viewId) != actor.Number && room.MasterActor != actor.Number)
         {
@@ -182,48 +151,36 @@ public sealed partial class RoomServerCore
             room.Views[viewId] = view;
         }
         view.Owner = newOwner;
-        var w = Begin(EventCode.OwnershipChanged);
-        w.WriteInt(viewId);
-        w.WriteInt(newOwner);
-        SendToRoom(room, w, except: null);
+        SendToRoom(room, Encode(new OwnershipChangedEvent(viewId, newOwner)), except: null);
     }
 
     private void OnViewStates(ServerPeer peer, ref WireReader r)
     {
-        int count = r.ReadUShort();
+        int count = ViewStatesOp.ReadCount(ref r);
         if (peer.Room is not { } room || peer.Actor is not { } actor)
         {
             // Streams race with leaving; not an error worth an answer.
             return;
         }
-        var w = Begin(EventCode.ViewStates);
-        w.WriteInt(actor.Number);
-        int countAt = w.Length;
-        w.WriteUShort(0);
+        var w = writer;
+        ViewStatesEvent.Begin(w, actor.Number);
         int kept = 0;
         for (int i = 0; i < count; i++)
         {
-            int viewId = r.ReadInt();
-            int length = r.ReadUShort();
-            var payload = r.ReadSlice(length);
+            var payload = ViewStatesOp.ReadEntry(ref r, out int viewId);
             if (room.ControllerOf(viewId) != actor.Number) continue;
-            w.WriteInt(viewId);
-            w.WriteUShort((ushort)length);
-            w.WriteRaw(payload);
+            ViewStatesEvent.WriteEntry(w, viewId, payload);
             kept++;
         }
-        End(ref r);
+        r.ExpectEnd();
         if (kept == 0) return;
-        PatchCount(w, countAt, kept);
+        ViewStatesEvent.Finish(w, kept);
         SendToRoom(room, w, except: peer, DeliveryMode.UnreliableSequenced);
     }
 
-    private static void PatchCount(WireWriter w, int at, int count) => w.PatchUShort(at, (ushort)count);
-
     private void OnLoadScene(ServerPeer peer, ref WireReader r)
     {
-        string scene = r.ReadString();
-        End(ref r);
+        string scene = LoadSceneOp.Read(ref r).SceneName;
         if (!InRoom(peer, OpCode.LoadScene, out var room, out var actor) || !IsMaster(peer, OpCode.LoadScene, room, actor)) return;
         if (scene.Length == 0 || scene.Length > options.MaxNameLength)
         {
@@ -233,8 +190,6 @@ public sealed partial class RoomServerCore
         room.SceneName = scene;
         // A new scene builds its views afresh, reusing the ids.
         room.DestroyedSceneViews.Clear();
-        var w = Begin(EventCode.LoadScene);
-        w.WriteString(scene);
-        SendToRoom(room, w, except: peer);
+        SendToRoom(room, Encode(new LoadSceneEvent(scene)), except: peer);
     }
 }

@@ -24,8 +24,12 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
     private readonly List<IServerTransport> transports = new();
     private readonly List<ServerPeer> peers = new();
     private readonly Dictionary<string, ServerRoom> rooms = new(StringComparer.Ordinal);
-    private readonly List<ServerRoom> roomOrder = new();
+    private readonly RoomIndex index = new();
     private readonly HashSet<ServerRoom> lobbyDirty = new();
+
+    // Rooms with a seat waiting for its rejoin or no seats at all, by when the next of them is due.
+    private readonly PriorityQueue<ServerRoom, long> timers = new();
+    private readonly Dictionary<ServerRoom, long> timerDue = new();
     private readonly WireWriter writer = new(1024);
     private readonly WireWriter scratch = new(1024);
     private readonly Random random = new();
@@ -171,32 +175,56 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
     // Timers -----------------------------------------------------------------
 
     private readonly List<ServerActor> expired = new();
-    private readonly List<ServerRoom> emptyRooms = new();
 
     private void Tick()
     {
         long now = clock();
-        for (int i = 0; i < roomOrder.Count; i++)
+        // Only rooms that are due: the timers never walk the room table.
+        while (timers.TryPeek(out var room, out long due) && due <= now)
         {
-            var room = roomOrder[i];
-            expired.Clear();
-            foreach (var actor in room.Actors.Values)
-                if (!actor.IsActive && actor.InactiveUntil <= now) expired.Add(actor);
-            foreach (var actor in expired) RemoveActor(room, actor);
-            if (room.Actors.Count == 0 && (room.EmptySince < 0 || now - room.EmptySince >= room.EmptyRoomTtlMs))
-                emptyRooms.Add(room);
+            timers.Dequeue();
+            // A room is queued once, at its earliest time; entries superseded by an earlier one are skipped.
+            if (!timerDue.TryGetValue(room, out long at) || at != due) continue;
+            timerDue.Remove(room);
+            if (!room.Removed) ExpireSeats(room, now);
         }
-        foreach (var room in emptyRooms) RemoveRoom(room);
-        emptyRooms.Clear();
         if (lobbyDirty.Count > 0 && now - lastLobbyFlush >= options.LobbyUpdateIntervalMs) FlushLobby(now);
+    }
+
+    private void ExpireSeats(ServerRoom room, long now)
+    {
+        expired.Clear();
+        foreach (var actor in room.Actors.Values)
+            if (!actor.IsActive && actor.InactiveUntil <= now) expired.Add(actor);
+        foreach (var actor in expired) RemoveActor(room, actor);
+        expired.Clear();
+        if (room.Actors.Count == 0 && (room.EmptySince < 0 || now - room.EmptySince >= room.EmptyRoomTtlMs))
+        {
+            RemoveRoom(room);
+            return;
+        }
+        ScheduleTimers(room);
+    }
+
+    /// <summary>Queues the room for its next due time: an inactive seat's end or the end of its empty time-to-live.</summary>
+    private void ScheduleTimers(ServerRoom room)
+    {
+        long due = long.MaxValue;
+        foreach (var actor in room.Actors.Values)
+            if (!actor.IsActive) due = Math.Min(due, actor.InactiveUntil);
+        if (room.Actors.Count == 0) due = Math.Min(due, room.EmptySince < 0 ? clock() : room.EmptySince + room.EmptyRoomTtlMs);
+        if (due == long.MaxValue || (timerDue.TryGetValue(room, out long queued) && queued <= due)) return;
+        timerDue[room] = due;
+        timers.Enqueue(room, due);
     }
 
     // Sending ----------------------------------------------------------------
 
-    private WireWriter Begin(EventCode code)
+    /// <summary>Writes a message into the shared writer; send it before encoding the next.</summary>
+    private WireWriter Encode<T>(in T message) where T : IWireMessage<T>
     {
         writer.Reset();
-        writer.WriteByte((byte)code);
+        message.Write(writer);
         return writer;
     }
 
@@ -241,10 +269,7 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
     {
         // Its own writer: a failure can be answered while another message is half built.
         var w = new WireWriter(64);
-        w.WriteByte((byte)EventCode.OperationFailed);
-        w.WriteByte((byte)op);
-        w.WriteShort(code);
-        w.WriteString(message);
+        new OperationFailedEvent(op, code, message).Write(w);
         Send(peer, w);
     }
 
@@ -264,8 +289,9 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
         {
             case OpCode.Hello: OnHello(peer, ref r); break;
             case OpCode.Ping: OnPing(peer, ref r); break;
-            case OpCode.JoinLobby: End(ref r); OnJoinLobby(peer); break;
-            case OpCode.LeaveLobby: End(ref r); OnLeaveLobby(peer); break;
+            case OpCode.JoinLobby: JoinLobbyOp.Read(ref r); OnJoinLobby(peer); break;
+            case OpCode.LeaveLobby: LeaveLobbyOp.Read(ref r); OnLeaveLobby(peer); break;
+            case OpCode.RoomListPage: OnRoomListPage(peer, RoomListPageOp.Read(ref r)); break;
             case OpCode.CreateRoom: OnCreateRoom(peer, ref r); break;
             case OpCode.JoinRoom: OnJoinRoom(peer, ref r); break;
             case OpCode.JoinRandomRoom: OnJoinRandomRoom(peer, ref r); break;
@@ -287,36 +313,23 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
         }
     }
 
-    private static void End(ref WireReader r)
-    {
-        if (!r.AtEnd) throw new ProtocolException("trailing bytes");
-    }
-
     private void OnHello(ServerPeer peer, ref WireReader r)
     {
-        int protocol = r.ReadInt();
-        string appId = r.ReadString();
-        string appVersion = r.ReadString();
-        End(ref r);
+        var hello = HelloOp.Read(ref r);
         if (peer.Welcomed) throw new ProtocolException("second hello");
         string? refusal = null;
-        if (protocol != WireProtocol.Version) refusal = $"Protocol version {protocol} is not supported.";
-        else if (!FixedTimeEquals(appId, options.AppId)) refusal = "Unknown app id.";
-        else if (options.AppVersion is { } v && appVersion != v) refusal = $"App version {appVersion} is not served here.";
+        if (hello.Protocol != WireProtocol.Version) refusal = $"Protocol version {hello.Protocol} is not supported.";
+        else if (!FixedTimeEquals(hello.AppId, options.AppId)) refusal = "Unknown app id.";
+        else if (options.AppVersion is { } v && hello.AppVersion != v) refusal = $"App version {hello.AppVersion} is not served here.";
         if (refusal is not null)
         {
-            var w = Begin(EventCode.Rejected);
-            w.WriteShort(ErrorCode.InvalidAuthentication);
-            w.WriteString(refusal);
-            Send(peer, w);
+            Send(peer, Encode(new RejectedEvent(ErrorCode.InvalidAuthentication, refusal)));
             peer.Dropped = true;
             peer.Connection.Close();
             return;
         }
         peer.Welcomed = true;
-        var welcome = Begin(EventCode.Welcome);
-        welcome.WriteInt(ServerTimestamp);
-        Send(peer, welcome);
+        Send(peer, Encode(new WelcomeEvent(ServerTimestamp)));
     }
 
     private static bool FixedTimeEquals(string a, string b)
@@ -324,11 +337,7 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
 
     private void OnPing(ServerPeer peer, ref WireReader r)
     {
-        int clientTime = r.ReadInt();
-        End(ref r);
-        var w = Begin(EventCode.Pong);
-        w.WriteInt(clientTime);
-        w.WriteInt(ServerTimestamp);
-        Send(peer, w);
+        var ping = PingOp.Read(ref r);
+        Send(peer, Encode(new PongEvent(ping.ClientTime, ServerTimestamp)));
     }
 }

@@ -32,29 +32,35 @@ public sealed class RawPeer : IClientTransportHandler
         SendRaw(w.ToArray());
     }
 
-    public void Hello(string appId = "Nettlerun") => Send(OpCode.Hello, w =>
+    /// <summary>Sends a well-formed message through its codec.</summary>
+    public void Send<T>(T message) where T : IWireMessage<T>
     {
-        w.WriteInt(WireProtocol.Version);
-        w.WriteString(appId);
-        w.WriteString("1");
-    });
+        var w = new WireWriter();
+        message.Write(w);
+        SendRaw(w.ToArray());
+    }
 
-    public void Create(string room, int maxPlayers = 8) => Send(OpCode.CreateRoom, w =>
-    {
-        w.WriteString(room);
-        RoomOptionsCodec.Write(w, new RoomOptions { MaxPlayers = maxPlayers });
-        w.WriteString("raw");
-        w.WriteTable(null);
-    });
+    public void Hello(string appId = "Nettlerun") => Send(new HelloOp(WireProtocol.Version, appId, "1"));
 
-    public void Join(string room) => Send(OpCode.JoinRoom, w =>
+    public void Create(string room, int maxPlayers = 8) => Create(room, new RoomOptions { MaxPlayers = maxPlayers });
+
+    public void Create(string room, RoomOptions options) => Send(new CreateRoomOp(room, options, new JoinProfile("raw", null)));
+
+    public void Join(string room) => Send(new JoinRoomOp(room, 0, "", new JoinProfile("raw", null)));
+
+    /// <summary>The messages received with this code, decoded by their codec.</summary>
+    public List<T> Decoded<T>(EventCode code) where T : IWireMessage<T>
     {
-        w.WriteString(room);
-        w.WriteInt(0);
-        w.WriteString("");
-        w.WriteString("raw");
-        w.WriteTable(null);
-    });
+        var list = new List<T>();
+        foreach (var m in Received)
+        {
+            if (m[0] != (byte)code) continue;
+            var r = new WireReader(m, WireLimits.MaxServerMessageBytes);
+            r.ReadByte();
+            list.Add(T.Read(ref r));
+        }
+        return list;
+    }
 
     public int Count(EventCode code) => Received.Count(m => m[0] == (byte)code);
 

@@ -18,23 +18,19 @@ public sealed partial class NetworkClient
         return false;
     }
 
-    private void WriteJoin(WireWriter w)
-    {
-        w.WriteString(LocalPlayer.NickName);
-        w.WriteTable(LocalPlayer.CustomProperties);
-    }
+    private JoinProfile Profile => new(LocalPlayer.NickName, LocalPlayer.CustomProperties);
 
     public bool JoinLobby()
     {
         if (State != ClientState.ConnectedToMaster) return false;
-        Send(Begin(OpCode.JoinLobby));
+        Send(new JoinLobbyOp());
         return true;
     }
 
     public bool LeaveLobby()
     {
         if (State != ClientState.JoinedLobby) return false;
-        Send(Begin(OpCode.LeaveLobby));
+        Send(new LeaveLobbyOp());
         return true;
     }
 
@@ -42,11 +38,7 @@ public sealed partial class NetworkClient
     public bool CreateRoom(string? roomName, RoomOptions? options = null)
     {
         if (!CanJoin("CreateRoom")) return false;
-        var w = Begin(OpCode.CreateRoom);
-        w.WriteString(roomName ?? string.Empty);
-        RoomOptionsCodec.Write(w, options ?? new RoomOptions());
-        WriteJoin(w);
-        return StartJoin(OpCode.CreateRoom, w);
+        return StartJoin(new CreateRoomOp(roomName ?? string.Empty, options ?? new RoomOptions(), Profile));
     }
 
     public bool JoinRoom(string roomName)
@@ -67,43 +59,35 @@ public sealed partial class NetworkClient
 
     private void SendJoinRoom(string roomName, int actor, string token)
     {
-        var w = Begin(OpCode.JoinRoom);
-        w.WriteString(roomName);
-        w.WriteInt(actor);
-        w.WriteString(token);
-        WriteJoin(w);
-        StartJoin(OpCode.JoinRoom, w);
+        StartJoin(new JoinRoomOp(roomName, actor, token, Profile));
     }
 
     /// <summary>Joins an open, visible room whose properties match <paramref name="expectedProperties"/> (0 seats: any).</summary>
     public bool JoinRandomRoom(PropertyTable? expectedProperties = null, int expectedMaxPlayers = 0, MatchmakingMode mode = MatchmakingMode.FillRoom)
     {
         if (!CanJoin("JoinRandomRoom")) return false;
-        var w = Begin(OpCode.JoinRandomRoom);
-        w.WriteTable(expectedProperties);
-        w.WriteInt(expectedMaxPlayers);
-        w.WriteByte((byte)mode);
-        WriteJoin(w);
-        return StartJoin(OpCode.JoinRandomRoom, w);
+        return StartJoin(new JoinRandomRoomOp(expectedProperties, expectedMaxPlayers, mode, Profile));
     }
 
     public bool JoinOrCreateRoom(string roomName, RoomOptions? options = null)
     {
         if (!CanJoin("JoinOrCreateRoom")) return false;
-        var w = Begin(OpCode.JoinOrCreateRoom);
-        w.WriteString(roomName);
-        RoomOptionsCodec.Write(w, options ?? new RoomOptions());
-        WriteJoin(w);
-        return StartJoin(OpCode.JoinOrCreateRoom, w);
+        return StartJoin(new JoinOrCreateRoomOp(roomName, options ?? new RoomOptions(), Profile));
     }
 
-    private bool StartJoin(OpCode op, WireWriter w)
+    private bool StartJoin<T>(in T request) where T : IWireMessage<T>
     {
-        joinOp = op;
+        joinOp = request switch
+        {
+            CreateRoomOp => OpCode.CreateRoom,
+            JoinRoomOp => OpCode.JoinRoom,
+            JoinRandomRoomOp => OpCode.JoinRandomRoom,
+            _ => OpCode.JoinOrCreateRoom,
+        };
         joinStartedAt = clock();
         wasInLobby = State == ClientState.JoinedLobby;
         State = ClientState.Joining;
-        Send(w);
+        Send(request);
         return true;
     }
 
@@ -130,9 +114,7 @@ public sealed partial class NetworkClient
     {
         joinAbandoned = false;
         discardingRoom = true;
-        var w = Begin(OpCode.LeaveRoom);
-        w.WriteBool(false);
-        Send(w);
+        Send(new LeaveRoomOp(BecomeInactive: false));
     }
 
     /// <summary>True for a message that belongs to a join this client already gave up on.</summary>
@@ -167,10 +149,8 @@ public sealed partial class NetworkClient
     {
         if (!InRoom) return false;
         if (!becomeInactive) rejoinRoom = null;
-        var w = Begin(OpCode.LeaveRoom);
-        w.WriteBool(becomeInactive);
         State = ClientState.Leaving;
-        Send(w);
+        Send(new LeaveRoomOp(becomeInactive));
         return true;
     }
 
@@ -215,22 +195,9 @@ public sealed partial class NetworkClient
         }
     }
 
-    private void OnJoinedRoom(ref WireReader r)
+    private void OnJoinedRoom(JoinedRoomEvent joined)
     {
-        r.ReadByte();
-        bool created = r.ReadBool();
-        string name = r.ReadString();
-        int actor = r.ReadInt();
-        string token = r.ReadString();
-        int maxPlayers = r.ReadInt();
-        bool open = r.ReadBool();
-        bool visible = r.ReadBool();
-        var props = r.ReadTable();
-        var lobbyKeys = r.ReadValue() as string[] ?? Array.Empty<string>();
-        int ttl = r.ReadInt();
-        int master = r.ReadInt();
-        string scene = r.ReadString();
-        r.ReadInt();
+        var (_, created, name, actor, token, maxPlayers, open, visible, props, lobbyKeys, ttl, master, scene, _, players) = joined;
 
         // Objects of an earlier stay come back with the room's replay; drop the stale copies first.
         DestroyInstantiatedObjects();
@@ -241,20 +208,15 @@ public sealed partial class NetworkClient
 
         var room = new Room(this, name, maxPlayers, open, visible, lobbyKeys, ttl) { MasterClientId = master };
         room.ConfirmState(open, visible, maxPlayers);
-        room.CustomProperties.Merge(props);
-        int count = r.ReadUShort();
-        for (int i = 0; i < count; i++)
+        if (props is not null) room.CustomProperties.Merge(props);
+        foreach (var (number, nick, inactive, playerProps) in players)
         {
-            int number = r.ReadInt();
-            string nick = r.ReadString();
-            bool inactive = r.ReadBool();
-            var playerProps = r.ReadTable();
             var player = number == actor ? LocalPlayer : new Player(this, number, nick, isLocal: false);
             player.ActorNumber = number;
             player.NickName = nick;
             player.IsInactive = inactive;
             player.CustomProperties.Clear();
-            player.CustomProperties.Merge(playerProps);
+            if (playerProps is not null) player.CustomProperties.Merge(playerProps);
             room.AddPlayer(player);
         }
         CurrentRoom = room;
@@ -296,13 +258,9 @@ public sealed partial class NetworkClient
         pendingCalls.Clear();
     }
 
-    private void OnPlayerJoined(ref WireReader r)
+    private void OnPlayerJoined(PlayerEntry entry)
     {
-        int number = r.ReadInt();
-        string nick = r.ReadString();
-        bool inactive = r.ReadBool();
-        var props = r.ReadTable();
-        r.ReadBool();
+        var (number, nick, inactive, props) = entry;
         if (CurrentRoom is not { } room) return;
         var player = room.GetPlayer(number);
         if (player is null)
@@ -313,7 +271,7 @@ public sealed partial class NetworkClient
         player.NickName = nick;
         player.IsInactive = inactive;
         player.CustomProperties.Clear();
-        player.CustomProperties.Merge(props);
+        if (props is not null) player.CustomProperties.Merge(props);
         Raise(static (t, p) => t.OnPlayerEnteredRoom(p), player);
     }
 
@@ -386,21 +344,14 @@ public sealed partial class NetworkClient
             }
             return true;
         }
-        var w = Begin(OpCode.SetPlayerProperties);
-        w.WriteInt(player.ActorNumber);
-        w.WriteTable(change);
-        w.WriteTable(expected);
-        Send(w);
+        Send(new SetPlayerPropertiesOp(player.ActorNumber, change, expected));
         return true;
     }
 
     internal bool SetRoomProperties(PropertyTable change, PropertyTable? expected)
     {
         if (!InRoom) return false;
-        var w = Begin(OpCode.SetRoomProperties);
-        w.WriteTable(change);
-        w.WriteTable(expected);
-        Send(w);
+        Send(new SetRoomPropertiesOp(change, expected));
         return true;
     }
 
@@ -413,20 +364,14 @@ public sealed partial class NetworkClient
         }
         // Applied at once so several changes in one frame build on each other.
         CurrentRoom!.ApplyState(open, visible, maxPlayers);
-        var w = Begin(OpCode.SetRoomState);
-        w.WriteBool(open);
-        w.WriteBool(visible);
-        w.WriteInt(maxPlayers);
-        Send(w);
+        Send(new SetRoomStateOp(open, visible, maxPlayers));
         return true;
     }
 
     internal bool SetMasterClient(Player newMaster)
     {
         if (!InRoom || !IsMasterClient) return false;
-        var w = Begin(OpCode.SetMaster);
-        w.WriteInt(newMaster.ActorNumber);
-        Send(w);
+        Send(new SetMasterOp(newMaster.ActorNumber));
         return true;
     }
 
@@ -434,9 +379,7 @@ public sealed partial class NetworkClient
     public bool KickPlayer(Player player)
     {
         if (!InRoom || !IsMasterClient || player.IsLocal) return false;
-        var w = Begin(OpCode.Kick);
-        w.WriteInt(player.ActorNumber);
-        Send(w);
+        Send(new KickOp(player.ActorNumber));
         return true;
     }
 
@@ -447,9 +390,7 @@ public sealed partial class NetworkClient
     {
         if (InRoom && IsMasterClient)
         {
-            var w = Begin(OpCode.LoadScene);
-            w.WriteString(sceneName);
-            Send(w);
+            Send(new LoadSceneOp(sceneName));
         }
         LoadLocal(sceneName);
     }

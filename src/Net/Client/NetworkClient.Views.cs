@@ -47,26 +47,16 @@ public sealed partial class NetworkClient
             if (target is not (RpcTarget.Others or RpcTarget.OthersBuffered)) Invoke(view, method, args, new NetworkMessageInfo(LocalPlayer, ServerTimestamp, view), standing: null);
             return;
         }
-        var w = Begin(OpCode.Rpc);
-        w.WriteByte((byte)target);
-        w.WriteInt(view.ViewId);
-        w.WriteString(method);
-        w.WriteValues(args);
-        Send(w);
+        Send(new RpcOp(target, view.ViewId, method, args));
         // "All" runs here at once; "via server" waits for the relay so every client sees one order.
         bool runsHereNow = target is RpcTarget.All or RpcTarget.AllBuffered
             || (target == RpcTarget.MasterClient && IsMasterClient);
         if (runsHereNow) Invoke(view, method, args, new NetworkMessageInfo(LocalPlayer, ServerTimestamp, view), LocalStanding(view));
     }
 
-    private void OnRpc(ref WireReader r)
+    private void OnRpc(RpcEvent call)
     {
-        int sender = r.ReadInt();
-        int sentAt = r.ReadInt();
-        var standing = (SenderStanding)r.ReadByte();
-        int viewId = r.ReadInt();
-        string method = r.ReadString();
-        var args = r.ReadValues();
+        var (sender, sentAt, standing, viewId, method, args) = call;
         var view = Views.Find(viewId);
         if (view is null)
         {
@@ -211,14 +201,7 @@ public sealed partial class NetworkClient
         SetUpViews(views, ids, actor, owner, data);
         if (InRoom)
         {
-            var w = Begin(OpCode.Instantiate);
-            w.WriteValue(ids);
-            w.WriteString(path);
-            w.WriteVector3(position);
-            w.WriteFloat(rotation);
-            w.WriteBool(roomObject);
-            w.WriteValues(data);
-            Send(w);
+            Send(new InstantiateOp(ids, path, position, rotation, roomObject, data ?? Array.Empty<object?>()));
         }
         AnnounceInstantiation(views, new NetworkMessageInfo(LocalPlayer, ServerTimestamp, views.Count > 0 ? views[0] : null));
         return obj;
@@ -292,16 +275,9 @@ public sealed partial class NetworkClient
         }
     }
 
-    private void OnInstantiated(ref WireReader r)
+    private void OnInstantiated(InstantiatedEvent created)
     {
-        int creator = r.ReadInt();
-        int owner = r.ReadInt();
-        int sentAt = r.ReadInt();
-        var ids = r.ReadValue() as int[] ?? throw new ProtocolException("bad view ids");
-        string path = r.ReadString();
-        var position = r.ReadVector3();
-        float rotation = r.ReadFloat();
-        var data = r.ReadValues();
+        var (creator, owner, sentAt, ids, path, position, rotation, data) = created;
         if (ids.Length == 0 || Views.Find(ids[0]) is not null) return;
         var obj = Spawn(path, position, rotation, out var views);
         if (obj is null) return;
@@ -331,9 +307,7 @@ public sealed partial class NetworkClient
                 Log.Warning($"{obj.Name} not destroyed: only its controller or the master may destroy it.");
                 return;
             }
-            var w = Begin(OpCode.Destroy);
-            w.WriteInt(view.IsInstantiated ? view.InstantiationId : view.ViewId);
-            Send(w);
+            Send(new DestroyOp(view.IsInstantiated ? view.InstantiationId : view.ViewId));
         }
         Objects.Destroy(RootOf(view));
     }
@@ -391,10 +365,7 @@ public sealed partial class NetworkClient
             Log.Warning($"Ownership of view {view.ViewId} not transferred: only its controller or the master may.");
             return;
         }
-        var w = Begin(OpCode.TransferOwnership);
-        w.WriteInt(view.ViewId);
-        w.WriteInt(newOwner);
-        Send(w);
+        Send(new TransferOwnershipOp(view.ViewId, newOwner));
     }
 
     private void OnOwnershipChanged(int viewId, int owner)
@@ -419,7 +390,6 @@ public sealed partial class NetworkClient
         lastStream = now;
         // Each batch must fit one packet even after the server adds its stamp in the relay.
         int budget = Math.Min(transport?.MaxUnreliableBytes ?? 0, WireLimits.MaxStreamMessageBytes) - WireProtocol.StreamStampBytes;
-        const int batchHeader = 3;
         var w = streamWriter;
         BeginStreamBatch(w);
         int count = 0;
@@ -444,8 +414,8 @@ public sealed partial class NetworkClient
             if (stream.Count == 0) continue;
             payloadWriter.Reset();
             payloadWriter.WriteValues(stream.Values);
-            int entry = 6 + payloadWriter.Length;
-            if (batchHeader + entry > budget)
+            int entry = ViewStatesOp.EntryOverheadBytes + payloadWriter.Length;
+            if (ViewStatesOp.HeaderBytes + entry > budget)
             {
                 WarnOversizeStream(view, now, budget);
                 continue;
@@ -456,24 +426,17 @@ public sealed partial class NetworkClient
                 BeginStreamBatch(w);
                 count = 0;
             }
-            w.WriteInt(view.ViewId);
-            w.WriteUShort((ushort)payloadWriter.Length);
-            w.WriteRaw(payloadWriter.Written);
+            ViewStatesOp.WriteEntry(w, view.ViewId, payloadWriter.Written);
             count++;
         }
         if (count > 0) SendStreamBatch(w, count);
     }
 
-    private static void BeginStreamBatch(WireWriter w)
-    {
-        w.Reset();
-        w.WriteByte((byte)OpCode.ViewStates);
-        w.WriteUShort(0);
-    }
+    private static void BeginStreamBatch(WireWriter w) => ViewStatesOp.Begin(w);
 
     private void SendStreamBatch(WireWriter w, int count)
     {
-        w.PatchUShort(1, (ushort)count);
+        ViewStatesOp.Finish(w, count);
         transport?.Send(w.Written, DeliveryMode.UnreliableSequenced);
     }
 
@@ -486,14 +449,11 @@ public sealed partial class NetworkClient
 
     private void OnViewStates(ref WireReader r)
     {
-        int sender = r.ReadInt();
-        int count = r.ReadUShort();
+        int count = ViewStatesEvent.ReadHeader(ref r, out int sender);
         var player = CurrentRoom?.GetPlayer(sender);
         for (int i = 0; i < count; i++)
         {
-            int viewId = r.ReadInt();
-            int length = r.ReadUShort();
-            var payload = r.ReadSlice(length);
+            var payload = ViewStatesEvent.ReadEntry(ref r, out int viewId);
             var view = Views.Find(viewId);
             // A stream from someone who no longer controls the view (a hand-over in flight) is stale.
             if (view is null || ControllerOf(view) != sender || view.ObservedComponents.Count == 0) continue;

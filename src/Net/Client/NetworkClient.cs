@@ -92,9 +92,7 @@ public sealed partial class NetworkClient : IClientTransportHandler
             if (LocalPlayer.NickName == value) return;
             LocalPlayer.NickName = value;
             if (!IsConnectedAndReady) return;
-            var w = Begin(OpCode.SetNickName);
-            w.WriteString(value);
-            Send(w);
+            Send(new SetNickNameOp(value));
         }
     }
 
@@ -236,11 +234,7 @@ public sealed partial class NetworkClient : IClientTransportHandler
 
     void IClientTransportHandler.OnTransportConnected()
     {
-        var w = Begin(OpCode.Hello);
-        w.WriteInt(WireProtocol.Version);
-        w.WriteString(Settings.AppId);
-        w.WriteString(Settings.AppVersion);
-        Send(w);
+        Send(new HelloOp(WireProtocol.Version, Settings.AppId, Settings.AppVersion));
     }
 
     void IClientTransportHandler.OnTransportData(ReadOnlySpan<byte> data)
@@ -270,7 +264,7 @@ public sealed partial class NetworkClient : IClientTransportHandler
         joinAbandoned = false;
         discardingRoom = false;
         propertiesWhileJoining = null;
-        roomListParts = null;
+        roomListNext = 0;
         // No left-room callback on a loss: the seat may still be waiting for a rejoin.
         ClearRoom(destroyObjects: false);
         State = ClientState.Disconnected;
@@ -282,9 +276,7 @@ public sealed partial class NetworkClient : IClientTransportHandler
     private void SendPing()
     {
         lastPing = clock();
-        var w = Begin(OpCode.Ping);
-        w.WriteInt(LocalTime32);
-        Send(w);
+        Send(new PingOp(LocalTime32));
     }
 
     private void OnPong(int sentLocal, int serverTime)
@@ -300,14 +292,12 @@ public sealed partial class NetworkClient : IClientTransportHandler
 
     // Sending ----------------------------------------------------------------------
 
-    private WireWriter Begin(OpCode op)
+    private void Send<T>(in T message) where T : IWireMessage<T>
     {
         writer.Reset();
-        writer.WriteByte((byte)op);
-        return writer;
+        message.Write(writer);
+        transport?.Send(writer.Written, DeliveryMode.ReliableOrdered);
     }
-
-    private void Send(WireWriter w, DeliveryMode mode = DeliveryMode.ReliableOrdered) => transport?.Send(w.Written, mode);
 
     // Receiving --------------------------------------------------------------------
 
@@ -336,35 +326,87 @@ public sealed partial class NetworkClient : IClientTransportHandler
         if (IgnoredAfterAbandonedJoin(code, ref r)) return;
         switch (code)
         {
-            case EventCode.Welcome: OnWelcome(r.ReadInt()); break;
-            case EventCode.Rejected: OnRejected(r.ReadShort(), r.ReadString()); break;
-            case EventCode.Pong: OnPong(r.ReadInt(), r.ReadInt()); break;
+            case EventCode.Welcome: OnWelcome(WelcomeEvent.Read(ref r).ServerTime); break;
+            case EventCode.Rejected:
+                {
+                    var m = RejectedEvent.Read(ref r);
+                    OnRejected(m.Code, m.Message);
+                    break;
+                }
+            case EventCode.Pong:
+                {
+                    var m = PongEvent.Read(ref r);
+                    OnPong(m.ClientTime, m.ServerTime);
+                    break;
+                }
             case EventCode.LobbyJoined:
+                LobbyJoinedEvent.Read(ref r);
                 State = ClientState.JoinedLobby;
                 Raise(static (t, _) => t.OnJoinedLobby(), 0);
                 break;
             case EventCode.LobbyLeft:
+                LobbyLeftEvent.Read(ref r);
                 if (State == ClientState.JoinedLobby) State = ClientState.ConnectedToMaster;
                 Raise(static (t, _) => t.OnLeftLobby(), 0);
                 break;
-            case EventCode.RoomList:
-            case EventCode.RoomListUpdate: OnRoomList(ref r); break;
-            case EventCode.OperationFailed: OnOperationFailed((OpCode)r.ReadByte(), r.ReadShort(), r.ReadString()); break;
-            case EventCode.JoinedRoom: OnJoinedRoom(ref r); break;
-            case EventCode.LeftRoom: OnLeftRoom((LeaveReason)r.ReadByte()); break;
-            case EventCode.PlayerJoined: OnPlayerJoined(ref r); break;
-            case EventCode.PlayerLeft: OnPlayerLeft(r.ReadInt(), r.ReadBool()); break;
-            case EventCode.MasterChanged: OnMasterChanged(r.ReadInt()); break;
-            case EventCode.RoomPropertiesChanged: OnRoomPropertiesChanged(r.ReadInt(), r.ReadTable()); break;
-            case EventCode.PlayerPropertiesChanged: OnPlayerPropertiesChanged(r.ReadInt(), r.ReadInt(), r.ReadTable()); break;
-            case EventCode.NickNameChanged: OnNickNameChanged(r.ReadInt(), r.ReadString()); break;
-            case EventCode.RoomStateChanged: CurrentRoom?.ConfirmState(r.ReadBool(), r.ReadBool(), r.ReadInt()); break;
-            case EventCode.Rpc: OnRpc(ref r); break;
-            case EventCode.Instantiated: OnInstantiated(ref r); break;
-            case EventCode.Destroyed: OnDestroyed(r.ReadInt(), r.ReadInt()); break;
-            case EventCode.OwnershipChanged: OnOwnershipChanged(r.ReadInt(), r.ReadInt()); break;
+            case EventCode.RoomList: OnRoomList(RoomListEvent.Read(ref r, isUpdate: false)); break;
+            case EventCode.RoomListUpdate: OnRoomList(RoomListEvent.Read(ref r, isUpdate: true)); break;
+            case EventCode.OperationFailed:
+                {
+                    var m = OperationFailedEvent.Read(ref r);
+                    OnOperationFailed(m.Op, m.Code, m.Message);
+                    break;
+                }
+            case EventCode.JoinedRoom: OnJoinedRoom(JoinedRoomEvent.Read(ref r)); break;
+            case EventCode.LeftRoom: OnLeftRoom(LeftRoomEvent.Read(ref r).Reason); break;
+            case EventCode.PlayerJoined: OnPlayerJoined(PlayerJoinedEvent.Read(ref r).Player); break;
+            case EventCode.PlayerLeft:
+                {
+                    var m = PlayerLeftEvent.Read(ref r);
+                    OnPlayerLeft(m.Actor, m.IsInactive);
+                    break;
+                }
+            case EventCode.MasterChanged: OnMasterChanged(MasterChangedEvent.Read(ref r).MasterActor); break;
+            case EventCode.RoomPropertiesChanged:
+                {
+                    var m = RoomPropertiesChangedEvent.Read(ref r);
+                    OnRoomPropertiesChanged(m.Sender, m.Change);
+                    break;
+                }
+            case EventCode.PlayerPropertiesChanged:
+                {
+                    var m = PlayerPropertiesChangedEvent.Read(ref r);
+                    OnPlayerPropertiesChanged(m.Sender, m.Target, m.Change);
+                    break;
+                }
+            case EventCode.NickNameChanged:
+                {
+                    var m = NickNameChangedEvent.Read(ref r);
+                    OnNickNameChanged(m.Actor, m.NickName);
+                    break;
+                }
+            case EventCode.RoomStateChanged:
+                {
+                    var m = RoomStateChangedEvent.Read(ref r);
+                    CurrentRoom?.ConfirmState(m.IsOpen, m.IsVisible, m.MaxPlayers);
+                    break;
+                }
+            case EventCode.Rpc: OnRpc(RpcEvent.Read(ref r)); break;
+            case EventCode.Instantiated: OnInstantiated(InstantiatedEvent.Read(ref r)); break;
+            case EventCode.Destroyed:
+                {
+                    var m = DestroyedEvent.Read(ref r);
+                    OnDestroyed(m.Actor, m.ViewId);
+                    break;
+                }
+            case EventCode.OwnershipChanged:
+                {
+                    var m = OwnershipChangedEvent.Read(ref r);
+                    OnOwnershipChanged(m.ViewId, m.Owner);
+                    break;
+                }
             case EventCode.ViewStates: OnViewStates(ref r); break;
-            case EventCode.LoadScene: OnLoadScene(r.ReadString()); break;
+            case EventCode.LoadScene: OnLoadScene(LoadSceneEvent.Read(ref r).SceneName); break;
             default: throw new ProtocolException($"unknown event {(byte)code}");
         }
     }
@@ -377,9 +419,7 @@ public sealed partial class NetworkClient : IClientTransportHandler
         SendPing();
         if (LocalPlayer.NickName.Length > 0)
         {
-            var w = Begin(OpCode.SetNickName);
-            w.WriteString(LocalPlayer.NickName);
-            Send(w);
+            Send(new SetNickNameOp(LocalPlayer.NickName));
         }
         if (rejoinAfterWelcome && rejoinRoom is not null)
         {
@@ -397,17 +437,26 @@ public sealed partial class NetworkClient : IClientTransportHandler
         transport?.Close();
     }
 
-    private List<RoomInfo>? roomListParts;
+    // Where the lobby's next page of rooms starts; 0 when the last page has come.
+    private long roomListNext;
 
-    /// <summary>A list comes in parts that each fit a message; the callback gets it whole.</summary>
-    private void OnRoomList(ref WireReader r)
+    /// <summary>The lobby lists rooms a page at a time (see <see cref="RequestMoreRooms"/>); each page and each change comes as one callback.</summary>
+    private void OnRoomList(RoomListEvent page)
     {
-        bool more = r.ReadBool();
-        int count = r.ReadUShort();
-        var list = roomListParts ?? new List<RoomInfo>(count);
-        for (int i = 0; i < count; i++) list.Add(RoomInfoCodec.Read(ref r));
-        roomListParts = more ? list : null;
-        if (more) return;
+        if (!page.IsUpdate) roomListNext = page.Next;
+        var list = new List<RoomInfo>(page.Rooms);
         Raise(static (t, l) => t.OnRoomListUpdate(l), list);
+    }
+
+    /// <summary>True in the lobby while the room list has pages not yet asked for.</summary>
+    public bool HasMoreRooms => InLobby && roomListNext > 0;
+
+    /// <summary>Asks the lobby for its next page of rooms; false when there is none or the client is not in the lobby.</summary>
+    public bool RequestMoreRooms()
+    {
+        if (!HasMoreRooms) return false;
+        Send(new RoomListPageOp(roomListNext));
+        roomListNext = 0;
+        return true;
     }
 }

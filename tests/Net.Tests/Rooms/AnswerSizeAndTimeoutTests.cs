@@ -27,7 +27,7 @@ public class AnswerSizeAndTimeoutTests
     }
 
     [Fact]
-    public void A_room_list_larger_than_one_message_arrives_whole_in_one_callback()
+    public void A_room_list_larger_than_a_page_comes_in_capped_pages_the_lobby_member_asks_for()
     {
         var net = new NetFixture();
         var big = new string('y', 7000);
@@ -37,12 +37,24 @@ public class AnswerSizeAndTimeoutTests
             p.Client.CreateRoom($"R{i}", new RoomOptions { CustomRoomProperties = new PropertyTable { ["k"] = big, ["k2"] = big }, CustomRoomPropertiesForLobby = new[] { "k", "k2" } });
             net.Require(() => p.Client.InRoom, $"R{i} created");
         }
+        net.Pump(10);
         var lobby = net.Connect("L");
         lobby.Client.JoinLobby();
-        net.Pump(5);
-        Assert.Single(lobby.Events.Lines, x => x.StartsWith("RoomList:"));
-        Assert.Equal(Enumerable.Range(0, 8).Select(i => $"R{i}"), lobby.Events.LastRoomList.Select(r => r.Name));
-        Assert.All(lobby.Events.LastRoomList, r => Assert.Equal(big, r.CustomProperties["k2"]));
+        var listed = new List<RoomInfo>();
+        net.Require(() => lobby.Events.Lines.Any(l => l.StartsWith("RoomList:")), "first page");
+        listed.AddRange(lobby.Events.LastRoomList);
+        while (lobby.Client.HasMoreRooms)
+        {
+            int pages = lobby.Events.Lines.Count(l => l.StartsWith("RoomList:"));
+            Assert.True(lobby.Client.RequestMoreRooms());
+            net.Require(() => lobby.Events.Lines.Count(l => l.StartsWith("RoomList:")) > pages, "next page");
+            listed.AddRange(lobby.Events.LastRoomList);
+        }
+        // Two rooms of 14 KB fill a 32 KB page; every room comes once, in creation order, whole.
+        Assert.Equal(4, lobby.Events.Lines.Count(l => l.StartsWith("RoomList:")));
+        Assert.Equal(Enumerable.Range(0, 8).Select(i => $"R{i}"), listed.Select(r => r.Name));
+        Assert.All(listed, r => Assert.Equal(big, r.CustomProperties["k2"]));
+        Assert.False(lobby.Client.RequestMoreRooms());
     }
 
     [Fact]

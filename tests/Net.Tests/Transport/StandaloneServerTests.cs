@@ -1,96 +1,65 @@
 using System.Diagnostics;
-using System.Text.RegularExpressions;
 using Nettlerun.Engine;
 using Nettlerun.Net.Tests.Support;
 using Nettlerun.Protocol;
+using Nettlerun.RoomServer;
+using Xunit.Sdk;
 
 namespace Nettlerun.Net.Tests.Transport;
 
-/// <summary>The server as its own process over UDP, and embedded on its own thread with in-process links.</summary>
+/// <summary>The server embedded on its own thread, as the app runs it, with in-process links.</summary>
 public class StandaloneServerTests
 {
+    // Real time on the host's thread; generous, since only a stalled machine comes near it.
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
+
+    private static void Within(TestPeer[] peers, Func<bool> condition, string step)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > Bound)
+                throw new XunitException($"\"{step}\" did not happen within {Bound.TotalSeconds:F0} s ({string.Join("; ", peers.Select(p => $"{p.Name}: {p.Client.State}"))}).");
+            foreach (var p in peers) p.Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
     [Fact]
     public void An_embedded_server_serves_in_process_clients_from_its_own_thread()
     {
         Log.Enabled = false;
-        using var host = new Nettlerun.RoomServer.RoomServerHost();
+        using var host = new RoomServerHost(log: ServerLog.Silent);
         host.Start();
         var settings = new NetworkSettings { TransportFactory = host.CreateInProcessClient };
         var a = new TestPeer("A", settings);
         var b = new TestPeer("B", settings);
-        bool Pump(Func<bool> condition)
-        {
-            var watch = Stopwatch.StartNew();
-            while (watch.ElapsedMilliseconds < 5000)
-            {
-                a.Host.Step();
-                b.Host.Step();
-                if (condition()) return true;
-                Thread.Sleep(1);
-            }
-            return false;
-        }
+        var peers = new[] { a, b };
         a.Client.ConnectUsingSettings();
         b.Client.ConnectUsingSettings();
-        Assert.True(Pump(() => a.Client.IsConnectedAndReady && b.Client.IsConnectedAndReady));
+        Within(peers, () => a.Client.IsConnectedAndReady && b.Client.IsConnectedAndReady, "both connect");
         a.Client.JoinRandomRoom();
-        Assert.True(Pump(() => a.Events.Lines.Any(l => l.StartsWith("JoinRandomFailed"))));
+        Within(peers, () => a.Events.Lines.Any(l => l.StartsWith("JoinRandomFailed")), "A's random join finds nothing");
         a.Client.CreateRoom(null, new RoomOptions { MaxPlayers = 4 });
-        Assert.True(Pump(() => a.Client.InRoom));
+        Within(peers, () => a.Client.InRoom, "A creates a room");
         b.Client.JoinRandomRoom();
-        Assert.True(Pump(() => b.Client.InRoom && a.Events.Has("PlayerEntered:2")));
+        Within(peers, () => b.Client.InRoom && a.Events.Has("PlayerEntered:2"), "B joins it at random");
         Assert.Equal(a.Client.CurrentRoom!.Name, b.Client.CurrentRoom!.Name);
     }
 
-    [Fact]
-    public void The_server_executable_serves_clients_from_another_process()
+    [Theory]
+    [InlineData("Nettlerun", "2.0", true)]
+    [InlineData("Nettlerun", "1.9", false)]
+    [InlineData("Other", "2.0", false)]
+    public void The_server_an_app_embeds_admits_only_that_apps_id_and_version(string appId, string appVersion, bool admitted)
     {
         Log.Enabled = false;
-        string dll = Path.Combine(AppContext.BaseDirectory, "Nettlerun.RoomServer.dll");
-        var start = new ProcessStartInfo("dotnet", $"\"{dll}\" --port 0 --bind 127.0.0.1")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using var server = Process.Start(start)!;
-        try
-        {
-            var line = server.StandardOutput.ReadLine() ?? "";
-            var match = Regex.Match(line, @":(\d+)\.");
-            Assert.True(match.Success, $"unexpected server output: {line}");
-            int port = int.Parse(match.Groups[1].Value);
-
-            var a = new TestPeer("A", new NetworkSettings { ServerAddress = "127.0.0.1", ServerPort = port });
-            var b = new TestPeer("B", new NetworkSettings { ServerAddress = "127.0.0.1", ServerPort = port });
-            bool Pump(Func<bool> condition)
-            {
-                var watch = Stopwatch.StartNew();
-                while (watch.ElapsedMilliseconds < 5000)
-                {
-                    a.Host.Step();
-                    b.Host.Step();
-                    if (condition()) return true;
-                    Thread.Sleep(1);
-                }
-                return false;
-            }
-            a.Client.ConnectUsingSettings();
-            b.Client.ConnectUsingSettings();
-            Assert.True(Pump(() => a.Client.IsConnectedAndReady && b.Client.IsConnectedAndReady));
-            a.Client.CreateRoom("PROC", new RoomOptions { MaxPlayers = 4 });
-            Assert.True(Pump(() => a.Client.InRoom));
-            b.Client.JoinRoom("PROC");
-            Assert.True(Pump(() => b.Client.InRoom));
-            b.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["PlayerLoadedGameplayLevel"] = true });
-            Assert.True(Pump(() => a.Events.Has("PlayerProps:2:PlayerLoadedGameplayLevel=True")));
-            a.Client.Disconnect();
-            b.Client.Disconnect();
-        }
-        finally
-        {
-            server.Kill();
-            server.WaitForExit(5000);
-        }
+        using var host = RoomServerHost.ForApp("Nettlerun", "2.0", ServerLog.Silent);
+        host.Start();
+        var peer = new TestPeer("C", new NetworkSettings { AppId = appId, AppVersion = appVersion, TransportFactory = host.CreateInProcessClient });
+        peer.Client.ConnectUsingSettings();
+        Within(new[] { peer }, () => peer.Client.IsConnectedAndReady || peer.Client.State == ClientState.Disconnected, "the hello is answered");
+        Assert.Equal(admitted, peer.Client.IsConnectedAndReady);
+        if (!admitted) Assert.Equal(DisconnectCause.InvalidAuthentication, peer.Client.LastDisconnectCause);
     }
 }
