@@ -223,18 +223,39 @@ public sealed class UISystem : EngineSystem
         if (!SendNavigationEvents) return;
         var selected = CurrentSelected;
         if (selected is not null && (selected.IsDestroyed || !selected.ActiveInHierarchy)) selected = null;
+        var selectedSelectable = selected is null ? null : FindComponent<Selectable>(selected);
+        // A selection hidden behind a panel that opened over it no longer counts: the keys go to the panel.
+        if (selectedSelectable is not null && !IsReachable(selectedSelectable))
+        {
+            selected = null;
+            selectedSelectable = null;
+        }
 
-        // A focused text field takes the keyboard for itself.
-        if (selected is not null && selected.GetComponent<InputField>() is { IsFocused: true }) return;
+        bool tab = input.GetKeyDown(Key.Tab);
+        bool backwards = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        bool cancel = input.GetKeyDown(Key.Escape) || AnyPadDown(input, GamepadButton.East);
+
+        // A focused text field takes the keyboard for itself, but Tab still leaves it and Escape still cancels.
+        if (selected is not null && selected.GetComponent<InputField>() is { IsFocused: true })
+        {
+            if (tab) SelectNextInOrder(selectedSelectable, backwards);
+            else if (cancel) Execute<ICancelHandler>(selected, static (h, d) => h.OnCancel(d));
+            return;
+        }
 
         var move = ReadMove(input);
-        bool submit = input.GetKeyDown(Key.Enter) || AnyPadDown(input, GamepadButton.South);
-        bool cancel = input.GetKeyDown(Key.Escape) || AnyPadDown(input, GamepadButton.East);
-        if (move == MoveDirection.None && !submit && !cancel) return;
+        bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || AnyPadDown(input, GamepadButton.South);
+        if (move == MoveDirection.None && !submit && !cancel && !tab) return;
 
+        if (tab)
+        {
+            SelectNextInOrder(selectedSelectable, backwards);
+            return;
+        }
         if (selected is null)
         {
-            if (move != MoveDirection.None && FirstSelected.IsAlive() && FirstSelected.ActiveInHierarchy) SetSelected(FirstSelected);
+            // The first key shows where the focus is; the next one acts on it.
+            if (move != MoveDirection.None || submit) SelectFirst();
             return;
         }
         data.Reset();
@@ -245,6 +266,60 @@ public sealed class UISystem : EngineSystem
         }
         if (submit && CurrentSelected is { } s) Execute<ISubmitHandler>(s, static (h, d) => h.OnSubmit(d));
         if (cancel && CurrentSelected is { } c) Execute<ICancelHandler>(c, static (h, d) => h.OnCancel(d));
+    }
+
+    /// <summary>
+    /// Whether the keyboard may reach a selectable: it is interactable and the pointer could reach it too, so no
+    /// panel drawn over it hides it.
+    /// </summary>
+    public bool IsReachable(Selectable selectable)
+    {
+        if (!selectable.IsInteractable()) return false;
+        var hit = Raycast(selectable.RectTransform.WorldRect.Center);
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+            if (t.GameObject == selectable.GameObject) return true;
+        return false;
+    }
+
+    private void SelectFirst()
+    {
+        if (FirstSelected.IsAlive() && FirstSelected.ActiveInHierarchy
+            && FindComponent<Selectable>(FirstSelected) is { Navigation.Mode: not NavigationMode.None } first && IsReachable(first))
+        {
+            SetSelected(FirstSelected);
+            return;
+        }
+        SelectNextInOrder(null, backwards: false);
+    }
+
+    /// <summary>Tab order: reachable selectables in reading order (rows top to bottom, each left to right), wrapping round.</summary>
+    private void SelectNextInOrder(Selectable? from, bool backwards)
+    {
+        Selectable? best = null, wrap = null;
+        for (int i = 0; i < selectables.Count; i++)
+        {
+            var s = selectables[i];
+            if (s == from || s.Navigation.Mode == NavigationMode.None || !IsReachable(s)) continue;
+            if (from is null || ReadsBefore(from, s) != backwards)
+            {
+                if (best is null || ReadsBefore(s, best) != backwards) best = s;
+            }
+            else if (wrap is null || ReadsBefore(s, wrap) != backwards)
+            {
+                wrap = s;
+            }
+        }
+        var next = best ?? wrap;
+        if (next is not null) SetSelected(next.GameObject);
+    }
+
+    private static bool ReadsBefore(Selectable a, Selectable b)
+    {
+        var pa = a.RectTransform.WorldRect.Center;
+        var pb = b.RectTransform.WorldRect.Center;
+        // Within a few pixels counts as one row.
+        if (MathF.Abs(pa.Y - pb.Y) > 4f) return pa.Y < pb.Y;
+        return pa.X < pb.X;
     }
 
     private MoveDirection ReadMove(InputState input)
