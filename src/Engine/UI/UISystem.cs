@@ -222,7 +222,16 @@ public sealed class UISystem : EngineSystem
     {
         if (!SendNavigationEvents) return;
         var selected = CurrentSelected;
-        if (selected is not null && (selected.IsDestroyed || !selected.ActiveInHierarchy)) selected = null;
+        if (selected is not null && (selected.IsDestroyed || !selected.ActiveInHierarchy))
+        {
+            // The selection went away with its panel: the focus goes back to the screen's first object.
+            selected = null;
+            if (FirstSelected.IsAlive() && FirstSelected.ActiveInHierarchy && FindComponent<Selectable>(FirstSelected) is { } first && IsReachable(first))
+            {
+                SetSelected(FirstSelected);
+                selected = FirstSelected;
+            }
+        }
         var selectedSelectable = selected is null ? null : FindComponent<Selectable>(selected);
         // A selection hidden behind a panel that opened over it no longer counts: the keys go to the panel.
         if (selectedSelectable is not null && !IsReachable(selectedSelectable))

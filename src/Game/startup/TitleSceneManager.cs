@@ -464,6 +464,8 @@ public class TitleSceneManager : Behaviour
         SetSignInButton(guestSignInBtn, isEnable);
         SetSignInButton(facebookSignInBtn, false);
         loggingInTxt?.GameObject.SetActive(!isEnable);
+        // Keyboard and gamepad players start on the guest button, as the quickest way in.
+        if (isEnable) guestSignInBtn?.GetComponent<Button>()?.Select();
     }
 
     private static void SetSignInButton(UIImage? image, bool isEnable)
