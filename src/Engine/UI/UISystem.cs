@@ -44,6 +44,12 @@ public sealed class UISystem : EngineSystem
 
     public bool SendNavigationEvents { get; set; } = true;
 
+    /// <summary>
+    /// Whether the selected object wears the focus ring: on from the start and after any navigation key, off
+    /// after a pointer press, so keyboard and gamepad players always see where Enter goes.
+    /// </summary>
+    public bool FocusRingShown { get; set; } = true;
+
     /// <summary>The topmost object under the pointer as of this frame's routing.</summary>
     public GameObject? PointerOver { get; private set; }
 
@@ -146,7 +152,11 @@ public sealed class UISystem : EngineSystem
         data.PointerEnter = hit;
         UpdateHover(hit);
 
-        if (input.GetMouseButtonDown(MouseButton.Left)) PressStart(hit, pos);
+        if (input.GetMouseButtonDown(MouseButton.Left))
+        {
+            FocusRingShown = false;
+            PressStart(hit, pos);
+        }
 
         if (pressed && input.GetMouseButton(MouseButton.Left) && dragTarget is not null)
         {
@@ -255,6 +265,7 @@ public sealed class UISystem : EngineSystem
         var move = ReadMove(input);
         bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || AnyPadDown(input, GamepadButton.South);
         if (move == MoveDirection.None && !submit && !cancel && !tab) return;
+        FocusRingShown = true;
 
         if (tab)
         {
@@ -512,7 +523,33 @@ public sealed class UISystem : EngineSystem
             var state = new DrawState { Alpha = 1f, Interactable = true, BlocksRaycasts = true };
             InheritGroups(canvas.Transform.Parent, ref state);
             DrawNode(canvas.RectTransform, state, batchRoot: true, frame);
+            DrawFocusRing(canvas);
         }
+    }
+
+    private static readonly Color FocusOuter = new(0.08f, 0.06f, 0.16f);
+    private static readonly Color FocusInner = new(1f, 1f, 1f);
+
+    /// <summary>Two outlines round the selected object, dark and light, so they show on any colour.</summary>
+    private void DrawFocusRing(Canvas batch)
+    {
+        if (!FocusRingShown || CurrentSelected is not { } selected || selected.IsDestroyed || !selected.ActiveInHierarchy) return;
+        var selectable = selected.GetComponent<Selectable>();
+        if (selectable is null || !IsReachable(selectable) || selected.GetComponentInParent<Canvas>() is not { } own) return;
+        var root = own;
+        while (!root.SortsOnItsOwn && root.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is { } up) root = up;
+        if (root != batch) return;
+        var r = selectable.RectTransform.WorldRect;
+        Outline(new Rect(r.X - 5f, r.Y - 5f, r.Width + 10f, r.Height + 10f), 3f, FocusOuter);
+        Outline(new Rect(r.X - 2f, r.Y - 2f, r.Width + 4f, r.Height + 4f), 2f, FocusInner);
+    }
+
+    private void Outline(Rect r, float thickness, Color colour)
+    {
+        context.Rect(new Rect(r.X, r.Y, r.Width, thickness), colour);
+        context.Rect(new Rect(r.X, r.YMax - thickness, r.Width, thickness), colour);
+        context.Rect(new Rect(r.X, r.Y + thickness, thickness, r.Height - 2 * thickness), colour);
+        context.Rect(new Rect(r.XMax - thickness, r.Y + thickness, thickness, r.Height - 2 * thickness), colour);
     }
 
     private static bool Before(Canvas a, Canvas b)
