@@ -136,6 +136,21 @@ public class TitleSceneManager : Behaviour
     {
         // Maintenance and update are left only by quitting; past the version check there is nothing to fetch for.
         if (Stage is not (StartupStage.Starting or StartupStage.WaitingForServices or StartupStage.Retry)) return;
+        var content = StartupWork.WhenDone();
+        if (!content.IsCompletedSuccessfully)
+        {
+            try
+            {
+                await content;
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+                ShowRetry(StartupRetryReason.ServicesFailed, "the game's content could not be prepared: " + ex.Message);
+                return;
+            }
+            if (Stage is not (StartupStage.Starting or StartupStage.WaitingForServices or StartupStage.Retry)) return;
+        }
         SetStage(StartupStage.Fetching);
         try
         {
