@@ -18,6 +18,7 @@ public class TitleSceneManager : Behaviour
 {
     public const string MainMenuScene = "Main Menu";
     public const string AccountExistsMessage = "You already have an account with this email.\nPlease try Login with other option!\nThen Link with current option.";
+    public const string SavedSignInUnreadableMessage = "Your saved sign-in could not be read. Sign in again: as a guest you come back to the same progress.";
     public const string LoginFailedMessage = "Login Failed.\nPlease try again or Login with other option!";
 
     /// <summary>Cached results in a row before the gate stops refetching and offers the retry button.</summary>
@@ -41,6 +42,9 @@ public class TitleSceneManager : Behaviour
     public UIImage? guestSignInBtn;
     public UIImage? facebookSignInBtn;
     public UIText? loggingInTxt;
+
+    /// <summary>Shown over the sign-in buttons when the remembered sign-in could not be read.</summary>
+    public GameObject? savedSignInNotice;
     public InternetConnection? internetConnection;
 
     public AndroidUpdateManager? updateManager;
@@ -479,6 +483,7 @@ public class TitleSceneManager : Behaviour
         SetSignInButton(guestSignInBtn, isEnable);
         SetSignInButton(facebookSignInBtn, false);
         loggingInTxt?.GameObject.SetActive(!isEnable);
+        savedSignInNotice?.SetActive(isEnable && GameCloud.Auth?.SavedSignInUnreadable == true);
         // Keyboard and gamepad players start on the guest button, as the quickest way in.
         if (isEnable) guestSignInBtn?.GetComponent<Button>()?.Select();
     }

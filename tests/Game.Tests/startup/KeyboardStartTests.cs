@@ -1,6 +1,7 @@
 using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.Content;
+using Nettlerun.Game.Core;
 using Nettlerun.Game.Startup;
 using Nettlerun.Game.Tests.NewPlayer;
 
@@ -80,6 +81,32 @@ public sealed class KeyboardStartTests : IDisposable
         Press(run, Key.Enter);
         Assert.True(run.StepUntil(() => run.Title.Stage == StartupStage.Leaving), "stopped at " + run.Title.Stage + ": " + run.Title.LastProblem);
         Assert.Equal("kiko@example.com", run.Services.Auth.CurrentUser!.Email);
+    }
+
+    [Fact]
+    public void After_a_damaged_session_file_the_title_says_so_and_the_guest_comes_back_to_the_same_record()
+    {
+        string accountId, name;
+        using (var first = new GameRun(folder))
+        {
+            Assert.True(first.StepUntil(() => first.Title.Stage == StartupStage.ChoosingSignIn));
+            Assert.False(first.Title.savedSignInNotice!.ActiveSelf);
+            first.Press(first.Title.guestSignInBtn!);
+            Assert.True(first.StepUntil(() => Objects.FindObjectOfType<TutorialPlaceholder>() is not null));
+            Assert.True(first.StepUntil(() => !SaveManager.IsWriting && !string.IsNullOrEmpty(DataManager.GetUserId())));
+            (accountId, name) = (first.Services.Auth.CurrentUser!.UserId, DataManager.GetPlayerName()!);
+        }
+        File.WriteAllText(Path.Combine(folder, Nettlerun.Cloud.LocalAuthService.SessionFileName), "{\"AccountId\":");
+
+        using var second = new GameRun(folder);
+        Assert.True(second.StepUntil(() => second.Title.Stage == StartupStage.ChoosingSignIn), "stopped at " + second.Title.Stage);
+        Assert.True(second.Title.savedSignInNotice!.ActiveInHierarchy);
+        second.Host.Step(30);
+        Press(second, Key.Enter);
+        Assert.True(second.StepUntil(() => second.Title.Stage == StartupStage.Leaving), "stopped at " + second.Title.Stage + ": " + second.Title.LastProblem);
+        Assert.Equal(accountId, second.Services.Auth.CurrentUser!.UserId);
+        Assert.Equal(name, DataManager.GetPlayerName());
+        Assert.False(second.Title.savedSignInNotice.ActiveInHierarchy);
     }
 
     public void Dispose()
