@@ -24,11 +24,49 @@ public sealed class GameBootstrap : IDisposable
     private readonly CloudServices cloud;
     private readonly RoomServerHost? roomServer;
 
-    private GameBootstrap(EngineRuntime runtime, CloudServices cloud, RoomServerHost? roomServer)
+    private readonly Task<ContentCatalogue> publishing;
+
+    private GameBootstrap(EngineRuntime runtime, CloudServices cloud, RoomServerHost? roomServer, Task<ContentCatalogue> publishing)
     {
         this.runtime = runtime;
         this.cloud = cloud;
         this.roomServer = roomServer;
+        this.publishing = publishing;
+    }
+
+    // Off the loop's thread: nothing else writes the catalogue, and the title waits for it before reading.
+    private static async Task<ContentCatalogue> PublishAsync(CloudServices cloud, string adminKey, Task<ContentCatalogue> parsing)
+    {
+        var content = await parsing.ConfigureAwait(false);
+        PublishIntoEmptyStore(cloud, adminKey, content);
+        return content;
+    }
+
+    // The cosmetics catalogues are the loop's own state: they are filled on its thread.
+    private static Task InstallOnLoopAsync(EngineRuntime runtime, Task<ContentCatalogue> publishing)
+    {
+        var installed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        publishing.ContinueWith(done =>
+        {
+            if (!done.IsCompletedSuccessfully)
+            {
+                installed.SetException(done.Exception?.InnerException ?? new InvalidOperationException("The content was not parsed."));
+                return;
+            }
+            runtime.SyncContext.Post(_ =>
+            {
+                try
+                {
+                    done.Result.InstallCosmetics();
+                    installed.SetResult();
+                }
+                catch (Exception ex)
+                {
+                    installed.SetException(ex);
+                }
+            }, null);
+        }, TaskScheduler.Default);
+        return installed.Task;
     }
 
     public CloudServices Cloud => cloud;
@@ -36,16 +74,19 @@ public sealed class GameBootstrap : IDisposable
     /// <summary>Creates the services, registers the scenes and installs the content; the caller loads the first scene.</summary>
     public static GameBootstrap Start(EngineRuntime runtime, AppSettings settings, string? dataFolder = null)
     {
+        // Parsing the packaged content takes a good part of a second: it runs beside the window's opening, and
+        // the title waits for it (and its first-run publishing) before signing in.
+        var parsing = Task.Run(ContentCatalogue.Load);
         var cloud = OpenCloud(settings, dataFolder, out string adminKey);
         cloud.RemoteConfig.SetDefaults(RemoteDefaults());
         GameCloud.Use(cloud);
         UISystem.For(runtime);
         TitleScreenScene.Register(runtime);
         ContentScenes.Register(runtime.Scenes.Catalogue);
-        var content = ContentScenes.InstallContent();
-        PublishIntoEmptyStore(cloud, adminKey, content);
+        var publishing = PublishAsync(cloud, adminKey, parsing);
+        StartupWork.Begin(InstallOnLoopAsync(runtime, publishing));
         var roomServer = StartNetwork(runtime, settings);
-        return new GameBootstrap(runtime, cloud, roomServer);
+        return new GameBootstrap(runtime, cloud, roomServer, publishing);
     }
 
     /// <summary>
@@ -179,11 +220,14 @@ public sealed class GameBootstrap : IDisposable
     {
         // Each step runs whatever the one before did: a fault while finishing the saves must not cost the
         // preferences or leave the store open.
+        // A first-run publish still under way must end before the store closes.
+        Step(() => publishing.Wait(TimeSpan.FromSeconds(10)));
         Step(FinishSaves);
         Step(GameNetwork.Stop);
         Step(() => roomServer?.Dispose());
         Step(runtime.Shutdown);
         Step(GameCloud.Reset);
+        Step(StartupWork.Reset);
         Step(cloud.Dispose);
     }
 

@@ -10,6 +10,13 @@ namespace Nettlerun.Engine.Window;
 internal sealed class InputReader
 {
     private readonly KeyboardKey[] keyMap = BuildKeyMap();
+    private readonly Dictionary<KeyboardKey, EngineKey> engineKeys = new();
+
+    public InputReader()
+    {
+        for (int k = 1; k < keyMap.Length; k++)
+            if (keyMap[k] != KeyboardKey.Null) engineKeys[keyMap[k]] = (EngineKey)k;
+    }
 
     private static readonly (EnginePad Engine, Raylib_cs.GamepadButton Raylib)[] padMap =
     {
@@ -31,6 +38,9 @@ internal sealed class InputReader
     {
         for (int k = 1; k < keyMap.Length; k++)
             if (keyMap[k] != KeyboardKey.Null) input.SetKey((EngineKey)k, Raylib.IsKeyDown(keyMap[k]));
+        // Raylib queues every press of the frame, so a key already released again still counts.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            if (engineKeys.TryGetValue(key, out var pressed)) input.AddKeyPress(pressed);
 
         var pointer = letterbox.ToReference(Raylib.GetMousePosition());
         input.SetPointer(pointer);

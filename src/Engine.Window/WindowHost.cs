@@ -111,6 +111,7 @@ public sealed class WindowHost
                 new Rectangle(d.X, d.Y, d.Width, d.Height), System.Numerics.Vector2.Zero, 0, RColor.White);
             Raylib.EndDrawing();
             FrameCount++;
+            if (FrameCount == 1) LogFirstFrame();
             if (requestedScreenshot is { } requested)
             {
                 requestedScreenshot = null;
@@ -122,6 +123,14 @@ public sealed class WindowHost
             if (runtime.QuitRequested) return 0;
         }
         return 0;
+    }
+
+    // For measuring the start: the log files keep how long the first picture took.
+    private static void LogFirstFrame()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        var since = DateTime.Now - process.StartTime;
+        Log.Info($"First frame shown {since.TotalMilliseconds:F0} ms after the process started.");
     }
 
     private static int SaveScreenshot(RenderTexture2D canvas, string path)

@@ -22,6 +22,8 @@ public sealed class LocalAuthService
     private readonly object gate = new();
     private StoredAccounts? accounts;
     private AuthUser? current;
+    private bool accountsDamaged;
+    private string? guestToRecover;
 
     public LocalAuthService(string dataFolder, ICloudLog? log = null)
     {
@@ -54,6 +56,12 @@ public sealed class LocalAuthService
         }
     }
 
+    /// <summary>
+    /// The last restore found the session or the account file damaged (and set it aside): the player is told,
+    /// and the next guest sign-in returns to the guest account the damaged files pointed at.
+    /// </summary>
+    public bool SavedSignInUnreadable { get; private set; }
+
     /// <summary>Signs the remembered account in again, if the session file holds a valid token for it.</summary>
     public Task<AuthUser?> RestoreAsync() => Run<AuthUser?>(() =>
     {
@@ -70,7 +78,19 @@ public sealed class LocalAuthService
         catch (JsonException)
         {
         }
-        var account = session is null ? null : Accounts().Accounts.Find(a => a.AccountId == session.AccountId);
+        if (session is null || string.IsNullOrEmpty(session.AccountId))
+        {
+            // The account file still names the latest sign-in: a guest signing in again comes back to it.
+            var list = Accounts();
+            var last = list.Accounts.Find(a => a.AccountId == list.LastAccountId) ?? list.Accounts.FindLast(a => a.IsAnonymous);
+            return SavedSignInLost("The session file was damaged and was set aside; signing in is needed.", last is { IsAnonymous: true } ? last.AccountId : null);
+        }
+        var account = Accounts().Accounts.Find(a => a.AccountId == session.AccountId);
+        if (account is null && accountsDamaged)
+        {
+            // The session still names the account: a guest signing in again gets it back, and with it the record the store holds.
+            return SavedSignInLost("The account file was damaged; signing in is needed.", session.AccountId);
+        }
         if (account?.RefreshTokenHash is null || !TokenMatches(session!.RefreshToken, account.RefreshTokenHash))
         {
             // The token may be the only way back into an account (a guest has no other), so it is set aside, not
@@ -86,10 +106,33 @@ public sealed class LocalAuthService
 
     public Task<AuthUser> SignInAnonymouslyAsync() => RunSignIn(() =>
     {
+        var list = Accounts().Accounts;
+        var recovered = guestToRecover;
+        guestToRecover = null;
+        if (recovered is not null)
+        {
+            var known = list.Find(a => a.AccountId == recovered);
+            if (known is not null)
+            {
+                return known;
+            }
+            var again = new StoredAccount { AccountId = recovered, IsAnonymous = true };
+            list.Add(again);
+            return again;
+        }
         var account = new StoredAccount { AccountId = NewAccountId(), IsAnonymous = true };
-        Accounts().Accounts.Add(account);
+        list.Add(account);
         return account;
     });
+
+    private (AuthUser? Result, bool StateChanged) SavedSignInLost(string message, string? guestAccountId)
+    {
+        log.Write(CloudLogLevel.Warning, message);
+        PrivateFile.SetAside(sessionPath);
+        SavedSignInUnreadable = true;
+        guestToRecover = guestAccountId;
+        return (null, false);
+    }
 
     /// <summary>Signs in to the account that holds this provider account, creating one on first use.</summary>
     public Task<AuthUser> SignInWithCredentialAsync(AuthCredential credential) => RunSignIn(() =>
@@ -247,6 +290,7 @@ public sealed class LocalAuthService
     {
         var token = Base64Url(RandomNumberGenerator.GetBytes(32));
         account.RefreshTokenHash = Hash(token);
+        Accounts().LastAccountId = account.AccountId;
         SaveAccounts();
         PrivateFile.WriteAllText(sessionPath, JsonSerializer.Serialize(new StoredSession { AccountId = account.AccountId, RefreshToken = token }));
         var user = account.ToUser();
@@ -291,6 +335,7 @@ public sealed class LocalAuthService
             // Keep the damaged file for inspection (and for recovering its accounts) rather than overwrite it.
             PrivateFile.SetAside(accountsPath);
             log.Write(CloudLogLevel.Error, "The account file was damaged and was set aside.");
+            accountsDamaged = true;
             return accounts = new StoredAccounts();
         }
         return accounts = read;

@@ -4,4 +4,7 @@ namespace Nettlerun.Cloud;
 internal sealed class StoredAccounts
 {
     public List<StoredAccount> Accounts { get; set; } = new();
+
+    /// <summary>The account of the latest sign-in, so a guest whose session file is damaged can come back to it.</summary>
+    public string? LastAccountId { get; set; }
 }

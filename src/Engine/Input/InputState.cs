@@ -13,6 +13,7 @@ public sealed class InputState
 
     private readonly bool[] keys = new bool[(int)Key.Count];
     private readonly bool[] keysBefore = new bool[(int)Key.Count];
+    private readonly bool[] keysPressedBetween = new bool[(int)Key.Count];
     private readonly bool[] mouse = new bool[3];
     private readonly bool[] mouseBefore = new bool[3];
     private readonly bool[,] pads = new bool[MaxGamepads, (int)GamepadButton.Count];
@@ -31,6 +32,15 @@ public sealed class InputState
     // Written by the backend ------------------------------------------------
 
     public void SetKey(Key key, bool down) => keys[(int)key] = down;
+
+    /// <summary>
+    /// A press the backend saw since the last frame, reported even when the key is up again by now: the next frame
+    /// sees the key held for that one frame, so a tap shorter than a frame is never lost.
+    /// </summary>
+    public void AddKeyPress(Key key)
+    {
+        if (key is > Key.None and < Key.Count) keysPressedBetween[(int)key] = true;
+    }
 
     public void SetMouseButton(MouseButton button, bool down) => mouse[(int)button] = down;
 
@@ -65,6 +75,12 @@ public sealed class InputState
     /// <summary>Called by the loop at the start of a frame: this frame's edges are relative to the previous frame.</summary>
     internal void BeginFrame()
     {
+        for (int k = 1; k < keys.Length; k++)
+        {
+            if (!keysPressedBetween[k]) continue;
+            keysPressedBetween[k] = false;
+            if (!keysBefore[k]) keys[k] = true;
+        }
         typed.Clear();
         typed.AddRange(typedPending);
         typedPending.Clear();

@@ -154,11 +154,12 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         var from = RectTransform.WorldRect.Center;
         Selectable? best = null;
         float bestScore = 0f;
-        var all = UISystem.For(Runtime).Selectables;
+        var system = UISystem.For(Runtime);
+        var all = system.Selectables;
         for (int i = 0; i < all.Count; i++)
         {
             var s = all[i];
-            if (s == this || !s.IsInteractable() || s.Navigation.Mode == NavigationMode.None) continue;
+            if (s == this || s.Navigation.Mode == NavigationMode.None || !system.IsReachable(s)) continue;
             var d = s.RectTransform.WorldRect.Center - from;
             float along = Vector2.Dot(d, axis);
             if (along <= 0f) continue;

@@ -44,6 +44,12 @@ public sealed class UISystem : EngineSystem
 
     public bool SendNavigationEvents { get; set; } = true;
 
+    /// <summary>
+    /// Whether the selected object wears the focus ring: on from the start and after any navigation key, off
+    /// after a pointer press, so keyboard and gamepad players always see where Enter goes.
+    /// </summary>
+    public bool FocusRingShown { get; set; } = true;
+
     /// <summary>The topmost object under the pointer as of this frame's routing.</summary>
     public GameObject? PointerOver { get; private set; }
 
@@ -146,7 +152,11 @@ public sealed class UISystem : EngineSystem
         data.PointerEnter = hit;
         UpdateHover(hit);
 
-        if (input.GetMouseButtonDown(MouseButton.Left)) PressStart(hit, pos);
+        if (input.GetMouseButtonDown(MouseButton.Left))
+        {
+            FocusRingShown = false;
+            PressStart(hit, pos);
+        }
 
         if (pressed && input.GetMouseButton(MouseButton.Left) && dragTarget is not null)
         {
@@ -222,19 +232,50 @@ public sealed class UISystem : EngineSystem
     {
         if (!SendNavigationEvents) return;
         var selected = CurrentSelected;
-        if (selected is not null && (selected.IsDestroyed || !selected.ActiveInHierarchy)) selected = null;
+        if (selected is not null && (selected.IsDestroyed || !selected.ActiveInHierarchy))
+        {
+            // The selection went away with its panel: the focus goes back to the screen's first object.
+            selected = null;
+            if (FirstSelected.IsAlive() && FirstSelected.ActiveInHierarchy && FindComponent<Selectable>(FirstSelected) is { } first && IsReachable(first))
+            {
+                SetSelected(FirstSelected);
+                selected = FirstSelected;
+            }
+        }
+        var selectedSelectable = selected is null ? null : FindComponent<Selectable>(selected);
+        // A selection hidden behind a panel that opened over it no longer counts: the keys go to the panel.
+        if (selectedSelectable is not null && !IsReachable(selectedSelectable))
+        {
+            selected = null;
+            selectedSelectable = null;
+        }
 
-        // A focused text field takes the keyboard for itself.
-        if (selected is not null && selected.GetComponent<InputField>() is { IsFocused: true }) return;
+        bool tab = input.GetKeyDown(Key.Tab);
+        bool backwards = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        bool cancel = input.GetKeyDown(Key.Escape) || AnyPadDown(input, GamepadButton.East);
+
+        // A focused text field takes the keyboard for itself, but Tab still leaves it and Escape still cancels.
+        if (selected is not null && selected.GetComponent<InputField>() is { IsFocused: true })
+        {
+            if (tab) SelectNextInOrder(selectedSelectable, backwards);
+            else if (cancel) Execute<ICancelHandler>(selected, static (h, d) => h.OnCancel(d));
+            return;
+        }
 
         var move = ReadMove(input);
-        bool submit = input.GetKeyDown(Key.Enter) || AnyPadDown(input, GamepadButton.South);
-        bool cancel = input.GetKeyDown(Key.Escape) || AnyPadDown(input, GamepadButton.East);
-        if (move == MoveDirection.None && !submit && !cancel) return;
+        bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || AnyPadDown(input, GamepadButton.South);
+        if (move == MoveDirection.None && !submit && !cancel && !tab) return;
+        FocusRingShown = true;
 
+        if (tab)
+        {
+            SelectNextInOrder(selectedSelectable, backwards);
+            return;
+        }
         if (selected is null)
         {
-            if (move != MoveDirection.None && FirstSelected.IsAlive() && FirstSelected.ActiveInHierarchy) SetSelected(FirstSelected);
+            // The first key shows where the focus is; the next one acts on it.
+            if (move != MoveDirection.None || submit) SelectFirst();
             return;
         }
         data.Reset();
@@ -245,6 +286,60 @@ public sealed class UISystem : EngineSystem
         }
         if (submit && CurrentSelected is { } s) Execute<ISubmitHandler>(s, static (h, d) => h.OnSubmit(d));
         if (cancel && CurrentSelected is { } c) Execute<ICancelHandler>(c, static (h, d) => h.OnCancel(d));
+    }
+
+    /// <summary>
+    /// Whether the keyboard may reach a selectable: it is interactable and the pointer could reach it too, so no
+    /// panel drawn over it hides it.
+    /// </summary>
+    public bool IsReachable(Selectable selectable)
+    {
+        if (!selectable.IsInteractable()) return false;
+        var hit = Raycast(selectable.RectTransform.WorldRect.Center);
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+            if (t.GameObject == selectable.GameObject) return true;
+        return false;
+    }
+
+    private void SelectFirst()
+    {
+        if (FirstSelected.IsAlive() && FirstSelected.ActiveInHierarchy
+            && FindComponent<Selectable>(FirstSelected) is { Navigation.Mode: not NavigationMode.None } first && IsReachable(first))
+        {
+            SetSelected(FirstSelected);
+            return;
+        }
+        SelectNextInOrder(null, backwards: false);
+    }
+
+    /// <summary>Tab order: reachable selectables in reading order (rows top to bottom, each left to right), wrapping round.</summary>
+    private void SelectNextInOrder(Selectable? from, bool backwards)
+    {
+        Selectable? best = null, wrap = null;
+        for (int i = 0; i < selectables.Count; i++)
+        {
+            var s = selectables[i];
+            if (s == from || s.Navigation.Mode == NavigationMode.None || !IsReachable(s)) continue;
+            if (from is null || ReadsBefore(from, s) != backwards)
+            {
+                if (best is null || ReadsBefore(s, best) != backwards) best = s;
+            }
+            else if (wrap is null || ReadsBefore(s, wrap) != backwards)
+            {
+                wrap = s;
+            }
+        }
+        var next = best ?? wrap;
+        if (next is not null) SetSelected(next.GameObject);
+    }
+
+    private static bool ReadsBefore(Selectable a, Selectable b)
+    {
+        var pa = a.RectTransform.WorldRect.Center;
+        var pb = b.RectTransform.WorldRect.Center;
+        // Within a few pixels counts as one row.
+        if (MathF.Abs(pa.Y - pb.Y) > 4f) return pa.Y < pb.Y;
+        return pa.X < pb.X;
     }
 
     private MoveDirection ReadMove(InputState input)
@@ -428,7 +523,33 @@ public sealed class UISystem : EngineSystem
             var state = new DrawState { Alpha = 1f, Interactable = true, BlocksRaycasts = true };
             InheritGroups(canvas.Transform.Parent, ref state);
             DrawNode(canvas.RectTransform, state, batchRoot: true, frame);
+            DrawFocusRing(canvas);
         }
+    }
+
+    private static readonly Color FocusOuter = new(0.08f, 0.06f, 0.16f);
+    private static readonly Color FocusInner = new(1f, 1f, 1f);
+
+    /// <summary>Two outlines round the selected object, dark and light, so they show on any colour.</summary>
+    private void DrawFocusRing(Canvas batch)
+    {
+        if (!FocusRingShown || CurrentSelected is not { } selected || selected.IsDestroyed || !selected.ActiveInHierarchy) return;
+        var selectable = selected.GetComponent<Selectable>();
+        if (selectable is null || !IsReachable(selectable) || selected.GetComponentInParent<Canvas>() is not { } own) return;
+        var root = own;
+        while (!root.SortsOnItsOwn && root.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is { } up) root = up;
+        if (root != batch) return;
+        var r = selectable.RectTransform.WorldRect;
+        Outline(new Rect(r.X - 5f, r.Y - 5f, r.Width + 10f, r.Height + 10f), 3f, FocusOuter);
+        Outline(new Rect(r.X - 2f, r.Y - 2f, r.Width + 4f, r.Height + 4f), 2f, FocusInner);
+    }
+
+    private void Outline(Rect r, float thickness, Color colour)
+    {
+        context.Rect(new Rect(r.X, r.Y, r.Width, thickness), colour);
+        context.Rect(new Rect(r.X, r.YMax - thickness, r.Width, thickness), colour);
+        context.Rect(new Rect(r.X, r.Y + thickness, thickness, r.Height - 2 * thickness), colour);
+        context.Rect(new Rect(r.XMax - thickness, r.Y + thickness, thickness, r.Height - 2 * thickness), colour);
     }
 
     private static bool Before(Canvas a, Canvas b)

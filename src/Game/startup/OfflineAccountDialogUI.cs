@@ -9,7 +9,7 @@ namespace Nettlerun.Game.Startup;
 /// Shows the sign-in stand-in's offline-account dialog: the provider's label, an e-mail field, OK and Cancel.
 /// The answer goes back to the dialog board, which hands it to the waiting sign-in.
 /// </summary>
-public sealed class OfflineAccountDialogUI : Behaviour
+public sealed class OfflineAccountDialogUI : Behaviour, ICancelHandler
 {
     public GameObject? layout;
     public UIText? titleText;
@@ -57,6 +57,9 @@ public sealed class OfflineAccountDialogUI : Behaviour
 
     public void OnCancel() => Answer(DialogAnswer.Cancelled);
 
+    /// <summary>Escape (or the gamepad's B) anywhere in the dialog, the e-mail field included.</summary>
+    void ICancelHandler.OnCancel(UIEventData eventData) => OnCancel();
+
     private void Answer(DialogAnswer answer)
     {
         var current = board?.Current;
@@ -78,6 +81,7 @@ public sealed class OfflineAccountDialogUI : Behaviour
         if (messageText is not null) messageText.Text = current!.Message + "\n" + OfflineAccountProvider.Label;
         if (errorText is not null) errorText.Text = string.Empty;
         emailField?.SetTextWithoutNotify(string.Empty);
-        emailField?.Select();
+        // Focused at once, so typing straight away is not lost.
+        emailField?.ActivateInputField();
     }
 }

@@ -42,6 +42,8 @@ public sealed class TitlePanel
         }
         Layout.SetActive(true);
         Tweens?.Restart(ShowTween);
+        // The panel's button takes the keys as soon as the show lets it be pressed.
+        Button?.Select();
         return true;
     }
 

@@ -17,6 +17,7 @@ public class TitleSceneManager : Behaviour
 {
     public const string MainMenuScene = "Main Menu";
     public const string AccountExistsMessage = "You already have an account with this email.\nPlease try Login with other option!\nThen Link with current option.";
+    public const string SavedSignInUnreadableMessage = "Your saved sign-in could not be read. Sign in again: as a guest you come back to the same progress.";
     public const string LoginFailedMessage = "Login Failed.\nPlease try again or Login with other option!";
 
     /// <summary>Cached results in a row before the gate stops refetching and offers the retry button.</summary>
@@ -40,6 +41,9 @@ public class TitleSceneManager : Behaviour
     public UIImage? guestSignInBtn;
     public UIImage? facebookSignInBtn;
     public UIText? loggingInTxt;
+
+    /// <summary>Shown over the sign-in buttons when the remembered sign-in could not be read.</summary>
+    public GameObject? savedSignInNotice;
     public InternetConnection? internetConnection;
 
     public AndroidUpdateManager? updateManager;
@@ -135,6 +139,21 @@ public class TitleSceneManager : Behaviour
     {
         // Maintenance and update are left only by quitting; past the version check there is nothing to fetch for.
         if (Stage is not (StartupStage.Starting or StartupStage.WaitingForServices or StartupStage.Retry)) return;
+        var content = StartupWork.WhenDone();
+        if (!content.IsCompletedSuccessfully)
+        {
+            try
+            {
+                await content;
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+                ShowRetry(StartupRetryReason.ServicesFailed, "the game's content could not be prepared: " + ex.Message);
+                return;
+            }
+            if (Stage is not (StartupStage.Starting or StartupStage.WaitingForServices or StartupStage.Retry)) return;
+        }
         SetStage(StartupStage.Fetching);
         try
         {
@@ -463,6 +482,9 @@ public class TitleSceneManager : Behaviour
         SetSignInButton(guestSignInBtn, isEnable);
         SetSignInButton(facebookSignInBtn, false);
         loggingInTxt?.GameObject.SetActive(!isEnable);
+        savedSignInNotice?.SetActive(isEnable && GameCloud.Auth?.SavedSignInUnreadable == true);
+        // Keyboard and gamepad players start on the guest button, as the quickest way in.
+        if (isEnable) guestSignInBtn?.GetComponent<Button>()?.Select();
     }
 
     private static void SetSignInButton(UIImage? image, bool isEnable)

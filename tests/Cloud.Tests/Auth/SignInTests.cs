@@ -109,6 +109,40 @@ public sealed class SignInTests : IDisposable
         Assert.False((await next.SignInAnonymouslyAsync()).UserId.Length == 0);
     }
 
+    [Theory]
+    [InlineData(LocalAuthService.SessionFileName)]
+    [InlineData(LocalAuthService.AccountsFileName)]
+    public async Task After_a_damaged_sign_in_file_a_guest_signing_in_again_gets_the_same_account(string damagedFile)
+    {
+        var first = NewService();
+        var guest = await first.SignInAnonymouslyAsync();
+        await first.UpdateProfileAsync("Kiko");
+        File.WriteAllText(folder.File(damagedFile), "{\"Acc");
+
+        var next = NewService();
+        Assert.Null(await next.RestoreAsync());
+        Assert.True(next.SavedSignInUnreadable);
+        Assert.Single(Directory.GetFiles(folder.Path, damagedFile + ".set-aside-*"));
+        Assert.Equal(guest.UserId, (await next.SignInAnonymouslyAsync()).UserId);
+
+        // Signed in again, the account is remembered as before.
+        var third = NewService();
+        Assert.Equal(guest.UserId, (await third.RestoreAsync())!.UserId);
+        Assert.False(third.SavedSignInUnreadable);
+    }
+
+    [Fact]
+    public async Task Without_damage_a_guest_after_sign_out_is_a_new_account()
+    {
+        var service = NewService();
+        var first = await service.SignInAnonymouslyAsync();
+        service.SignOut();
+        var next = NewService();
+        Assert.Null(await next.RestoreAsync());
+        Assert.False(next.SavedSignInUnreadable);
+        Assert.NotEqual(first.UserId, (await next.SignInAnonymouslyAsync()).UserId);
+    }
+
     [Fact]
     public async Task A_provider_address_gives_the_same_account_every_time()
     {

@@ -36,6 +36,23 @@ public class InputStateTests
     }
 
     [Fact]
+    public void A_press_released_before_the_frame_still_shows_as_one_frame_held()
+    {
+        var (host, probe) = Setup(i => $"{i.GetKey(Key.Enter)}{i.GetKeyDown(Key.Enter)}{i.GetKeyUp(Key.Enter)}");
+        var input = host.Runtime.Input;
+
+        // Down and up between two frames, as the backend sees a quick tap.
+        input.SetKey(Key.Enter, true);
+        input.AddKeyPress(Key.Enter);
+        input.SetKey(Key.Enter, false);
+        host.Step();
+        input.SetKey(Key.Enter, false);
+        host.Step(2);
+
+        Assert.Equal(new[] { "TrueTrueFalse", "FalseFalseTrue", "FalseFalseFalse" }, probe.Seen);
+    }
+
+    [Fact]
     public void Touch_goes_through_began_moved_stationary_ended_then_away()
     {
         var (host, probe) = Setup(i =>

@@ -122,4 +122,51 @@ public class NavigationTests
         kit.Press(Key.Right);
         Assert.Equal(new[] { "0 off", "1 on" }, log);
     }
+
+    [Fact]
+    public void Tab_walks_the_reading_order_and_wraps_shift_tab_walks_back_and_space_submits()
+    {
+        var (kit, buttons, events) = Grid();
+        kit.Press(Key.Tab);
+        Assert.Same(buttons[1].GameObject, events.CurrentSelectedGameObject);
+        kit.Press(Key.Tab);
+        kit.Press(Key.Tab);
+        Assert.Same(buttons[3].GameObject, events.CurrentSelectedGameObject);
+
+        kit.Input.SetKey(Key.LeftShift, true);
+        kit.Press(Key.Tab);
+        kit.Press(Key.Tab);
+        kit.Press(Key.Tab);
+        kit.Press(Key.Tab);
+        kit.Input.SetKey(Key.LeftShift, false);
+        Assert.Same(buttons[8].GameObject, events.CurrentSelectedGameObject);
+
+        int clicks = 0;
+        buttons[8].OnClick.AddListener(() => clicks++);
+        kit.Press(Key.Space);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_panel_drawn_over_the_buttons_takes_the_keys_for_its_own()
+    {
+        var (kit, buttons, events) = Grid();
+        var canvas = buttons[0].GetComponentInParent<Canvas>()!;
+        var cover = UIFactory.Image(canvas, "cover", new Color(0, 0, 0, 0.5f));
+        cover.RectTransform.Stretch();
+        var ok = UIFactory.Button(cover, "ok", "OK", new Vector2(0, 300), new Vector2(200, 60));
+        int behind = 0, pressed = 0;
+        buttons[0].OnClick.AddListener(() => behind++);
+        ok.OnClick.AddListener(() => pressed++);
+        kit.Step();
+
+        // The selection behind the panel no longer counts: the first key finds the panel's button, the next presses it.
+        kit.Press(Key.Enter);
+        Assert.Same(ok.GameObject, events.CurrentSelectedGameObject);
+        kit.Press(Key.Right);
+        kit.Press(Key.Tab);
+        Assert.Same(ok.GameObject, events.CurrentSelectedGameObject);
+        kit.Press(Key.Enter);
+        Assert.Equal((0, 1), (behind, pressed));
+    }
 }

@@ -13,6 +13,9 @@ public interface IAuthBackend
 
     AuthUser? CurrentUser { get; }
 
+    /// <summary>The last restore found the remembered sign-in damaged; the title tells the player.</summary>
+    bool SavedSignInUnreadable => false;
+
     /// <summary>Signs the account remembered from an earlier run in again; none when there is none.</summary>
     Task<AuthUser?> RestoreAsync();
 

@@ -24,6 +24,8 @@ public sealed class LocalAuthBackend : IAuthBackend
 
     public AuthUser? CurrentUser => auth.CurrentUser;
 
+    public bool SavedSignInUnreadable => auth.SavedSignInUnreadable;
+
     public Task<AuthUser?> RestoreAsync() => auth.RestoreAsync();
 
     public Task<AuthUser?> ReloadAsync() => auth.ReloadAsync();

@@ -34,7 +34,7 @@ public static class TitleScreenScene
         _ = VTFirebaseAuth.Instance;
         _ = VTFirebaseFirestore.Instance;
 
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var events = new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UIFactory.Canvas("Title Canvas");
 
         var background = UIFactory.Image(canvas, "Background", Color.White);
@@ -52,9 +52,17 @@ public static class TitleScreenScene
         var google = SignInButton(canvas, "Google Sign In Button", "Sign in with Google", new Vector2(-150, 170), Color.White);
         var guest = SignInButton(canvas, "Guest Sign In Button", "Play as Guest", new Vector2(150, 170), Color.FromBytes(255, 214, 92));
         var facebook = SignInButton(canvas, "Facebook Sign In Button", "Sign in with Facebook", new Vector2(0, 245), Color.FromBytes(66, 103, 178));
+        events.FirstSelectedGameObject = guest.GameObject;
 
         var loggingIn = UIFactory.Text(canvas, "Logging In Text", LoggingInText, 30f, new Vector2(0, 170), new Vector2(500, 50));
         loggingIn.Color = Ink;
+        var notice = UIFactory.Image(canvas, "Saved Sign In Notice", Card.WithAlpha(0.92f), new Vector2(0, 95), new Vector2(760, 44));
+        notice.RaycastTarget = false;
+        var noticeText = UIFactory.Text(notice, "Text", TitleSceneManager.SavedSignInUnreadableMessage, 20f);
+        noticeText.RectTransform.Stretch(8f);
+        noticeText.Color = Ink;
+        noticeText.RaycastTarget = false;
+        notice.GameObject.SetActive(false);
 
         var managerObject = new GameObject("Title Scene Manager");
         managerObject.SetActive(false);
@@ -68,6 +76,7 @@ public static class TitleScreenScene
         manager.guestSignInBtn = guest.Image;
         manager.facebookSignInBtn = facebook.Image;
         manager.loggingInTxt = loggingIn;
+        manager.savedSignInNotice = notice.GameObject;
         manager.retryConnectionPanel = Panel(canvas, "Retry Connection", "Connection Problem",
             "We could not reach the game servers.\nCheck your connection and try again.", "Retry", out _);
         manager.maintenancePanel = Panel(canvas, "Maintenance", "Maintenance",
