@@ -627,10 +627,15 @@ internal sealed class SqliteDocumentStore : IDisposable
         bool flag => new JsonBool(flag),
         int number => (long)number,
         long number => number,
+        double number when double.IsNaN(number) => throw NaNQuery(),
+        float number when float.IsNaN(number) => throw NaNQuery(),
         double number => number,
         float number => (double)number,
         _ => throw new CloudException(CloudErrorCode.InvalidArgument, "Queries compare text, whole numbers, numbers or flags."),
     };
+
+    // NaN equals nothing, not even itself; the caller asked a question that has no answer.
+    private static CloudException NaNQuery() => new(CloudErrorCode.InvalidArgument, "A query cannot compare with NaN.");
 
     private void Publish(List<DocumentChange> changes)
     {
