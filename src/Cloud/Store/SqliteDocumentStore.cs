@@ -30,12 +30,16 @@ internal sealed class SqliteDocumentStore : IDisposable
     private readonly object listenersLock = new();
     private readonly List<DocumentListener> documentListeners = new();
     private readonly List<CollectionListener> collectionListeners = new();
+    private readonly string walPath;
     private volatile bool disposed;
     private int writesSinceCheckpoint;
     private int checkpointRunning;
 
-    public SqliteDocumentStore(string databasePath, ICloudClock clock, ICloudLog log)
+    /// <param name="walLimitBytes">The size past which the write-ahead file is checkpointed and truncated before the next write.</param>
+    public SqliteDocumentStore(string databasePath, ICloudClock clock, ICloudLog log, long walLimitBytes = DefaultWalLimitBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(walLimitBytes);
+        WalLimitBytes = walLimitBytes;
         var folder = Path.GetDirectoryName(Path.GetFullPath(databasePath));
         if (!string.IsNullOrEmpty(folder))
         {
@@ -43,6 +47,7 @@ internal sealed class SqliteDocumentStore : IDisposable
         }
         this.clock = clock;
         this.log = log;
+        walPath = Path.GetFullPath(databasePath) + "-wal";
         RestrictToUser(databasePath);
         connectionString = new SqliteConnectionStringBuilder
         {
@@ -61,6 +66,8 @@ internal sealed class SqliteDocumentStore : IDisposable
             Execute(writer, null, "PRAGMA synchronous=NORMAL;");
             // Checkpoints run in the background so that no save waits for one.
             Execute(writer, null, "PRAGMA wal_autocheckpoint=0;");
+            // A write-ahead file that was reset is cut back to this size rather than kept at its largest.
+            Execute(writer, null, "PRAGMA journal_size_limit=" + WalLimitBytes + ";");
             CreateSchema();
         }
         catch (SqliteException ex)
@@ -280,6 +287,11 @@ internal sealed class SqliteDocumentStore : IDisposable
         // Let a running write finish before the connection goes.
         var entered = writeGate.Wait(TimeSpan.FromSeconds(5));
         disposed = true;
+        if (entered)
+        {
+            // Everything into the database file, so no write-ahead file is left behind even if a reader lingers.
+            TruncateWal();
+        }
         writer.Dispose();
         using (var probe = new SqliteConnection(connectionString))
         {
@@ -363,7 +375,12 @@ internal sealed class SqliteDocumentStore : IDisposable
                     tx.Commit();
                 }
                 Publish(changes);
-                if (changes.Count > 0 && ++writesSinceCheckpoint >= CheckpointEveryWrites)
+                if (changes.Count > 0 && WalLength() > WalLimitBytes)
+                {
+                    // Background checkpoints cannot finish while writes keep coming; this one runs between them.
+                    TruncateWal();
+                }
+                else if (changes.Count > 0 && ++writesSinceCheckpoint >= CheckpointEveryWrites)
                 {
                     StartCheckpoint();
                 }
@@ -380,6 +397,53 @@ internal sealed class SqliteDocumentStore : IDisposable
         });
 
     private const int CheckpointEveryWrites = 100;
+
+    public const long DefaultWalLimitBytes = 8 * 1024 * 1024;
+
+    private static readonly TimeSpan CheckpointPatience = TimeSpan.FromSeconds(5);
+
+    internal long WalLimitBytes { get; }
+
+    private long WalLength()
+    {
+        try
+        {
+            var file = new FileInfo(walPath);
+            return file.Exists ? file.Length : 0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>Copies the write-ahead file into the database and empties it; called with the write gate held.</summary>
+    private void TruncateWal()
+    {
+        try
+        {
+            // No writer can start meanwhile, so only readers still on an older snapshot can hold it up, briefly.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (waited.Elapsed < CheckpointPatience)
+            {
+                using var command = writer.CreateCommand();
+                command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+                using var reader = command.ExecuteReader();
+                if (reader.Read() && reader.GetInt64(0) == 0)
+                {
+                    writesSinceCheckpoint = 0;
+                    return;
+                }
+                reader.Close();
+                Thread.Sleep(1);
+            }
+            log.Write(CloudLogLevel.Warning, "Store checkpoint could not finish: readers were still busy.");
+        }
+        catch (SqliteException ex)
+        {
+            log.Write(CloudLogLevel.Warning, "Store checkpoint skipped: " + ex.Message);
+        }
+    }
 
     private void StartCheckpoint()
     {
