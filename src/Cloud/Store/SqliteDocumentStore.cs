@@ -332,11 +332,58 @@ internal sealed class SqliteDocumentStore : IDisposable
         }
         // A public user id names one player only; the campaign rules trust it to say whose entry is whose.
         Execute(writer, tx, "CREATE UNIQUE INDEX IF NOT EXISTS ux_player_user_id ON documents(" + FieldExpression("UserId") + ") WHERE collection = 'PLAYER';");
+        // Files from before entry owners were kept: their entries go to whoever holds the id now.
+        Execute(writer, tx, """
+            CREATE TABLE IF NOT EXISTS entry_owners(
+                collection TEXT NOT NULL,
+                id TEXT NOT NULL,
+                user_id,
+                account TEXT,
+                PRIMARY KEY(collection, id));
+            """);
+        Execute(writer, tx, "INSERT OR IGNORE INTO entry_owners(collection, id, user_id, account) SELECT d.collection, d.id, " + UserIdOf("d") + ", " + HolderOf(UserIdOf("d"))
+            + " FROM documents d WHERE d.collection IN (" + string.Join(", ", OwnedEntryCollections.Select(c => "'" + c + "'")) + ");");
         tx.Commit();
     }
 
     // Corrupt text must not break the index or a query, so it reads as no value.
     private static string FieldExpression(string indexedField) => "iif(json_valid(data), json_extract(data, '$." + indexedField + "'), NULL)";
+
+    // Campaign entries name a player by public id. Which account that is gets fixed when the entry is written
+    // with a new id, so taking up an id that no player held then does not make its entry yours.
+    private static readonly string[] OwnedEntryCollections = [CollectionNames.PlayWithGmUser, CollectionNames.UserPialaPresiden, CollectionNames.NewFeedbackUser];
+
+    private static string UserIdOf(string alias) => "iif(json_valid(" + alias + ".data), json_extract(" + alias + ".data, '$.UserId'), NULL)";
+
+    // Written like the unique index's expression, so the look-up uses that index.
+    private static string HolderOf(string userId) =>
+        "(SELECT p.id FROM documents p WHERE p.collection = 'PLAYER' AND " + UserIdOf("p") + " = " + userId + ")";
+
+    private void RecordOwner(SqliteTransaction tx, string collection, string id)
+    {
+        if (Array.IndexOf(OwnedEntryCollections, collection) < 0)
+        {
+            return;
+        }
+        using var command = writer.CreateCommand();
+        command.Transaction = tx;
+        command.CommandText = "INSERT INTO entry_owners(collection, id, user_id, account) SELECT d.collection, d.id, " + UserIdOf("d") + ", " + HolderOf(UserIdOf("d"))
+            + " FROM documents d WHERE d.collection = @c AND d.id = @i"
+            + " ON CONFLICT(collection, id) DO UPDATE SET user_id = excluded.user_id, account = excluded.account WHERE entry_owners.user_id IS NOT excluded.user_id;";
+        command.Parameters.AddWithValue("@c", collection);
+        command.Parameters.AddWithValue("@i", id);
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>The account a campaign entry belongs to: the player that held its public id when the entry got it.</summary>
+    public Task<string?> OwnerOfEntryAsync(string collection, string id) => ReadAsync(connection =>
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT account FROM entry_owners WHERE collection = @c AND id = @i;";
+        command.Parameters.AddWithValue("@c", collection);
+        command.Parameters.AddWithValue("@i", id);
+        return command.ExecuteScalar() as string;
+    });
 
     private SqliteConnection OpenReader()
     {
@@ -534,6 +581,7 @@ internal sealed class SqliteDocumentStore : IDisposable
         command.Parameters.AddWithValue("@d", json);
         command.Parameters.AddWithValue("@v", version);
         command.ExecuteNonQuery();
+        RecordOwner(tx, collection, id);
         changes.Add(new DocumentChange(collection, id, json, version));
         return version;
     }
@@ -581,6 +629,8 @@ internal sealed class SqliteDocumentStore : IDisposable
         {
             return;
         }
+        command.CommandText = "DELETE FROM entry_owners WHERE collection = @c AND id = @i;";
+        command.ExecuteNonQuery();
         changes.Add(new DocumentChange(collection, id, null, NextVersion(tx)));
     }
 
