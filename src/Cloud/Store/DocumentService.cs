@@ -56,7 +56,10 @@ public sealed class DocumentService : IDocumentService, IDisposable
         DocumentNames.CheckField(field);
         ArgumentNullException.ThrowIfNull(value);
         Require(await CanQueryAsync(caller, collection, field, value).ConfigureAwait(false), caller, "query", collection);
-        return await store.QueryAsync(collection, field, value).ConfigureAwait(false);
+        var found = await store.QueryAsync(collection, field, value).ConfigureAwait(false);
+        return caller.IsPlayer && AccessRules.KindOf(collection) == CollectionKind.CampaignList
+            ? await OwnEntries(caller, found).ConfigureAwait(false)
+            : found;
     });
 
     public Task SetAsync(CallerIdentity caller, string collection, string id, JsonObject data) => Guard(async () =>
@@ -231,7 +234,26 @@ public sealed class DocumentService : IDocumentService, IDisposable
         {
             return false;
         }
+        // Holding the id is not enough: the entry must have been this account's when it was given the id.
+        if (await store.OwnerOfEntryAsync(collection, id).ConfigureAwait(false) != caller.AccountId)
+        {
+            return false;
+        }
         return !changesUserId || (incomingUserId is JsonValue value && value.TryGetValue(out string? text) && text == own);
+    }
+
+    /// <summary>A player's answer from a campaign list: only the entries its account owns.</summary>
+    private async Task<QuerySnapshot> OwnEntries(CallerIdentity caller, QuerySnapshot found)
+    {
+        var own = new List<DocumentSnapshot>(found.Count);
+        foreach (var entry in found.Documents)
+        {
+            if (await store.OwnerOfEntryAsync(found.Collection, entry.Id).ConfigureAwait(false) == caller.AccountId)
+            {
+                own.Add(entry);
+            }
+        }
+        return own.Count == found.Count ? found : new QuerySnapshot(found.Collection, own);
     }
 
     private Task CheckTransactionWrite(CallerIdentity caller, string collection, string id, PendingWriteKind kind)

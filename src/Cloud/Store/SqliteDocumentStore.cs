@@ -31,12 +31,16 @@ internal sealed class SqliteDocumentStore : IDisposable
     private readonly object listenersLock = new();
     private readonly List<DocumentListener> documentListeners = new();
     private readonly List<CollectionListener> collectionListeners = new();
+    private readonly string walPath;
     private volatile bool disposed;
     private int writesSinceCheckpoint;
     private int checkpointRunning;
 
-    public SqliteDocumentStore(string databasePath, ICloudClock clock, ICloudLog log)
+    /// <param name="walLimitBytes">The size past which the write-ahead file is checkpointed and truncated before the next write.</param>
+    public SqliteDocumentStore(string databasePath, ICloudClock clock, ICloudLog log, long walLimitBytes = DefaultWalLimitBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(walLimitBytes);
+        WalLimitBytes = walLimitBytes;
         var folder = Path.GetDirectoryName(Path.GetFullPath(databasePath));
         if (!string.IsNullOrEmpty(folder))
         {
@@ -44,6 +48,7 @@ internal sealed class SqliteDocumentStore : IDisposable
         }
         this.clock = clock;
         this.log = log;
+        walPath = Path.GetFullPath(databasePath) + "-wal";
         RestrictToUser(databasePath);
         connectionString = new SqliteConnectionStringBuilder
         {
@@ -62,6 +67,8 @@ internal sealed class SqliteDocumentStore : IDisposable
             Execute(writer, null, "PRAGMA synchronous=NORMAL;");
             // Checkpoints run in the background so that no save waits for one.
             Execute(writer, null, "PRAGMA wal_autocheckpoint=0;");
+            // A write-ahead file that was reset is cut back to this size rather than kept at its largest.
+            Execute(writer, null, "PRAGMA journal_size_limit=" + WalLimitBytes + ";");
             CreateSchema();
         }
         catch (SqliteException ex)
@@ -281,6 +288,11 @@ internal sealed class SqliteDocumentStore : IDisposable
         // Let a running write finish before the connection goes.
         var entered = writeGate.Wait(TimeSpan.FromSeconds(5));
         disposed = true;
+        if (entered)
+        {
+            // Everything into the database file, so no write-ahead file is left behind even if a reader lingers.
+            TruncateWal();
+        }
         writer.Dispose();
         using (var probe = new SqliteConnection(connectionString))
         {
@@ -321,11 +333,58 @@ internal sealed class SqliteDocumentStore : IDisposable
         }
         // A public user id names one player only; the campaign rules trust it to say whose entry is whose.
         Execute(writer, tx, "CREATE UNIQUE INDEX IF NOT EXISTS ux_player_user_id ON documents(" + FieldExpression("UserId") + ") WHERE collection = 'PLAYER';");
+        // Files from before entry owners were kept: their entries go to whoever holds the id now.
+        Execute(writer, tx, """
+            CREATE TABLE IF NOT EXISTS entry_owners(
+                collection TEXT NOT NULL,
+                id TEXT NOT NULL,
+                user_id,
+                account TEXT,
+                PRIMARY KEY(collection, id));
+            """);
+        Execute(writer, tx, "INSERT OR IGNORE INTO entry_owners(collection, id, user_id, account) SELECT d.collection, d.id, " + UserIdOf("d") + ", " + HolderOf(UserIdOf("d"))
+            + " FROM documents d WHERE d.collection IN (" + string.Join(", ", OwnedEntryCollections.Select(c => "'" + c + "'")) + ");");
         tx.Commit();
     }
 
     // Corrupt text must not break the index or a query, so it reads as no value.
     private static string FieldExpression(string indexedField) => "iif(json_valid(data), json_extract(data, '$." + indexedField + "'), NULL)";
+
+    // Campaign entries name a player by public id. Which account that is gets fixed when the entry is written
+    // with a new id, so taking up an id that no player held then does not make its entry yours.
+    private static readonly string[] OwnedEntryCollections = [CollectionNames.PlayWithGmUser, CollectionNames.UserPialaPresiden, CollectionNames.NewFeedbackUser];
+
+    private static string UserIdOf(string alias) => "iif(json_valid(" + alias + ".data), json_extract(" + alias + ".data, '$.UserId'), NULL)";
+
+    // Written like the unique index's expression, so the look-up uses that index.
+    private static string HolderOf(string userId) =>
+        "(SELECT p.id FROM documents p WHERE p.collection = 'PLAYER' AND " + UserIdOf("p") + " = " + userId + ")";
+
+    private void RecordOwner(SqliteTransaction tx, string collection, string id)
+    {
+        if (Array.IndexOf(OwnedEntryCollections, collection) < 0)
+        {
+            return;
+        }
+        using var command = writer.CreateCommand();
+        command.Transaction = tx;
+        command.CommandText = "INSERT INTO entry_owners(collection, id, user_id, account) SELECT d.collection, d.id, " + UserIdOf("d") + ", " + HolderOf(UserIdOf("d"))
+            + " FROM documents d WHERE d.collection = @c AND d.id = @i"
+            + " ON CONFLICT(collection, id) DO UPDATE SET user_id = excluded.user_id, account = excluded.account WHERE entry_owners.user_id IS NOT excluded.user_id;";
+        command.Parameters.AddWithValue("@c", collection);
+        command.Parameters.AddWithValue("@i", id);
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>The account a campaign entry belongs to: the player that held its public id when the entry got it.</summary>
+    public Task<string?> OwnerOfEntryAsync(string collection, string id) => ReadAsync(connection =>
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT account FROM entry_owners WHERE collection = @c AND id = @i;";
+        command.Parameters.AddWithValue("@c", collection);
+        command.Parameters.AddWithValue("@i", id);
+        return command.ExecuteScalar() as string;
+    });
 
     private SqliteConnection OpenReader()
     {
@@ -364,7 +423,12 @@ internal sealed class SqliteDocumentStore : IDisposable
                     tx.Commit();
                 }
                 Publish(changes);
-                if (changes.Count > 0 && ++writesSinceCheckpoint >= CheckpointEveryWrites)
+                if (changes.Count > 0 && WalLength() > WalLimitBytes)
+                {
+                    // Background checkpoints cannot finish while writes keep coming; this one runs between them.
+                    TruncateWal();
+                }
+                else if (changes.Count > 0 && ++writesSinceCheckpoint >= CheckpointEveryWrites)
                 {
                     StartCheckpoint();
                 }
@@ -381,6 +445,53 @@ internal sealed class SqliteDocumentStore : IDisposable
         });
 
     private const int CheckpointEveryWrites = 100;
+
+    public const long DefaultWalLimitBytes = 8 * 1024 * 1024;
+
+    private static readonly TimeSpan CheckpointPatience = TimeSpan.FromSeconds(5);
+
+    internal long WalLimitBytes { get; }
+
+    private long WalLength()
+    {
+        try
+        {
+            var file = new FileInfo(walPath);
+            return file.Exists ? file.Length : 0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>Copies the write-ahead file into the database and empties it; called with the write gate held.</summary>
+    private void TruncateWal()
+    {
+        try
+        {
+            // No writer can start meanwhile, so only readers still on an older snapshot can hold it up, briefly.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (waited.Elapsed < CheckpointPatience)
+            {
+                using var command = writer.CreateCommand();
+                command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+                using var reader = command.ExecuteReader();
+                if (reader.Read() && reader.GetInt64(0) == 0)
+                {
+                    writesSinceCheckpoint = 0;
+                    return;
+                }
+                reader.Close();
+                Thread.Sleep(1);
+            }
+            log.Write(CloudLogLevel.Warning, "Store checkpoint could not finish: readers were still busy.");
+        }
+        catch (SqliteException ex)
+        {
+            log.Write(CloudLogLevel.Warning, "Store checkpoint skipped: " + ex.Message);
+        }
+    }
 
     private void StartCheckpoint()
     {
@@ -471,6 +582,7 @@ internal sealed class SqliteDocumentStore : IDisposable
         command.Parameters.AddWithValue("@d", json);
         command.Parameters.AddWithValue("@v", version);
         command.ExecuteNonQuery();
+        RecordOwner(tx, collection, id);
         changes.Add(new DocumentChange(collection, id, json, version));
         return version;
     }
@@ -518,6 +630,8 @@ internal sealed class SqliteDocumentStore : IDisposable
         {
             return;
         }
+        command.CommandText = "DELETE FROM entry_owners WHERE collection = @c AND id = @i;";
+        command.ExecuteNonQuery();
         changes.Add(new DocumentChange(collection, id, null, NextVersion(tx)));
     }
 
@@ -628,10 +742,15 @@ internal sealed class SqliteDocumentStore : IDisposable
         bool flag => new JsonBool(flag),
         int number => (long)number,
         long number => number,
+        double number when double.IsNaN(number) => throw NaNQuery(),
+        float number when float.IsNaN(number) => throw NaNQuery(),
         double number => number,
         float number => (double)number,
         _ => throw new CloudException(CloudErrorCode.InvalidArgument, "Queries compare text, whole numbers, numbers or flags."),
     };
+
+    // NaN equals nothing, not even itself; the caller asked a question that has no answer.
+    private static CloudException NaNQuery() => new(CloudErrorCode.InvalidArgument, "A query cannot compare with NaN.");
 
     private void Publish(List<DocumentChange> changes)
     {

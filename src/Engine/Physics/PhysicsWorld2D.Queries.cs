@@ -19,8 +19,10 @@ public sealed partial class PhysicsWorld2D
         int best = -1;
         float bestT = float.PositiveInfinity;
         Vector2 bestNormal = default;
-        for (int i = 0; i < count; i++)
+        int found = GatherSlots(min, max);
+        for (int k = 0; k < found; k++)
         {
+            int i = querySlots[k];
             ref readonly var p = ref proxies[i];
             if (!Accepts(p, layerMask, triggers) || !BoundsOverlap(p, min, max)) continue;
             if (!QueriesStartInColliders && Geometry2D.ContainsPoint(p, origin)) continue;
@@ -41,9 +43,10 @@ public sealed partial class PhysicsWorld2D
         if (!PrepareCast(ref direction, ref distance)) return 0;
         bool triggers = includeTriggers ?? QueriesHitTriggers;
         SweptBounds(origin, origin, direction, distance, out var min, out var max);
-        for (int i = 0; i < count; i++)
+        int found = GatherSlots(min, max);
+        for (int k = 0; k < found; k++)
         {
-            ref readonly var p = ref proxies[i];
+            ref readonly var p = ref proxies[querySlots[k]];
             if (!Accepts(p, layerMask, triggers) || !BoundsOverlap(p, min, max)) continue;
             if (!QueriesStartInColliders && Geometry2D.ContainsPoint(p, origin)) continue;
             if (!Geometry2D.Raycast(p, origin, direction, distance, out float t, out var n)) continue;
@@ -100,9 +103,10 @@ public sealed partial class PhysicsWorld2D
         bool triggers = includeTriggers ?? QueriesHitTriggers;
         SweptBounds(q.Min, q.Max, direction, distance, out var min, out var max);
         float bestT = float.PositiveInfinity;
-        for (int i = 0; i < count; i++)
+        int found = GatherSlots(min, max);
+        for (int k = 0; k < found; k++)
         {
-            ref readonly var p = ref proxies[i];
+            ref readonly var p = ref proxies[querySlots[k]];
             if (!Accepts(p, layerMask, triggers) || !BoundsOverlap(p, min, max)) continue;
             if (!QueriesStartInColliders && Geometry2D.Separation(q, p, out _, out _) < 0) continue;
             bool hit = q.Kind == ColliderShapeKind.Circle
@@ -132,9 +136,10 @@ public sealed partial class PhysicsWorld2D
     {
         EnsureSynced();
         bool triggers = includeTriggers ?? QueriesHitTriggers;
-        for (int i = 0; i < count; i++)
+        int found = GatherSlots(point, point);
+        for (int k = 0; k < found; k++)
         {
-            ref readonly var p = ref proxies[i];
+            ref readonly var p = ref proxies[querySlots[k]];
             if (Accepts(p, layerMask, triggers) && BoundsOverlap(p, point, point) && Geometry2D.ContainsPoint(p, point)) return p.Collider;
         }
         return null;
@@ -145,9 +150,10 @@ public sealed partial class PhysicsWorld2D
         results.Clear();
         EnsureSynced();
         bool triggers = includeTriggers ?? QueriesHitTriggers;
-        for (int i = 0; i < count; i++)
+        int found = GatherSlots(point, point);
+        for (int k = 0; k < found; k++)
         {
-            ref readonly var p = ref proxies[i];
+            ref readonly var p = ref proxies[querySlots[k]];
             if (Accepts(p, layerMask, triggers) && BoundsOverlap(p, point, point) && Geometry2D.ContainsPoint(p, point)) results.Add(p.Collider);
         }
         return results.Count;
@@ -188,9 +194,10 @@ public sealed partial class PhysicsWorld2D
     {
         EnsureSynced();
         bool triggers = includeTriggers ?? QueriesHitTriggers;
-        for (int i = 0; i < count; i++)
+        int found = GatherSlots(q.Min, q.Max);
+        for (int k = 0; k < found; k++)
         {
-            ref readonly var p = ref proxies[i];
+            ref readonly var p = ref proxies[querySlots[k]];
             if (Accepts(p, layerMask, triggers) && BoundsOverlap(p, q.Min, q.Max) && Geometry2D.Separation(q, p, out _, out _) < 0) return p.Collider;
         }
         return null;
@@ -201,9 +208,10 @@ public sealed partial class PhysicsWorld2D
         results.Clear();
         EnsureSynced();
         bool triggers = includeTriggers ?? QueriesHitTriggers;
-        for (int i = 0; i < count; i++)
+        int found = GatherSlots(q.Min, q.Max);
+        for (int k = 0; k < found; k++)
         {
-            ref readonly var p = ref proxies[i];
+            ref readonly var p = ref proxies[querySlots[k]];
             if (Accepts(p, layerMask, triggers) && BoundsOverlap(p, q.Min, q.Max) && Geometry2D.Separation(q, p, out _, out _) < 0) results.Add(p.Collider);
         }
         return results.Count;

@@ -9,8 +9,6 @@ public sealed partial class PhysicsWorld2D
         public int A, B;
     }
 
-    private int[] order = new int[64];
-    private bool orderDirty = true;
     private Candidate[] candidates = new Candidate[128];
     private int candidateCount;
     private ContactPair[] current = new ContactPair[64];
@@ -22,7 +20,9 @@ public sealed partial class PhysicsWorld2D
     private int pendingExitCount;
     private bool delivering;
 
-    private static readonly Comparison<ContactPair> byKey = static (a, b) => a.Key.CompareTo(b.Key);
+    private ContactPair[] sortedContacts = new ContactPair[64];
+    private long[] contactKeys = new long[64];
+    private int[] contactSlots = new int[64];
 
     /// <summary>Pairs in contact after the last step, for tests and debugging.</summary>
     public int ContactCount => currentCount;
@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld2D
             FindCandidates();
         }
         syncedVersion = Runtime.TransformVersion;
+        BoundsMoved();
         FindContacts();
         DiffContacts();
     }
@@ -92,52 +93,6 @@ public sealed partial class PhysicsWorld2D
             if (newRot != rot) body.Rotation = newRot;
             for (int p = body.firstProxy; p >= 0; p = proxies[p].NextOfBody)
                 proxies[p].Collider.Sync(ref proxies[p]);
-        }
-    }
-
-    private void FindCandidates()
-    {
-        if (order.Length < count)
-        {
-            order = new int[proxies.Length];
-            orderDirty = true;
-        }
-        if (orderDirty)
-        {
-            for (int i = 0; i < count; i++) order[i] = i;
-            orderDirty = false;
-        }
-        // Insertion sort: the order barely changes between steps.
-        for (int i = 1; i < count; i++)
-        {
-            int v = order[i];
-            float key = proxies[v].Min.X;
-            int j = i - 1;
-            while (j >= 0 && proxies[order[j]].Min.X > key)
-            {
-                order[j + 1] = order[j];
-                j--;
-            }
-            order[j + 1] = v;
-        }
-
-        candidateCount = 0;
-        float margin = ContactOffset;
-        for (int i = 0; i < count; i++)
-        {
-            int ia = order[i];
-            ref readonly var a = ref proxies[ia];
-            float maxX = a.Max.X + margin;
-            for (int j = i + 1; j < count; j++)
-            {
-                int ib = order[j];
-                ref readonly var b = ref proxies[ib];
-                if (b.Min.X > maxX) break;
-                if (b.Min.Y > a.Max.Y + margin || a.Min.Y > b.Max.Y + margin) continue;
-                if (!Pairable(a, b)) continue;
-                if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidateCount * 2);
-                candidates[candidateCount++] = ia < ib ? new Candidate { A = ia, B = ib } : new Candidate { A = ib, B = ia };
-            }
         }
     }
 
@@ -251,7 +206,27 @@ public sealed partial class PhysicsWorld2D
                 RelativeVelocity = (b.Body?.Velocity ?? Vector2.Zero) - (a.Body?.Velocity ?? Vector2.Zero),
             };
         }
-        next.AsSpan(0, nextCount).Sort(byKey);
+        SortNextByKey();
+    }
+
+    /// <summary>Orders the new contacts by pair key through a sort of plain keys, which moves no pairs around.</summary>
+    private void SortNextByKey()
+    {
+        if (contactKeys.Length < nextCount)
+        {
+            contactKeys = new long[next.Length];
+            contactSlots = new int[next.Length];
+        }
+        for (int i = 0; i < nextCount; i++)
+        {
+            contactKeys[i] = next[i].Key;
+            contactSlots[i] = i;
+        }
+        contactKeys.AsSpan(0, nextCount).Sort(contactSlots.AsSpan(0, nextCount));
+        if (sortedContacts.Length < nextCount) sortedContacts = new ContactPair[next.Length];
+        for (int i = 0; i < nextCount; i++) sortedContacts[i] = next[contactSlots[i]];
+        Array.Clear(next, 0, nextCount);
+        (next, sortedContacts) = (sortedContacts, next);
     }
 
     private void DiffContacts()

@@ -20,6 +20,12 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     private bool bodiesDirty = true;
     private bool inStep;
 
+    public PhysicsWorld2D()
+    {
+        byMinX = CompareMinX;
+        byMinY = CompareMinY;
+    }
+
     public override int Order => -100;
 
     /// <summary>The world of a runtime, created on first use.</summary>
@@ -107,7 +113,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         collider.slot = i;
         collider.generation++;
         count++;
-        orderDirty = true;
+        OrdersChanged();
         shapesDirty = true;
         bodiesDirty = true;
     }
@@ -125,7 +131,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         proxies[count] = default;
         collider.slot = -1;
         collider.generation++;
-        orderDirty = true;
+        OrdersChanged();
         DropContactsOf(collider);
     }
 
@@ -159,6 +165,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
         for (int i = 0; i < count; i++) proxies[i].Collider.Sync(ref proxies[i]);
         shapesDirty = false;
         syncedVersion = Runtime.TransformVersion;
+        BoundsMoved();
     }
 
     internal void EnsureSynced()

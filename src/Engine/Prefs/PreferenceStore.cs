@@ -149,7 +149,10 @@ public sealed class PreferenceStore
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            // Editors on some systems save with a byte-order mark, which the JSON reader refuses.
+            var text = bytes.AsMemory();
+            if (bytes.AsSpan().StartsWith("\uFEFF"u8)) text = text[3..];
+            using var doc = JsonDocument.Parse(text);
             Read(doc.RootElement);
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)

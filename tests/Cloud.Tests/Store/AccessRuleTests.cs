@@ -117,6 +117,46 @@ public sealed class AccessRuleTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Taking_up_an_id_that_no_player_held_does_not_open_its_campaign_entry()
+    {
+        await f.Service.UpdateAsync(f.Bob, "PLAYER", "bob-account", Fields("UserId", "GHOST01"));
+        var before = await Fingerprint();
+
+        Assert.True((await f.Service.QueryAsync(f.Bob, "PLAY_WITH_GM_USER", "UserId", "GHOST01")).IsEmpty);
+        var attempts = new Func<Task>[]
+        {
+            () => f.Service.SetAsync(f.Bob, "PLAY_WITH_GM_USER", "gm-ghost", StoreFixture.Doc(("UserId", "GHOST01"), ("PlayerName", "Bob"))),
+            () => f.Service.SetJsonAsync(f.Bob, "PLAY_WITH_GM_USER", "gm-ghost", "{\"UserId\":\"GHOST01\",\"PlayerName\":\"Bob\"}"),
+            () => f.Service.UpdateAsync(f.Bob, "PLAY_WITH_GM_USER", "gm-ghost", Fields("claimRewardTime", new JsonArray("now"))),
+        };
+        foreach (var attempt in attempts)
+        {
+            Assert.Equal(CloudErrorCode.PermissionDenied, (await Assert.ThrowsAsync<CloudException>(attempt)).Code);
+        }
+        Assert.Equal(before, await Fingerprint());
+
+        // The entry stays unowned through the operators' own rewrites that keep its id, however the id is held now.
+        await f.Service.SetAsync(f.Admin, "PLAY_WITH_GM_USER", "gm-ghost", StoreFixture.Doc(("UserId", "GHOST01"), ("PlayerName", "Ghost 2")));
+        Assert.True((await f.Service.QueryAsync(f.Bob, "PLAY_WITH_GM_USER", "UserId", "GHOST01")).IsEmpty);
+    }
+
+    [Fact]
+    public async Task A_campaign_entry_the_operators_give_to_a_held_id_belongs_to_that_account_only()
+    {
+        await f.Service.SetAsync(f.Admin, "NEW_FEEDBACK_USER", "fb-bob", StoreFixture.Doc(("UserId", "BOB01")));
+        await f.Service.UpdateAsync(f.Bob, "NEW_FEEDBACK_USER", "fb-bob", Fields("PlayerName", "Bob"));
+
+        // Bob moves on to a new id; whoever takes up his old one later gets nothing of the entry.
+        await f.Service.UpdateAsync(f.Bob, "PLAYER", "bob-account", Fields("UserId", "BOB02"));
+        await f.Service.UpdateAsync(f.Alice, "PLAYER", "alice-account", Fields("UserId", "BOB01"));
+
+        Assert.True((await f.Service.QueryAsync(f.Alice, "NEW_FEEDBACK_USER", "UserId", "BOB01")).IsEmpty);
+        var error = await Assert.ThrowsAsync<CloudException>(() => f.Service.UpdateAsync(f.Alice, "NEW_FEEDBACK_USER", "fb-bob", Fields("PlayerName", "Alice")));
+        Assert.Equal(CloudErrorCode.PermissionDenied, error.Code);
+        Assert.Equal("Bob", (await f.Service.GetAsync(f.Admin, "NEW_FEEDBACK_USER", "fb-bob")).GetString("PlayerName"));
+    }
+
+    [Fact]
     public void Without_a_configured_key_nobody_becomes_admin()
     {
         using var keyless = new StoreFixture(adminKey: null);
@@ -138,6 +178,8 @@ public sealed class AccessRuleTests : IAsyncLifetime
         await f.Service.SetAsync(admin, "OPEN_BETA_USER", "b2", StoreFixture.Doc(("Email", "bob@example.com")));
         await f.Service.SetAsync(admin, "PLAY_WITH_GM_USER", "gm-alice", StoreFixture.Doc(("UserId", "ALICE01")));
         await f.Service.SetAsync(admin, "PLAY_WITH_GM_USER", "gm-bob", StoreFixture.Doc(("UserId", "BOB01")));
+        // Listed by the operators under an id that no player holds.
+        await f.Service.SetAsync(admin, "PLAY_WITH_GM_USER", "gm-ghost", StoreFixture.Doc(("UserId", "GHOST01"), ("PlayerName", "Ghost")));
         await f.Service.AddAsync(f.Bob, "MATCH_HISTORY", StoreFixture.Doc(("RoomName", "r")));
     }
 

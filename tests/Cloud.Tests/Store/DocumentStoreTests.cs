@@ -194,6 +194,19 @@ public sealed class DocumentStoreTests : IDisposable
     };
 
     [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(float.NaN)]
+    [InlineData(new object[] { new[] { 1 } })]
+    public async Task A_query_value_the_store_cannot_compare_is_an_invalid_argument(object value)
+    {
+        await f.Service.SetAsync(f.Admin, "SHOP_ITEM", "number", StoreFixture.Doc(("Value", 1)));
+
+        var error = await Assert.ThrowsAsync<CloudException>(() => f.Service.QueryAsync(f.Admin, "SHOP_ITEM", "Value", value));
+
+        Assert.Equal(CloudErrorCode.InvalidArgument, error.Code);
+    }
+
+    [Theory]
     [MemberData(nameof(NotDocuments))]
     public async Task A_text_write_of_anything_but_one_object_within_the_size_limit_is_refused(string text)
     {

@@ -56,6 +56,19 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_with_a_byte_order_mark_is_read_and_kept()
+    {
+        File.WriteAllText(FilePath, "{\"int\": {\"control\": 2}, \"string\": {\"name\": \"Bö\"}}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(0xEF, File.ReadAllBytes(FilePath)[0]);
+
+        var store = new PreferenceStore(FilePath);
+
+        Assert.Equal(2, store.GetInt("control"));
+        Assert.Equal("Bö", store.GetString("name"));
+        Assert.Equal(new[] { FilePath }, Directory.GetFiles(folder));
+    }
+
+    [Fact]
     public void A_key_holds_one_kind_at_a_time()
     {
         var store = new PreferenceStore(FilePath);

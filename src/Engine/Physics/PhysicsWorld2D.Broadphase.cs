@@ -1,0 +1,316 @@
+using System.Numerics;
+
+namespace Nettlerun.Engine;
+
+// The broadphase sweeps sorted bounds along one axis, the one with fewer overlaps: a world laid out
+// sideways sweeps on x, a tower on y. Candidate pairs always come out in the order of the sweep on x,
+// so the solver, and everything that follows from it, runs the same whichever axis found them.
+public sealed partial class PhysicsWorld2D
+{
+    private const int AxisChoiceInterval = 32;
+    private const int AxisSamples = 256;
+
+    private int[] order = new int[64];
+    private bool orderDirty = true;
+    private int[] orderY = new int[64];
+    private bool orderYDirty = true;
+    private int[] rankX = new int[64];
+    private long[] pairKeys = new long[128];
+    private bool sweepOnY;
+    private int stepsSinceAxisChoice = AxisChoiceInterval;
+
+    // Sorted orders for queries: the sweep's x order keeps its own history, which the solver's order depends on.
+    private int[] queryX = new int[64];
+    private bool queryXDirty = true;
+    private int queryVersion = -1;
+    private int boundsVersion;
+    private bool[] wideX = new bool[64], wideY = new bool[64];
+    private int[] wideXSlots = new int[16], wideYSlots = new int[16];
+    private int wideXCount, wideYCount;
+    private float narrowMaxX, narrowMaxY;
+    private int[] querySlots = new int[64];
+
+    private readonly Comparison<int> byMinX, byMinY;
+
+    /// <summary>The axis the last step swept along; true for y.</summary>
+    internal bool SweepsOnY => sweepOnY;
+
+    /// <summary>For tests: sweeps on the given axis (true for y) in place of the estimated one.</summary>
+    internal bool? ForcedSweepOnY { get; set; }
+
+    /// <summary>For tests: queries look at every collider, as a reference for the sorted look-up.</summary>
+    internal bool QueriesScanAll { get; set; }
+
+    private void BoundsMoved() => boundsVersion++;
+
+    private void OrdersChanged()
+    {
+        orderDirty = true;
+        orderYDirty = true;
+        queryXDirty = true;
+        stepsSinceAxisChoice = AxisChoiceInterval;
+        boundsVersion++;
+    }
+
+    private void FindCandidates()
+    {
+        SortAxis(ref order, ref orderDirty, byMinX, vertical: false);
+        if (ForcedSweepOnY is { } forced) sweepOnY = forced;
+        else if (++stepsSinceAxisChoice >= AxisChoiceInterval) ChooseSweepAxis();
+        candidateCount = 0;
+        if (sweepOnY) SweepY();
+        else SweepX();
+    }
+
+    private void SweepX()
+    {
+        float margin = ContactOffset;
+        for (int i = 0; i < count; i++)
+        {
+            int ia = order[i];
+            ref readonly var a = ref proxies[ia];
+            float maxX = a.Max.X + margin;
+            for (int j = i + 1; j < count; j++)
+            {
+                int ib = order[j];
+                ref readonly var b = ref proxies[ib];
+                if (b.Min.X > maxX) break;
+                if (b.Min.Y > a.Max.Y + margin || a.Min.Y > b.Max.Y + margin) continue;
+                if (!Pairable(a, b)) continue;
+                AddCandidate(ia, ib);
+            }
+        }
+    }
+
+    private void SweepY()
+    {
+        SortAxis(ref orderY, ref orderYDirty, byMinY, vertical: true);
+        if (rankX.Length < count) rankX = new int[proxies.Length];
+        for (int i = 0; i < count; i++) rankX[order[i]] = i;
+        float margin = ContactOffset;
+        int keyCount = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int ia = orderY[i];
+            ref readonly var a = ref proxies[ia];
+            float maxY = a.Max.Y + margin;
+            for (int j = i + 1; j < count; j++)
+            {
+                int ib = orderY[j];
+                ref readonly var b = ref proxies[ib];
+                if (b.Min.Y > maxY) break;
+                if (b.Min.X > a.Max.X + margin || a.Min.X > b.Max.X + margin) continue;
+                if (!Pairable(a, b)) continue;
+                int ra = rankX[ia], rb = rankX[ib];
+                if (keyCount == pairKeys.Length) Array.Resize(ref pairKeys, keyCount * 2);
+                pairKeys[keyCount++] = ra < rb ? ((long)ra << 32) | (uint)rb : ((long)rb << 32) | (uint)ra;
+            }
+        }
+        pairKeys.AsSpan(0, keyCount).Sort();
+        for (int k = 0; k < keyCount; k++)
+        {
+            long key = pairKeys[k];
+            AddCandidate(order[(int)(key >> 32)], order[(int)(uint)key]);
+        }
+    }
+
+    private void AddCandidate(int ia, int ib)
+    {
+        if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidateCount * 2);
+        candidates[candidateCount++] = ia < ib ? new Candidate { A = ia, B = ib } : new Candidate { A = ib, B = ia };
+    }
+
+    /// <summary>Estimates the pairs each sweep would test, from a sample of the sorted bounds.</summary>
+    private void ChooseSweepAxis()
+    {
+        stepsSinceAxisChoice = 0;
+        SortAxis(ref orderY, ref orderYDirty, byMinY, vertical: true);
+        float margin = ContactOffset;
+        int stride = Math.Max(1, count / AxisSamples);
+        long onX = 0, onY = 0;
+        for (int i = 0; i < count; i += stride)
+        {
+            onX += FirstAbove(order, proxies[order[i]].Max.X + margin, vertical: false) - i;
+            onY += FirstAbove(orderY, proxies[orderY[i]].Max.Y + margin, vertical: true) - i;
+        }
+        // The sweep on y also sorts its pairs, so it must win clearly.
+        sweepOnY = onY * 2 < onX;
+    }
+
+    /// <summary>Sorts an order by the shapes' minimum on one axis; a fresh order is sorted by (minimum, slot).</summary>
+    private void SortAxis(ref int[] axisOrder, ref bool dirty, Comparison<int> compare, bool vertical)
+    {
+        if (axisOrder.Length < count)
+        {
+            axisOrder = new int[proxies.Length];
+            dirty = true;
+        }
+        if (dirty)
+        {
+            for (int i = 0; i < count; i++) axisOrder[i] = i;
+            axisOrder.AsSpan(0, count).Sort(compare);
+            dirty = false;
+            return;
+        }
+        // Insertion sort: the order barely changes between steps.
+        for (int i = 1; i < count; i++)
+        {
+            int v = axisOrder[i];
+            float key = MinOn(proxies[v], vertical);
+            int j = i - 1;
+            while (j >= 0 && MinOn(proxies[axisOrder[j]], vertical) > key)
+            {
+                axisOrder[j + 1] = axisOrder[j];
+                j--;
+            }
+            axisOrder[j + 1] = v;
+        }
+    }
+
+    private int CompareMinX(int a, int b)
+    {
+        int c = proxies[a].Min.X.CompareTo(proxies[b].Min.X);
+        return c != 0 ? c : a.CompareTo(b);
+    }
+
+    private int CompareMinY(int a, int b)
+    {
+        int c = proxies[a].Min.Y.CompareTo(proxies[b].Min.Y);
+        return c != 0 ? c : a.CompareTo(b);
+    }
+
+    /// <summary>The sort key; NaN goes first, so one broken shape cannot unsort the rest.</summary>
+    private static float MinOn(in ShapeProxy p, bool vertical)
+    {
+        float v = vertical ? p.Min.Y : p.Min.X;
+        return float.IsNaN(v) ? float.NegativeInfinity : v;
+    }
+
+    /// <summary>The first position in a sorted order whose minimum on the axis is above the value.</summary>
+    private int FirstAbove(int[] axisOrder, float value, bool vertical)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (MinOn(proxies[axisOrder[mid]], vertical) > value) hi = mid;
+            else lo = mid + 1;
+        }
+        return lo;
+    }
+
+    /// <summary>The first position in a sorted order whose minimum on the axis is at or above the value.</summary>
+    private int FirstAtOrAbove(int[] axisOrder, float value, bool vertical)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (MinOn(proxies[axisOrder[mid]], vertical) >= value) hi = mid;
+            else lo = mid + 1;
+        }
+        return lo;
+    }
+
+    // Queries --------------------------------------------------------------
+
+    /// <summary>
+    /// Fills <see cref="querySlots"/> with every slot whose bounds may meet the box, in slot order (so
+    /// queries keep their instance-id order); answers the count.
+    /// </summary>
+    private int GatherSlots(Vector2 min, Vector2 max)
+    {
+        if (querySlots.Length < count) querySlots = new int[proxies.Length];
+        if (QueriesScanAll || !float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y)) return AllSlots();
+        PrepareQueryOrders();
+        int fromX = FirstAtOrAbove(queryX, LookBack(min.X, narrowMaxX), vertical: false), toX = FirstAbove(queryX, max.X, vertical: false);
+        int fromY = FirstAtOrAbove(orderY, LookBack(min.Y, narrowMaxY), vertical: true), toY = FirstAbove(orderY, max.Y, vertical: true);
+        int onX = Math.Max(0, toX - fromX) + wideXCount, onY = Math.Max(0, toY - fromY) + wideYCount;
+        if (Math.Min(onX, onY) * 2 >= count) return AllSlots();
+        return onX <= onY
+            ? GatherOnAxis(queryX, fromX, toX, wideX, wideXSlots, wideXCount, min, max)
+            : GatherOnAxis(orderY, fromY, toY, wideY, wideYSlots, wideYCount, min, max);
+    }
+
+    /// <summary>How far back along an axis a narrow shape reaching the value may start, with room for rounding.</summary>
+    private static float LookBack(float value, float narrowMax)
+        => value - narrowMax - (MathF.Abs(value) + narrowMax) * 1e-6f;
+
+    private int AllSlots()
+    {
+        for (int i = 0; i < count; i++) querySlots[i] = i;
+        return count;
+    }
+
+    private int GatherOnAxis(int[] axisOrder, int from, int to, bool[] wide, int[] wideSlots, int wideCount, Vector2 min, Vector2 max)
+    {
+        int n = 0;
+        for (int k = from; k < to; k++)
+        {
+            int s = axisOrder[k];
+            if (!wide[s] && BoundsOverlap(proxies[s], min, max)) querySlots[n++] = s;
+        }
+        for (int k = 0; k < wideCount; k++)
+        {
+            int s = wideSlots[k];
+            if (BoundsOverlap(proxies[s], min, max)) querySlots[n++] = s;
+        }
+        querySlots.AsSpan(0, n).Sort();
+        return n;
+    }
+
+    /// <summary>
+    /// Sorts the query orders after shapes moved and sets aside the shapes much wider (or taller) than
+    /// most, so a query needs to look back along an axis only as far as the widest of the rest.
+    /// </summary>
+    private void PrepareQueryOrders()
+    {
+        if (queryVersion == boundsVersion && !queryXDirty && !orderYDirty) return;
+        SortAxis(ref queryX, ref queryXDirty, byMinX, vertical: false);
+        SortAxis(ref orderY, ref orderYDirty, byMinY, vertical: true);
+        if (wideX.Length < count)
+        {
+            wideX = new bool[proxies.Length];
+            wideY = new bool[proxies.Length];
+        }
+        SplitWide(vertical: false, wideX, ref wideXSlots, out wideXCount, out narrowMaxX);
+        SplitWide(vertical: true, wideY, ref wideYSlots, out wideYCount, out narrowMaxY);
+        queryVersion = boundsVersion;
+    }
+
+    private void SplitWide(bool vertical, bool[] wide, ref int[] wideSlots, out int wideCount, out float narrowMax)
+    {
+        // A typical extent that a few huge shapes (floors, walls) do not drag up.
+        float sum = 0;
+        for (int i = 0; i < count; i++) sum += ExtentOn(proxies[i], vertical);
+        float limit = count > 0 ? 4 * sum / count : 0;
+        float narrowSum = 0;
+        int narrowCount = 0;
+        for (int i = 0; i < count; i++)
+        {
+            float e = ExtentOn(proxies[i], vertical);
+            if (e <= limit) { narrowSum += e; narrowCount++; }
+        }
+        if (narrowCount > 0) limit = 4 * narrowSum / narrowCount;
+        wideCount = 0;
+        narrowMax = 0;
+        for (int i = 0; i < count; i++)
+        {
+            float e = ExtentOn(proxies[i], vertical);
+            // Anything not provably narrow (NaN extents included) is checked on every query.
+            bool isWide = !(e <= limit);
+            wide[i] = isWide;
+            if (isWide)
+            {
+                if (wideCount == wideSlots.Length) Array.Resize(ref wideSlots, wideCount * 2);
+                wideSlots[wideCount++] = i;
+            }
+            else if (e > narrowMax)
+            {
+                narrowMax = e;
+            }
+        }
+    }
+
+    private static float ExtentOn(in ShapeProxy p, bool vertical) => vertical ? p.Max.Y - p.Min.Y : p.Max.X - p.Min.X;
+}
