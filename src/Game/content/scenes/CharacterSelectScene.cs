@@ -96,14 +96,20 @@ public static class CharacterSelectScene
         box.playerNameTxt.MaxFontSize = 24f;
 
         var avatarBack = UIFactory.Image(card, "Avatar Back", Ink, new Vector2(-84, -142), new Vector2(70, 70));
+        // The catalogue defaults until a member's own cosmetics arrive; bots keep them.
         box.playerAvatar = UIFactory.Image(avatarBack, "Avatar", Color.White, Vector2.Zero, new Vector2(62, 62));
+        box.playerAvatar.Sprite = AvatarStorage.Instance.defaultAvatar.itemSprite;
         box.playerFrame = UIFactory.Image(avatarBack, "Frame", Color.White, Vector2.Zero, new Vector2(76, 76));
+        box.playerFrame.Sprite = FrameStorage.Instance.defaultFrame.itemSprite;
+        if (box.playerFrame.Sprite is null) box.playerFrame.Color = Color.Clear;
 
-        box.playerPodium = UIFactory.Image(card, "Podium", Color.FromBytes(120, 100, 160), new Vector2(0, 112), new Vector2(190, 70));
+        box.playerPodium = UIFactory.Image(card, "Podium", Color.White, new Vector2(0, 112), new Vector2(190, 70));
+        box.playerPodium.Sprite = PillarStorage.Instance.defaultPillar.sprite;
+        if (box.playerPodium.Sprite is null) box.playerPodium.Color = Color.FromBytes(120, 100, 160);
         box.characterDisplay = UIFactory.Image(card, "Character Display", Color.White, new Vector2(0, 14), new Vector2(150, 150));
         box.characterDisplay.PreserveAspect = true;
         box.characterDisplay.GameObject.AddComponent<Animator>();
-        box.costumeNameTxt = UIFactory.Text(card, "Costume Name", string.Empty, 18f, new Vector2(0, 158), new Vector2(240, 26));
+        box.costumeNameTxt = UIFactory.Text(card, "Costume Name", string.Empty, 18f, new Vector2(0, 150), new Vector2(240, 26));
         box.costumeNameTxt.Color = Ink;
 
         var ready = UIFactory.Image(card, "Ready Icon", Color.White, new Vector2(100, -82), new Vector2(44, 44));
@@ -188,6 +194,7 @@ public static class CharacterSelectScene
         screen.SpectatorInfoSetActive(false);
 
         var preview = UIFactory.Image(parent, "Character Display", Color.White, new Vector2(0, 0), new Vector2(200, 200));
+        preview.GameObject.SetActive(false);
         screen.charDisplay = preview;
     }
 
