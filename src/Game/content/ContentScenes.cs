@@ -8,6 +8,7 @@ public static class ContentScenes
     public static void Register(SceneCatalogue catalogue)
     {
         catalogue.Register(LoadingScreenScene.Name, LoadingScreenScene.Build);
+        catalogue.Register(CharacterSelectScene.Name, CharacterSelectScene.Build);
         if (!catalogue.Contains(MainMenuPlaceholderScene.Name)) catalogue.Register(MainMenuPlaceholderScene.Name, MainMenuPlaceholderScene.Build);
         if (!catalogue.Contains(TutorialPlaceholderScene.Name)) catalogue.Register(TutorialPlaceholderScene.Name, TutorialPlaceholderScene.Build);
     }

@@ -25,6 +25,7 @@ public static class GameNetwork
         client.AddCallbackTarget(connection);
         Client = client;
         InternetConnection.Network = connection;
+        Transition.Network = new Online.RoomTransitionNetwork(client);
         LoadingScreenManager.NetworkClientState = StateName;
         return client;
     }
@@ -38,6 +39,7 @@ public static class GameNetwork
         client.Disconnect();
         client.SendAllOutgoingCommands();
         if (ReferenceEquals(InternetConnection.Network, connection)) InternetConnection.Network = null;
+        Transition.Network = null;
         LoadingScreenManager.NetworkClientState = null;
         Client = null;
         connection = null;

@@ -26,6 +26,7 @@ public static class CurtainTransitionFactory
         var curtain = image.GameObject.AddComponent<CurtainTransition>();
         curtain.transitionImg = image;
         curtain.animator = animator;
+        Online.RoomTransitionNetwork.MakeNetworked(curtain);
         return curtain;
     }
 
