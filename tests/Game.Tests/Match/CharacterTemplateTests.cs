@@ -68,4 +68,16 @@ public sealed class CharacterTemplateTests
         Assert.Equal("Stomp", animator.CurrentStateName);
         Assert.True(arena.Host.StepUntil(() => animator.CurrentStateName == "Paralysed", 120));
     }
+
+    [Fact]
+    public void The_gallery_shows_every_character_in_every_pose()
+    {
+        using var arena = new MatchArena();
+        arena.Runtime.Scenes.Catalogue.Register(CharacterGalleryScene.Name, CharacterGalleryScene.Build);
+        arena.Runtime.Scenes.LoadScene(CharacterGalleryScene.Name);
+        arena.Step(3);
+        foreach (var spec in MatchArena.Cosmetics.characters)
+            foreach (var state in new[] { "Idle", "Run", "Stomp", "Paralysed", "KO" })
+                Assert.NotNull(Objects.Find(spec.charName + " " + state));
+    }
 }

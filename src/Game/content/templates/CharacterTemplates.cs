@@ -32,8 +32,12 @@ public static class CharacterTemplates
         _ => typeof(BaseStomp),
     };
 
+    /// <summary>The characters registered last, in catalogue order (the development scenes show them).</summary>
+    public static IReadOnlyList<CosmeticsContent.CharacterEntry> Roster { get; private set; } = Array.Empty<CosmeticsContent.CharacterEntry>();
+
     public static void Register(TemplateCatalogue templates, CosmeticsContent cosmetics)
     {
+        Roster = cosmetics.characters.ToArray();
         foreach (var entry in cosmetics.characters)
         {
             var spec = entry;
