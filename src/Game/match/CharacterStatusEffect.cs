@@ -42,14 +42,15 @@ public class CharacterStatusEffect : Behaviour
 
     public void RemoveStatus(StatusEffect status, Action? OnEffectEnd)
     {
-        Log.Info(">>> status 1 : " + Name + " | " + EffectNames[(int)status] + " | " + ListText());
+        // The status lines are built only when someone reads the log: statuses change every few seconds in a match.
+        if (Log.Enabled) Log.Info(">>> status 1 : " + Name + " | " + EffectNames[(int)status] + " | " + ListText());
         if (!_currentStatus.Contains(status)) return;
-        Log.Info(">>> status 2 : " + Name + " | " + EffectNames[(int)status] + " | " + ListText());
+        if (Log.Enabled) Log.Info(">>> status 2 : " + Name + " | " + EffectNames[(int)status] + " | " + ListText());
         // Removed first, so an end callback that adds the status again keeps the new entry.
         _currentStatus.Remove(status);
         if (pendingEnds[(int)status] == OnEffectEnd) pendingEnds[(int)status] = null;
         FindEffect(status)?.Deactivate(OnEffectEnd);
-        Log.Info(">>> status 3 : " + Name + " | " + EffectNames[(int)status] + " | " + ListText());
+        if (Log.Enabled) Log.Info(">>> status 3 : " + Name + " | " + EffectNames[(int)status] + " | " + ListText());
     }
 
     public bool CompareStatus(StatusEffect status) => _currentStatus.Contains(status);

@@ -74,6 +74,9 @@ public class MobileInputBinder : Behaviour
             if (input is null) continue;
             _vtInputManager = input;
             BindInputButtons();
+            // On a desktop the keyboard steers the same character.
+            PCInputManager.SetInput(character);
+            if (MatchNetwork.IsOnline) DesktopControls.UseSingleKeyboardPlayer();
         }
     }
 

@@ -149,4 +149,35 @@ public sealed class InputBindingTests
         arena.Step(5);
         Assert.True(character.Controller!.State.IsGrounded);
     }
+
+    [Theory]
+    [InlineData(Key.D, Key.Space, Key.Q)]
+    [InlineData(Key.Right, Key.Up, Key.Down)]
+    [InlineData(Key.Right, Key.W, Key.S)]
+    public void A_lone_desktop_player_runs_jumps_and_stomps_with_either_hand(Key run, Key jump, Key stomp)
+    {
+        using var arena = new MatchArena();
+        DesktopControls.UseSingleKeyboardPlayer();
+        try
+        {
+            var c = arena.Spawn(feet: new Vector2(0, 0));
+            arena.Step(3);
+            arena.Runtime.Input.SetKey(run, true);
+            arena.Step(10);
+            Assert.True(c.Transform.Position.X > 0.3f);
+            arena.Runtime.Input.SetKey(jump, true);
+            arena.Step(2);
+            Assert.False(c.Controller!.State.IsGrounded);
+            arena.Runtime.Input.SetKey(jump, false);
+            arena.Step(8);
+            arena.Runtime.Input.SetKey(stomp, true);
+            arena.Step(2);
+            Assert.True(c.GetComponent<BaseStomp>()!.stomping);
+        }
+        finally
+        {
+            DesktopControls.UseLocalPlayers();
+        }
+        Assert.DoesNotContain(Key.Down, InputBindings.FindButton("Player1_Stomp")!.Keys);
+    }
 }
