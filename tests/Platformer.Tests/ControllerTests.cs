@@ -98,6 +98,22 @@ public class ControllerTests
     }
 
     [Fact]
+    public void A_box_switched_off_for_contacts_still_stands_on_the_ground_until_collisions_go_off()
+    {
+        var arena = new KitArena();
+        var hero = arena.Hero(new Vector2(0, 0));
+        arena.Step(5);
+        hero.Controller!.SetColliderEnabled(false);
+        arena.StepSeconds(1f);
+        Assert.True(hero.Controller.State.IsGrounded);
+        Assert.Equal(0f, KitArena.Feet(hero), 2);
+
+        hero.Controller.CollisionsOff();
+        arena.StepSeconds(0.5f);
+        Assert.True(KitArena.Feet(hero) < -1f);
+    }
+
+    [Fact]
     public void MovingPlatformCarriesWhatStandsOnIt()
     {
         var arena = new KitArena(withGround: false);

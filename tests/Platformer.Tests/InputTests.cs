@@ -60,6 +60,18 @@ public class InputTests
     }
 
     [Fact]
+    public void An_axis_binding_s_second_keys_move_the_same_axes()
+    {
+        var input = new InputState();
+        var axes = new InputBindings.AxisBinding { Left = Key.A, Right = Key.D, Up = Key.W, Down = Key.S, AltLeft = Key.Left, AltDown = Key.Down };
+        input.SetKey(Key.Left, true);
+        input.SetKey(Key.Down, true);
+        Assert.Equal(new System.Numerics.Vector2(-1, -1), axes.Read(input));
+        input.SetKey(Key.D, true);
+        Assert.Equal(0f, axes.Read(input).X);
+    }
+
+    [Fact]
     public void NamedButtonsReportTheFrameTheyWentDownAndUp()
     {
         var arena = new KitArena(withGround: false);

@@ -11,6 +11,7 @@ public static class ContentScenes
         catalogue.Register(CharacterSelectScene.Name, CharacterSelectScene.Build);
         if (!catalogue.Contains(MainMenuPlaceholderScene.Name)) catalogue.Register(MainMenuPlaceholderScene.Name, MainMenuPlaceholderScene.Build);
         if (!catalogue.Contains(TutorialPlaceholderScene.Name)) catalogue.Register(TutorialPlaceholderScene.Name, TutorialPlaceholderScene.Build);
+        catalogue.Register(CharacterGalleryScene.Name, CharacterGalleryScene.Build);
     }
 
     /// <summary>Loads the packaged content and fills the cosmetics catalogues; call once at start-up, before the first load.</summary>
@@ -18,6 +19,7 @@ public static class ContentScenes
     {
         var content = ContentCatalogue.Load();
         content.InstallCosmetics();
+        CharacterTemplates.Register(EngineRuntime.Current.Templates, content.Cosmetics);
         return content;
     }
 }

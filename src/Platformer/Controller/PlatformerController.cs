@@ -224,7 +224,7 @@ public class PlatformerController : Behaviour
         {
             var carry = CurrentMovingPlatform.FrameDelta(Runtime.Time.FrameCount);
             // The ride is a move like any other: a wall or a ceiling in the way stops it there.
-            if (BoxCollider is not null && BoxCollider.Enabled)
+            if (BoxCollider is not null)
             {
                 if (carry.X != 0) CastRaysToTheSides(ref carry);
                 if (carry.Y > 0) CastRaysAbove(ref carry);
@@ -239,7 +239,8 @@ public class PlatformerController : Behaviour
         var platformBefore = CurrentMovingPlatform;
         CurrentMovingPlatform = null;
 
-        if (CollisionsAreOn && BoxCollider is not null && BoxCollider.Enabled)
+        // A box switched off for contacts (a hit's invincibility) still shapes the rays; only CollisionsOff lets it pass.
+        if (CollisionsAreOn && BoxCollider is not null)
         {
             if (delta.X != 0) CastRaysToTheSides(ref delta);
             if (delta.Y <= 0)

@@ -51,12 +51,16 @@ public static class InputBindings
     public sealed class AxisBinding
     {
         public Key Left, Right, Up, Down;
+
+        /// <summary>A second set of keys for the same axes (a lone player on arrows as well as WASD); none by default.</summary>
+        public Key AltLeft = Key.None, AltRight = Key.None, AltUp = Key.None, AltDown = Key.None;
+
         public int Gamepad = -1;
 
         public Vector2 Read(InputState input)
         {
-            float x = (input.GetKey(Right) ? 1 : 0) - (input.GetKey(Left) ? 1 : 0);
-            float y = (input.GetKey(Up) ? 1 : 0) - (input.GetKey(Down) ? 1 : 0);
+            float x = (Held(input, Right, AltRight) ? 1 : 0) - (Held(input, Left, AltLeft) ? 1 : 0);
+            float y = (Held(input, Up, AltUp) ? 1 : 0) - (Held(input, Down, AltDown) ? 1 : 0);
             if (Gamepad >= 0 && input.IsGamepadConnected(Gamepad))
             {
                 var stick = input.GetLeftStick(Gamepad);
@@ -69,6 +73,8 @@ public static class InputBindings
             }
             return new Vector2(Math.Clamp(x, -1, 1), Math.Clamp(y, -1, 1));
         }
+
+        private static bool Held(InputState input, Key key, Key alt) => input.GetKey(key) || (alt != Key.None && input.GetKey(alt));
     }
 
     private static readonly Dictionary<string, ButtonBinding> buttons = new(StringComparer.Ordinal);

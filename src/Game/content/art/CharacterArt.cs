@@ -38,6 +38,20 @@ public static class CharacterArt
         return new Sprite(image, name: name);
     }
 
+    /// <summary>The body and accessory without a face, for the animation poses to reshape.</summary>
+    public static Image BodyLayer(string shape, Color body, Color accent, string accessory, string name)
+    {
+        var image = new Image(Size, Size, name);
+        var p = new Painter(image);
+        PaintBody(p, shape, body, accent);
+        PaintAccessory(p, accessory, accent, body);
+        return image;
+    }
+
+    /// <summary>Where the shape's eyes sit (centre between them) and how far apart, in picture pixels.</summary>
+    public static (float Y, float Spread) EyeLayout(string shape)
+        => (shape switch { "tall" => 50, "pear" => 46, "wide" => 72, "square" => 60, "spiky" => 70, "drop" => 74, _ => 62 }, shape == "wide" ? 20 : 14);
+
     private static void PaintBody(Painter p, string shape, Color body, Color accent)
     {
         var dark = Color.Lerp(body, Color.Black, 0.45f);
