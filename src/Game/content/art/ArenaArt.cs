@@ -288,10 +288,17 @@ public static class ArenaArt
                 for (float x = 0; x < w; x += 12) p.FillPolygon(new[] { new Vector2(x, 0), new Vector2(x + 12, 0), new Vector2(x + 6, h) }, C(220, 60, 60));
                 break;
             case "bouncePad":
-                p.FillRoundedRect(new Rect(4, h * 0.45f, w - 8, h * 0.55f), 3, o);
-                for (int i = 0; i < 3; i++) p.Line(new Vector2(10 + i * (w - 20) / 2f, h * 0.5f), new Vector2(14 + i * (w - 20) / 2f, h * 0.2f), 3, C(200, 200, 210));
-                p.FillRoundedRect(new Rect(0, 0, w, h * 0.35f), h * 0.17f, o);
-                p.FillRoundedRect(new Rect(2, 1, w - 4, h * 0.3f), h * 0.14f, C(90, 210, 120));
+                p.FillRoundedRect(new Rect(6, h * 0.6f, w - 12, h * 0.4f), 3, o);
+                p.FillRoundedRect(new Rect(8, h * 0.62f, w - 16, h * 0.3f), 2, C(96, 100, 116));
+                for (int i = 0; i < 4; i++)
+                {
+                    float x = 12 + i * (w - 24) / 3f;
+                    p.Line(new Vector2(x - 4, h * 0.62f), new Vector2(x + 4, h * 0.45f), 3, C(210, 214, 226));
+                    p.Line(new Vector2(x + 4, h * 0.45f), new Vector2(x - 4, h * 0.3f), 3, C(210, 214, 226));
+                }
+                p.FillRoundedRect(new Rect(0, 0, w, h * 0.34f), h * 0.17f, o);
+                p.FillRoundedRect(new Rect(2, 1, w - 4, h * 0.28f), h * 0.14f, C(96, 224, 128));
+                p.FillRect(new Rect(8, 2, w - 16, 2), C(200, 255, 210));
                 break;
             case "teleporter":
                 p.FillEllipse(new Vector2(w / 2f, h / 2f), new Vector2(w / 2f, h / 2f), o);
@@ -429,7 +436,6 @@ public static class ArenaArt
             case "rope":
                 for (int i = 0; i < 5; i++)
                     p.Line(new Vector2(X(w * 0.98f), 0), new Vector2(X(w * (0.05f + i * 0.2f)), h), 2, C(120, 90, 60, 200));
-                for (int k = 1; k < 5; k++) p.Line(new Vector2(X(w * (1f - k * 0.16f)), h * k * 0.2f), new Vector2(X(w * 0.98f - (w * 0.93f) * 0.0f), h * k * 0.2f), 1.5f, C(120, 90, 60, 140));
                 break;
             case "towerBody":
                 p.FillRect(new Rect(0, 0, w, h), Shade(pal.LedgeBody, 0.75f));
@@ -472,7 +478,7 @@ public static class ArenaArt
             case "sign":
                 p.FillRoundedRect(new Rect(0, 0, w, h), 8, o);
                 p.FillRoundedRect(new Rect(3, 3, w - 6, h - 6), 6, C(238, 196, 56));
-                p.Text("TEST TOWER", new Vector2(w / 2f, h * 0.28f), 3f, o, TextAlign.Center);
+                p.Text("TEST TOWER", new Vector2(w / 2f, h * 0.3f), 2.6f, o, TextAlign.Center);
                 break;
             case "pipe":
                 p.FillRect(new Rect(w * 0.2f, 0, w * 0.6f, h), C(96, 108, 122));
