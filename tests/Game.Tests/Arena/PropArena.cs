@@ -15,21 +15,27 @@ internal sealed class PropArena
 {
     public const float GroundTop = -2f;
 
-    public PropArena(string props, string extraLayers = "")
+    public PropArena(string props, string extraLayers = "", HeadlessHost? host = null)
     {
+        Host = host ?? new HeadlessHost();
+        Host.Runtime.MakeCurrent();
         InputBindings.LoadDefaults();
         Map = LevelLoader.Parse(LevelLoaderTests.Fixture(props: props, extraLayers: extraLayers), "props.tmj");
         Layout = ArenaSceneBuilder.Build(Map);
         Host.Step();
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; }
 
     public LevelMap Map { get; }
 
     public ArenaLayout Layout { get; }
 
-    public GameObject Prop(string name) => Objects.Find(name) ?? throw new InvalidOperationException("no prop " + name);
+    public GameObject Prop(string name)
+    {
+        Host.Runtime.MakeCurrent();
+        return Objects.Find(name) ?? throw new InvalidOperationException("no prop " + name);
+    }
 
     /// <summary>A 0.8 x 1 player whose feet are at <paramref name="feet"/>.</summary>
     public Character Hero(Vector2 feet, Character.CharacterTypes type = Character.CharacterTypes.Player)
