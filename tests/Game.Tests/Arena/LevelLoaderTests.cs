@@ -79,6 +79,7 @@ public class LevelLoaderTests
     [Theory]
     [InlineData(",\n{ \"id\": 9, \"name\": \"C\", \"type\": \"spawn\", \"x\": 1, \"y\": 1, \"point\": true, \"properties\": [ { \"name\": \"players\", \"type\": \"int\", \"value\": 2 }, { \"name\": \"order\", \"type\": \"int\", \"value\": 3 } ] }", "", "", "spawn set for 2 player(s) must hold exactly 2")]
     [InlineData(",\n{ \"id\": 9, \"name\": \"C\", \"type\": \"spawn\", \"x\": 1, \"y\": 1, \"point\": true, \"properties\": [ { \"name\": \"players\", \"type\": \"int\", \"value\": 5 }, { \"name\": \"order\", \"type\": \"int\", \"value\": 1 } ] }", "", "", "\"players\" must be 1 to 4")]
+    [InlineData(",\n{ \"id\": 9, \"name\": \"C\", \"type\": \"spawn\", \"x\": 1, \"y\": 1, \"point\": true, \"properties\": [ { \"name\": \"players\", \"type\": \"string\", \"value\": \"two\" } ] }", "", "", "\"players\" must be a whole number")]
     [InlineData("", "{ \"id\": 9, \"name\": \"Gate\", \"type\": \"teleporter\", \"x\": 0, \"y\": 0, \"width\": 40, \"height\": 80, \"properties\": [ { \"name\": \"destination\", \"type\": \"string\", \"value\": \"Nowhere\" } ] }", "", "names \"Nowhere\", which is no prop")]
     [InlineData("", "{ \"id\": 9, \"name\": \"Rock\", \"type\": \"boulder\", \"x\": 0, \"y\": 0, \"width\": 40, \"height\": 40 }", "", "unknown class")]
     [InlineData("", "{ \"id\": 9, \"name\": \"Pad\", \"type\": \"bouncePad\", \"x\": 0, \"y\": 0, \"width\": 40, \"height\": 10, \"rotation\": 30 }", "", "rotation is not supported")]
@@ -98,5 +99,16 @@ public class LevelLoaderTests
         string json = Fixture().Replace("\"name\": \"theme\"", "\"name\": \"colour\"");
         var error = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(json, "fixture.tmj"));
         Assert.Contains("text property \"theme\"", error.Message);
+    }
+
+    [Fact]
+    public void APropValueOfTheWrongKindStopsTheBuildWithTheFileAndObject()
+    {
+        string pad = "{ \"id\": 9, \"name\": \"Pad\", \"type\": \"bouncePad\", \"x\": 0, \"y\": 0, \"width\": 40, \"height\": 10, \"properties\": [ { \"name\": \"boost\", \"type\": \"string\", \"value\": \"high\" } ] }";
+        var map = LevelLoader.Parse(Fixture(props: pad), "fixture.tmj");
+        _ = new Nettlerun.Engine.HeadlessHost();
+
+        var error = Assert.Throws<LevelFormatException>(() => Nettlerun.Game.Content.ArenaSceneBuilder.Build(map));
+        Assert.Equal("fixture.tmj: bouncePad \"Pad\" (object 9): \"boost\" must be a number.", error.Message);
     }
 }

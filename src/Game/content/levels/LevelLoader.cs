@@ -67,7 +67,14 @@ public static class LevelLoader
         {
             throw new LevelFormatException($"{file}: not a JSON map ({ex.Message}).", ex);
         }
-        return new Reader(file).Read(root);
+        try
+        {
+            return new Reader(file).Read(root);
+        }
+        catch (LevelFormatException ex) when (!ex.Message.StartsWith(file + ":", StringComparison.Ordinal))
+        {
+            throw new LevelFormatException($"{file}: {ex.Message}", ex);
+        }
     }
 
     private sealed class Reader

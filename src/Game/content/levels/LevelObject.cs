@@ -44,14 +44,36 @@ public sealed class LevelObject
     public string GetString(string property, string fallback = "") =>
         Properties.TryGetValue(property, out var v) ? Convert.ToString(v, CultureInfo.InvariantCulture) ?? fallback : fallback;
 
-    public float GetFloat(string property, float fallback) =>
-        Properties.TryGetValue(property, out var v) && v is IConvertible c ? c.ToSingle(CultureInfo.InvariantCulture) : fallback;
+    public float GetFloat(string property, float fallback)
+    {
+        if (!Properties.TryGetValue(property, out var v)) return fallback;
+        return v switch
+        {
+            float f => f,
+            int i => i,
+            _ => throw Wrong(property, "a number"),
+        };
+    }
 
-    public int GetInt(string property, int fallback) =>
-        Properties.TryGetValue(property, out var v) && v is IConvertible c ? c.ToInt32(CultureInfo.InvariantCulture) : fallback;
+    public int GetInt(string property, int fallback)
+    {
+        if (!Properties.TryGetValue(property, out var v)) return fallback;
+        return v switch
+        {
+            int i => i,
+            float f when f == MathF.Floor(f) && MathF.Abs(f) < int.MaxValue => (int)f,
+            _ => throw Wrong(property, "a whole number"),
+        };
+    }
 
-    public bool GetBool(string property, bool fallback) =>
-        Properties.TryGetValue(property, out var v) && v is bool b ? b : fallback;
+    public bool GetBool(string property, bool fallback)
+    {
+        if (!Properties.TryGetValue(property, out var v)) return fallback;
+        return v is bool b ? b : throw Wrong(property, "true or false");
+    }
+
+    // A value of the wrong kind is the designer's slip: say which, rather than build the arena with a default.
+    private LevelFormatException Wrong(string property, string expected) => new($"{this}: \"{property}\" must be {expected}.");
 
     public override string ToString() => $"{Kind} \"{Name}\" (object {Id})";
 }

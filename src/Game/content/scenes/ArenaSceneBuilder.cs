@@ -23,6 +23,18 @@ public static class ArenaSceneBuilder
 
     public static ArenaLayout Build(LevelMap map)
     {
+        try
+        {
+            return BuildArena(map);
+        }
+        catch (LevelFormatException ex) when (!ex.Message.StartsWith(map.File + ":", StringComparison.Ordinal))
+        {
+            throw new LevelFormatException($"{map.File}: {ex.Message}", ex);
+        }
+    }
+
+    private static ArenaLayout BuildArena(LevelMap map)
+    {
         KitLayers.Define();
         var ctx = new Context(map);
         Camera(map);
@@ -220,7 +232,7 @@ public static class ArenaSceneBuilder
         "trapTrigger" => TriggerPlate(ctx, prop),
         "arrowShooter" => ArrowShooter(ctx, prop),
         "timePickup" => TimePickup(ctx, prop),
-        _ => throw new LevelFormatException($"{ctx.Map.File}: no prop \"{prop.Kind}\"."),
+        _ => throw new LevelFormatException($"no prop \"{prop.Kind}\"."),
     };
 
     private static GameObject PropObject(Context ctx, LevelObject prop, int layer, bool trigger, bool withPicture = true)
