@@ -2,7 +2,7 @@ using Nettlerun.Engine;
 
 namespace Nettlerun.Game.Content;
 
-/// <summary>Registers the scenes this content builds: the loading scene and, until their real screens land, the menu and tutorial stand-ins.</summary>
+/// <summary>Registers the scenes this content builds: the loading scene, the five arenas and, until their real screens land, the menu and tutorial stand-ins.</summary>
 public static class ContentScenes
 {
     public static void Register(SceneCatalogue catalogue)
@@ -12,6 +12,11 @@ public static class ContentScenes
         if (!catalogue.Contains(MainMenuPlaceholderScene.Name)) catalogue.Register(MainMenuPlaceholderScene.Name, MainMenuPlaceholderScene.Build);
         if (!catalogue.Contains(TutorialPlaceholderScene.Name)) catalogue.Register(TutorialPlaceholderScene.Name, TutorialPlaceholderScene.Build);
         catalogue.Register(CharacterGalleryScene.Name, CharacterGalleryScene.Build);
+        catalogue.Register(CityArenaScene.Name, CityArenaScene.Build);
+        catalogue.Register(HauntedHouseArenaScene.Name, HauntedHouseArenaScene.Build);
+        catalogue.Register(PirateShipArenaScene.Name, PirateShipArenaScene.Build);
+        catalogue.Register(SurvivalArenaScene.Name, SurvivalArenaScene.Build);
+        catalogue.Register(TowerModeTestScene.Name, TowerModeTestScene.Build);
     }
 
     /// <summary>Loads the packaged content and fills the cosmetics catalogues; call once at start-up, before the first load.</summary>

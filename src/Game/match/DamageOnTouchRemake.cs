@@ -1,6 +1,7 @@
 using Nettlerun.Engine;
 using Nettlerun.Net;
 using Nettlerun.Platformer;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Game.Match;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Nettlerun.Engine;
 using Nettlerun.Net;
 using Nettlerun.Platformer;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Game.Match;
 

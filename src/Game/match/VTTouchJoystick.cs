@@ -4,6 +4,7 @@ using Nettlerun.Engine.UI;
 using Nettlerun.Game.Core;
 using Nettlerun.Net;
 using Nettlerun.Platformer;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Game.Match;
 

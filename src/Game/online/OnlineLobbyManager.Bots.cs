@@ -3,6 +3,7 @@ using Nettlerun.Engine;
 using Nettlerun.Game.Ai;
 using Nettlerun.Game.Core;
 using Nettlerun.Net;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Game.Online;
 

@@ -7,6 +7,8 @@ using Nettlerun.Net;
 using Nettlerun.Net.Transport;
 using Nettlerun.Platformer;
 using Nettlerun.RoomServer;
+using Nettlerun.Protocol;
+using Nettlerun.Protocol.Transport;
 
 namespace Nettlerun.Game.Tests.Match;
 

@@ -3,6 +3,7 @@ using Nettlerun.Engine;
 using Nettlerun.Game.Match;
 using Nettlerun.Net;
 using Nettlerun.Platformer;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Game.Tests.Match;
 

@@ -1,6 +1,7 @@
 using Nettlerun.Engine;
 using Nettlerun.Game.Match;
 using Nettlerun.Net;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Game.Tests.Match;
 

@@ -3,6 +3,7 @@ using Nettlerun.Game.Content;
 using Nettlerun.Game.Core;
 using Nettlerun.Game.Online;
 using Nettlerun.Net;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Game.Tests.Online;
 

@@ -2,6 +2,7 @@ using Nettlerun.Game.Match;
 using Nettlerun.Game.Online;
 using Nettlerun.Net;
 using static Nettlerun.Game.Tests.Online.LobbyFixture;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Game.Tests.Online;
 

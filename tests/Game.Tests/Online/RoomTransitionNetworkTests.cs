@@ -4,6 +4,7 @@ using Nettlerun.Game.Online;
 using Nettlerun.Game.Startup;
 using Nettlerun.Net;
 using static Nettlerun.Game.Tests.Online.LobbyFixture;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Game.Tests.Online;
 

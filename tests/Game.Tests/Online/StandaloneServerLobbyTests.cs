@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Nettlerun.Engine;
 using Nettlerun.Net;
 using static Nettlerun.Game.Tests.Online.LobbyFixture;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Game.Tests.Online;
 

@@ -1,0 +1,63 @@
+using Nettlerun.Engine;
+using Nettlerun.Net;
+using Nettlerun.Platformer;
+using Nettlerun.Protocol;
+
+namespace Nettlerun.Game.Match.Props;
+
+/// <summary>
+/// A teleporter that counts a fall for the player it takes and paralyses it on arrival. The player's owner
+/// counts and announces the paralysis, so each teleport is counted and applied once.
+/// </summary>
+public class TeleporterRemake : Teleporter
+{
+    public const string PlayerTag = "Player";
+
+    protected NetworkView? _photonView;
+
+    protected override void Start() => _photonView = GetComponent<NetworkView>();
+
+    public override void Teleport(Collider2D collider)
+    {
+        if (collider.GameObject.Tag == PlayerTag && PropNetwork.DecidesFor(collider.GameObject))
+        {
+            collider.GetComponentInParent<IFallCounter>()?.IncreaseFallCounter();
+            if (PropNetwork.IsOnline(Runtime) && _photonView is not null)
+                _photonView.RPC(nameof(AddStatusOnline), RpcTarget.AllViaServer, PropNetwork.ViewIdOf(collider.GameObject));
+            else
+                AddStatus(collider);
+        }
+        base.Teleport(collider);
+    }
+
+    public virtual void AddStatus(Collider2D collider) => Paralyse(collider.GameObject);
+
+    [NetworkRpc(RpcSender.AnyMember)]
+    public void AddStatusOnline(int viewId)
+    {
+        var target = PropNetwork.FindView(Runtime, viewId);
+        if (target is not null) Paralyse(target);
+    }
+
+    protected virtual void Paralyse(GameObject target)
+    {
+        var status = target.GetComponentInParent<IParalysable>();
+        var character = target.GetComponentInParent<Character>();
+        if (status is null || status.IsParalyzed) return;
+        status.AddParalysis(() => OnParalyzeEffectStart(character), () => OnParalyzeEffectEnd(character));
+    }
+
+    public virtual void OnParalyzeEffectStart(Character? character)
+    {
+        if (character is null) return;
+        Log.Info(character.GameObject.Name + " On paralyze effect Start");
+        character.CharacterAnimator?.SetBool("GotHit", true);
+    }
+
+    public virtual void OnParalyzeEffectEnd(Character? character)
+    {
+        if (character is null) return;
+        Log.Info(character.GameObject.Name + " On paralyze effect End");
+        character.CharacterAnimator?.SetBool("GotHit", false);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Collections;
+using Nettlerun.Engine;
+
+namespace Nettlerun.Game.Match.Props;
+
+/// <summary>
+/// A trap switched on by stomping its trigger plate: live until <see cref="trapCooldown"/> runs out, optionally
+/// hidden while idle. A live trap only records that it was touched; its group's manager then moves it.
+/// </summary>
+public class Trap : Behaviour
+{
+    public string trapID = "trap";
+    public float trapCooldown = 3f;
+    public bool trapActivated;
+    public bool hideTrap;
+    public bool isHit;
+    public bool paralyze;
+    public bool slow;
+    public bool fallingObject;
+
+    public bool IsCooldown { get; protected set; }
+
+    public bool IsShown => GameObject.ActiveSelf;
+
+    protected override void Start() => Initialization();
+
+    public virtual void Initialization()
+    {
+        IsCooldown = false;
+        if (hideTrap) HideTrap();
+    }
+
+    // Hidden means off as a whole: no picture and no contact. The reset routine runs on the trigger, so it outlives that.
+    public virtual void ShowTrap() => GameObject.SetActive(true);
+
+    public virtual void HideTrap() => GameObject.SetActive(false);
+
+    public virtual IEnumerator ResetTrap()
+    {
+        IsCooldown = true;
+        yield return new WaitForSeconds(trapCooldown);
+        trapActivated = false;
+        if (hideTrap) HideTrap();
+        IsCooldown = false;
+    }
+
+    // Left empty: a live trap's effect on the character is not part of the rules yet.
+    public virtual void ParalyzeEffect(GameObject target)
+    {
+    }
+
+    public virtual void SlowEffect(GameObject target)
+    {
+    }
+
+    protected override void OnTriggerEnter(Collider2D collider)
+    {
+        if (!trapActivated) return;
+        if (paralyze) ParalyzeEffect(collider.GameObject);
+        else if (slow) SlowEffect(collider.GameObject);
+        isHit = true;
+    }
+
+    protected override void OnTriggerExit(Collider2D collider)
+    {
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Nettlerun.Engine;
+using Nettlerun.Game.Match.Props;
+using Nettlerun.Net;
+using Nettlerun.Net.Transport;
+using Nettlerun.Platformer;
+using Nettlerun.RoomServer;
+using static Nettlerun.Game.Tests.Arena.PropArena;
+using Nettlerun.Protocol;
+using Nettlerun.Protocol.Transport;
+
+namespace Nettlerun.Game.Tests.Arena;
+
+/// <summary>
+/// Two clients in one room of the in-process server, each running the same arena with the same character (a
+/// scene view the room master controls): a contact both clients see is decided by one and applied by both once.
+/// </summary>
+public sealed class OnlinePropTests : IDisposable
+{
+    private readonly InProcessServerTransport endpoint = new();
+    private readonly RoomServerCore server;
+    private readonly List<(HeadlessHost Host, NetworkClient Client)> peers = new();
+    private long now = 1_000;
+
+    public OnlinePropTests()
+    {
+        server = new RoomServerCore(new RoomServerOptions(), () => now);
+        server.AddTransport(endpoint);
+        for (int i = 0; i < 2; i++)
+        {
+            var host = new HeadlessHost();
+            var client = new NetworkClient(new NetworkSettings { TransportFactory = endpoint.CreateClient, Clock = () => now }) { NickName = "P" + (i + 1) };
+            client.Attach(host.Runtime);
+            peers.Add((host, client));
+            client.ConnectUsingSettings();
+            Require(() => client.State == ClientState.ConnectedToMaster);
+            if (i == 0) client.CreateRoom("ROOM", new RoomOptions { MaxPlayers = 4 });
+            else client.JoinRoom("ROOM");
+            Require(() => client.InRoom);
+        }
+        Pump(3);
+    }
+
+    public void Dispose() => server.Dispose();
+
+    private void Pump(int rounds = 1)
+    {
+        for (int i = 0; i < rounds; i++)
+        {
+            now += 16;
+            server.Service();
+            foreach (var (host, _) in peers) host.Step();
+        }
+    }
+
+    private void Require(Func<bool> condition, int rounds = 300)
+    {
+        for (int i = 0; i < rounds && !condition(); i++) Pump();
+        Assert.True(condition());
+    }
+
+    private (PropArena Arena, Character Hero, RpcCounter Calls)[] Arenas(string props, string prop, Vector2 feet)
+    {
+        var result = new (PropArena, Character, RpcCounter)[peers.Count];
+        for (int i = 0; i < peers.Count; i++)
+        {
+            var arena = new PropArena(props, host: peers[i].Host);
+            var hero = arena.Hero(feet);
+            hero.GameObject.AddComponent<NetworkView>();
+            hero.GameObject.AddComponent<FakeCounterAndStatus>();
+            result[i] = (arena, hero, arena.Prop(prop).AddComponent<RpcCounter>());
+        }
+        return result;
+    }
+
+    [Fact]
+    public void BothClientsSeeTheCannonCatchButItIsAnnouncedOnceAndEachAppliesItOnce()
+    {
+        var arenas = Arenas(Box(20, "cannon", "Cannon", 200, 180, 70, 70), "Cannon", new Vector2(-0.3f, 1.5f));
+        var cannons = arenas.Select(a => a.Arena.Prop("Cannon").GetComponent<CannonLauncher>()!).ToArray();
+        foreach (var cannon in cannons) cannon.OnLevelIntroComplete();
+        Require(() => cannons.All(c => c.IsArmed));
+        // Dropped again once armed: the first fall ended before the arming arrived.
+        foreach (var a in arenas) a.Hero.Transform.Position = new Vector3(-0.3f, 2f, 0);
+
+        Require(() => cannons.All(c => c.LaunchInProgress));
+        Pump(30);
+        Assert.All(arenas, a => Assert.Equal(1, a.Calls.HideCalls));
+        Assert.All(arenas, a => Assert.False(a.Hero.ModelRenderer!.Enabled));
+        Require(() => cannons.All(c => !c.LaunchInProgress));
+        Assert.All(arenas, a => Assert.True(a.Hero.ModelRenderer!.Enabled));
+        Assert.All(arenas, a => Assert.Equal(1, a.Calls.HideCalls));
+    }
+
+    [Fact]
+    public void ATeleportIsCountedOnceByTheCharactersOwnerAndItsParalysisReachesEveryClientOnce()
+    {
+        string gates = Box(20, "teleporter", "Gate A", 20, 170, 40, 80, Text("destination", "Gate B")) + ", " +
+                       Box(21, "teleporter", "Gate B", 440, 170, 40, 80, Text("destination", "Gate A"));
+        var arenas = Arenas(gates, "Gate A", new Vector2(0, GroundTop));
+        Pump(3);
+        foreach (var a in arenas) a.Hero.Transform.Position = new Vector3(-4.4f, -1.5f, 0);
+
+        Require(() => arenas.All(a => a.Hero.GetComponent<FakeCounterAndStatus>()!.Paralyses == 1));
+        Pump(30);
+        var owner = arenas[0].Hero.GetComponent<FakeCounterAndStatus>()!;
+        var other = arenas[1].Hero.GetComponent<FakeCounterAndStatus>()!;
+        Assert.Equal(1, owner.Falls);
+        Assert.Equal(0, other.Falls);
+        Assert.Equal(1, other.Paralyses);
+        Assert.All(arenas, a => Assert.Equal(1, a.Calls.StatusCalls));
+    }
+}
+
+/// <summary>Counts the prop's announcements as they arrive on this client.</summary>
+internal sealed class RpcCounter : Behaviour
+{
+    public int HideCalls { get; private set; }
+
+    public int StatusCalls { get; private set; }
+
+    [NetworkRpc(RpcSender.AnyMember)]
+    public void HideCharRPC(int viewId) => HideCalls++;
+
+    [NetworkRpc(RpcSender.AnyMember)]
+    public void AddStatusOnline(int viewId) => StatusCalls++;
+}
