@@ -4,10 +4,10 @@ using Nettlerun.Game.Match.Props;
 using Nettlerun.Net;
 using Nettlerun.Net.Transport;
 using Nettlerun.Platformer;
-using Nettlerun.RoomServer;
-using static Nettlerun.Game.Tests.Arena.PropArena;
 using Nettlerun.Protocol;
 using Nettlerun.Protocol.Transport;
+using Nettlerun.RoomServer;
+using static Nettlerun.Game.Tests.Arena.PropArena;
 
 namespace Nettlerun.Game.Tests.Arena;
 

@@ -6,9 +6,9 @@ using Nettlerun.Game.Match;
 using Nettlerun.Net;
 using Nettlerun.Net.Transport;
 using Nettlerun.Platformer;
-using Nettlerun.RoomServer;
 using Nettlerun.Protocol;
 using Nettlerun.Protocol.Transport;
+using Nettlerun.RoomServer;
 
 namespace Nettlerun.Game.Tests.Match;
 

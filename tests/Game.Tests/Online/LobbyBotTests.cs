@@ -1,7 +1,7 @@
 using Nettlerun.Game.Online;
 using Nettlerun.Net;
-using static Nettlerun.Game.Tests.Online.LobbyFixture;
 using Nettlerun.Protocol;
+using static Nettlerun.Game.Tests.Online.LobbyFixture;
 
 namespace Nettlerun.Game.Tests.Online;
 

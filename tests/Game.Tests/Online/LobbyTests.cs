@@ -1,8 +1,8 @@
 using Nettlerun.Game.Match;
 using Nettlerun.Game.Online;
 using Nettlerun.Net;
-using static Nettlerun.Game.Tests.Online.LobbyFixture;
 using Nettlerun.Protocol;
+using static Nettlerun.Game.Tests.Online.LobbyFixture;
 
 namespace Nettlerun.Game.Tests.Online;
 

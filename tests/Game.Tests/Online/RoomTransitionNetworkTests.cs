@@ -3,8 +3,8 @@ using Nettlerun.Engine.UI;
 using Nettlerun.Game.Online;
 using Nettlerun.Game.Startup;
 using Nettlerun.Net;
-using static Nettlerun.Game.Tests.Online.LobbyFixture;
 using Nettlerun.Protocol;
+using static Nettlerun.Game.Tests.Online.LobbyFixture;
 
 namespace Nettlerun.Game.Tests.Online;
 

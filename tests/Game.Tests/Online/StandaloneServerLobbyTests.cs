@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Nettlerun.Engine;
 using Nettlerun.Net;
-using static Nettlerun.Game.Tests.Online.LobbyFixture;
 using Nettlerun.Protocol;
+using static Nettlerun.Game.Tests.Online.LobbyFixture;
 
 namespace Nettlerun.Game.Tests.Online;
 
