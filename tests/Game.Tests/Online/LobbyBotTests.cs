@@ -127,6 +127,22 @@ public sealed class LobbyBotTests : IDisposable
     }
 
     [Fact]
+    public void ABotAnnouncedWhenMembersAndBotsAlreadyNumberFourIsFollowedByTheRemovalOfTheOldestBot()
+    {
+        JoinMembers(2);
+        Assert.True(lobby.Net.PumpUntil(() => lobby.BotsSettled(2), 900));
+        var master = lobby.Members[0];
+        var oldest = Bots(master)[0];
+        Lobby(master).NetworkView!.RPC(nameof(OnlineLobbyManager.SpawnAIEntryRPC), RpcTarget.AllViaServer, 0, "Latecomer");
+        lobby.Net.PumpSeconds(2f);
+
+        Assert.True(lobby.Net.PumpUntil(() => lobby.BotsSettled(2), 300));
+        Assert.DoesNotContain(oldest.Name, Bots(master).Select(b => b.Name));
+        Assert.Contains("Latecomer", Bots(master).Select(b => b.Name));
+        AssertSeatsFilled(2);
+    }
+
+    [Fact]
     public void BotCallsFromAMemberWhoIsNotTheMasterAreDropped()
     {
         JoinMembers(2);
