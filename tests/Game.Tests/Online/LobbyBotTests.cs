@@ -115,7 +115,8 @@ public sealed class LobbyBotTests : IDisposable
         var master = lobby.Members[0];
         Assert.Equal(1, master.Client.CurrentRoom!.MaxPlayers);
 
-        Lobby(master).OnKick(Bots(master)[1].Id);
+        // The master's kick button on the bot's box.
+        Lobby(master).aiListEntries![Bots(master)[1].Id].kickButton!.OnClick.Invoke();
         lobby.Net.Pump(5);
         Assert.Equal(2, master.Client.CurrentRoom.MaxPlayers);
         Assert.Equal(2, Bots(master).Count);
