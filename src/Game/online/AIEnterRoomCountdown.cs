@@ -57,7 +57,12 @@ public sealed class AIEnterRoomCountdown : QXCountdownTimer
     {
         if (Client?.CurrentRoom is not { } room) return;
         if (room.CustomProperties.Get(NettlerunManager.ROOM_TYPE, string.Empty) == NettlerunManager.CUSTOM_ROOM) return;
-        if (propertiesThatChanged.TryGet<string>(NettlerunManager.ROOM_VISIBILITY, out var visibility)) ConfigureRoom(visibility);
+        if (propertiesThatChanged.TryGet<string>(NettlerunManager.ROOM_VISIBILITY, out var visibility))
+        {
+            // Any member can write a room property; only the master's visibility change starts or stops the countdown.
+            if (Client.PropertiesChangedBy == room.MasterClientId) ConfigureRoom(visibility);
+            else Log.Warning("Visibility change by actor " + Client.PropertiesChangedBy + " ignored: only the room master sets it.");
+        }
         if (!propertiesThatChanged.TryGet<int>(CountdownStartTime, out var start)) return;
         startTime = start;
         float remaining = TimeRemaining();

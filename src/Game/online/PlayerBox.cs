@@ -39,8 +39,6 @@ public sealed class PlayerBox : Behaviour
 
     public string ShownCostume { get; private set; } = string.Empty;
 
-    protected override void Awake() => kickButton?.OnClick.AddListener(OnKickButtonClick);
-
     public void Initialize(int playerId, string name, bool isOwner, Action<int>? onKickClicked)
     {
         SwitchReady(false);
@@ -129,5 +127,6 @@ public sealed class PlayerBox : Behaviour
         image.Sprite = sprite;
     }
 
+    /// <summary>The kick button's handler (bound in the box template).</summary>
     public void OnKickButtonClick() => _onKickBtnClicked?.Invoke(_ownerId);
 }

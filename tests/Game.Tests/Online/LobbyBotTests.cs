@@ -116,7 +116,8 @@ public sealed class LobbyBotTests : IDisposable
         var master = lobby.Members[0];
         Assert.Equal(1, master.Client.CurrentRoom!.MaxPlayers);
 
-        Lobby(master).OnKick(Bots(master)[1].Id);
+        // The master's kick button on the bot's box.
+        Lobby(master).aiListEntries![Bots(master)[1].Id].kickButton!.OnClick.Invoke();
         lobby.Net.Pump(5);
         Assert.Equal(2, master.Client.CurrentRoom.MaxPlayers);
         Assert.Equal(2, Bots(master).Count);
@@ -125,6 +126,22 @@ public sealed class LobbyBotTests : IDisposable
         lobby.Net.PumpSeconds(1f);
         Assert.Equal(Bots(master), Bots(lobby.Members[1]));
         Assert.Equal(2, Boxes(lobby.Members[1]).Count);
+    }
+
+    [Fact]
+    public void ABotAnnouncedWhenMembersAndBotsAlreadyNumberFourIsFollowedByTheRemovalOfTheOldestBot()
+    {
+        JoinMembers(2);
+        Assert.True(lobby.Net.PumpUntil(() => lobby.BotsSettled(2), 900));
+        var master = lobby.Members[0];
+        var oldest = Bots(master)[0];
+        Lobby(master).NetworkView!.RPC(nameof(OnlineLobbyManager.SpawnAIEntryRPC), RpcTarget.AllViaServer, 0, "Latecomer");
+        lobby.Net.PumpSeconds(2f);
+
+        Assert.True(lobby.Net.PumpUntil(() => lobby.BotsSettled(2), 300));
+        Assert.DoesNotContain(oldest.Name, Bots(master).Select(b => b.Name));
+        Assert.Contains("Latecomer", Bots(master).Select(b => b.Name));
+        AssertSeatsFilled(2);
     }
 
     [Fact]

@@ -115,6 +115,21 @@ public sealed class LobbyTests : IDisposable
         Assert.True(lobby.Net.PumpUntil(() => lobby.BotsSettled(2), 900));
     }
 
+    [Fact]
+    public void AVisibilityWrittenByAMemberWhoIsNotTheMasterNeitherStopsNorRestartsTheCountdown()
+    {
+        var master = lobby.Join("Master");
+        var other = lobby.Join("Other");
+        var writes = new StartWrites();
+        other.Client.AddCallbackTarget(writes);
+        other.Client.CurrentRoom!.SetCustomProperties(new PropertyTable { [NettlerunManager.ROOM_VISIBILITY] = NettlerunManager.PRIVATE_ROOM });
+        lobby.Net.Pump(5);
+        other.Client.CurrentRoom.SetCustomProperties(new PropertyTable { [NettlerunManager.ROOM_VISIBILITY] = NettlerunManager.PUBLIC_ROOM });
+        lobby.Net.Pump(5);
+        Assert.Equal(0, writes.Count);
+        Assert.True(lobby.Net.PumpUntil(() => lobby.BotsSettled(2), 900));
+    }
+
     private sealed class StartWrites : INetworkCallbacks
     {
         public int Count { get; private set; }
