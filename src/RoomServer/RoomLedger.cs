@@ -10,6 +10,9 @@ internal sealed class RoomLedger
 
     public int Views { get; set; }
 
+    /// <summary>Values in every stored room and player property table (see <see cref="PropertyCost"/>).</summary>
+    public long PropertyValues { get; set; }
+
     /// <summary>Bytes of every room's buffered entries, each with <see cref="EntryOverheadBytes"/>.</summary>
     public long BufferedBytes { get; set; }
 }

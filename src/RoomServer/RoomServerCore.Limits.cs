@@ -9,10 +9,6 @@ public sealed partial class RoomServerCore
 {
     private const int LimitSweepIntervalMs = 1000;
 
-    // Values in one property table, nested ones included. A tiny value costs a few bytes on the wire but tens in
-    // memory once decoded (a box, a slot, a key), so a byte bound alone does not bound what a table holds.
-    private const int MaxPropertyValues = 256;
-
     private readonly Dictionary<string, AddressQuota> quotas = new(StringComparer.Ordinal);
     private readonly RoomLedger ledger = new();
     private readonly List<string> idleAddresses = new();
@@ -27,6 +23,9 @@ public sealed partial class RoomServerCore
 
     /// <summary>Bytes of every room's buffered entries, with their bookkeeping overhead.</summary>
     public long BufferedBytes => ledger.BufferedBytes;
+
+    /// <summary>Values in every stored room and player property table.</summary>
+    public long PropertyValueCount => ledger.PropertyValues;
 
     /// <summary>Remote addresses the server remembers (connected, or still holding rooms, seats or spent rates).</summary>
     public int AddressCount => quotas.Count;
@@ -67,10 +66,14 @@ public sealed partial class RoomServerCore
         return false;
     }
 
-    /// <summary>Checks a new seat against the address's and the server's bounds; false after answering.</summary>
-    private bool TakeSeat(ServerPeer peer, OpCode op)
+    /// <summary>
+    /// Checks a new seat, and the properties it comes with, against the address's and the server's bounds;
+    /// false after answering. The properties' values are charged to the ledger here, the seat when it is taken.
+    /// </summary>
+    private bool TakeSeat(ServerPeer peer, OpCode op, PropertyTable properties)
     {
-        if (ledger.Seats >= options.MaxSeats)
+        int values = PropertyCost.Values(properties);
+        if (ledger.Seats >= options.MaxSeats || ledger.PropertyValues + values > options.MaxPropertyValues)
         {
             Fail(peer, op, ErrorCode.ServerFull, "The server holds too many players.");
             return false;
@@ -81,8 +84,23 @@ public sealed partial class RoomServerCore
             Fail(peer, op, ErrorCode.LimitExceeded, "Too many seats are held from this address.");
             return false;
         }
+        ledger.PropertyValues += values;
         return true;
     }
+
+    /// <summary>
+    /// Room on the server for a table that replaces <paramref name="current"/> with <paramref name="values"/>
+    /// values; answers ServerFull when there is none.
+    /// </summary>
+    private bool PropertyValuesFit(ServerPeer peer, OpCode op, PropertyTable current, int values)
+    {
+        if (ledger.PropertyValues - PropertyCost.Values(current) + values <= options.MaxPropertyValues) return true;
+        Fail(peer, op, ErrorCode.ServerFull, "The server holds too many properties.");
+        return false;
+    }
+
+    /// <summary>Re-counts a table after a change that <see cref="PropertyValuesFit"/> allowed.</summary>
+    private void Recount(int before, PropertyTable after) => ledger.PropertyValues += PropertyCost.Values(after) - before;
 
     /// <summary>Room for <paramref name="count"/> more views in the room and on the server.</summary>
     private bool ViewsFit(ServerRoom room, int count)
@@ -107,28 +125,5 @@ public sealed partial class RoomServerCore
         }
         foreach (var address in idleAddresses) quotas.Remove(address);
         idleAddresses.Clear();
-    }
-
-    /// <summary>Every value in the table, nested tables' and object arrays' items included, and string array items.</summary>
-    private static int ValueCount(PropertyTable table)
-    {
-        int count = 0;
-        foreach (var value in table.Values) count += ValueCount(value);
-        return count;
-    }
-
-    private static int ValueCount(object? value) => value switch
-    {
-        PropertyTable t => 1 + ValueCount(t),
-        string[] strings => 1 + strings.Length,
-        object?[] items => 1 + ItemCount(items),
-        _ => 1,
-    };
-
-    private static int ItemCount(object?[] items)
-    {
-        int count = 0;
-        foreach (var item in items) count += ValueCount(item);
-        return count;
     }
 }

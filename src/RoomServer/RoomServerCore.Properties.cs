@@ -11,10 +11,17 @@ public sealed partial class RoomServerCore
     {
         var merged = current is null ? change : current.Clone();
         if (current is not null) merged.Merge(change);
-        if (merged.Count > MaxPropertyEntries || ValueCount(merged) > MaxPropertyValues) return false;
+        if (merged.Count > MaxPropertyEntries || PropertyCost.Values(merged) > PropertyCost.MaxValuesPerTable) return false;
         scratch.Reset();
         scratch.WriteTable(merged);
         return scratch.Length <= maxBytes;
+    }
+
+    private static int MergedValues(PropertyTable current, PropertyTable change)
+    {
+        var merged = current.Clone();
+        merged.Merge(change);
+        return PropertyCost.Values(merged);
     }
 
     private bool InRoom(ServerPeer peer, OpCode op, out ServerRoom room, out ServerActor actor)
@@ -49,7 +56,10 @@ public sealed partial class RoomServerCore
             Fail(peer, OpCode.SetRoomProperties, ErrorCode.LimitExceeded, "Room properties too large.");
             return;
         }
+        int before = PropertyCost.Values(room.Properties);
+        if (!PropertyValuesFit(peer, OpCode.SetRoomProperties, room.Properties, MergedValues(room.Properties, change))) return;
         room.Properties.Merge(change);
+        Recount(before, room.Properties);
         var w = Begin(EventCode.RoomPropertiesChanged);
         w.WriteInt(actor.Number);
         w.WriteTable(change);
@@ -84,7 +94,10 @@ public sealed partial class RoomServerCore
             Fail(peer, OpCode.SetPlayerProperties, ErrorCode.LimitExceeded, "Player properties too large.");
             return;
         }
+        int before = PropertyCost.Values(actor.Properties);
+        if (!PropertyValuesFit(peer, OpCode.SetPlayerProperties, actor.Properties, MergedValues(actor.Properties, change))) return;
         actor.Properties.Merge(change);
+        Recount(before, actor.Properties);
         var w = Begin(EventCode.PlayerPropertiesChanged);
         w.WriteInt(actor.Number);
         w.WriteInt(actor.Number);

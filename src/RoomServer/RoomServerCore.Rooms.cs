@@ -287,7 +287,7 @@ public sealed partial class RoomServerCore
 
     private void Seat(ServerPeer peer, OpCode op, ServerRoom room, in JoinRequest join, bool created)
     {
-        if (!TakeSeat(peer, op)) return;
+        if (!TakeSeat(peer, op, join.Properties)) return;
         var actor = room.AddActor(Convert.ToHexString(RandomNumberGenerator.GetBytes(16)));
         actor.Peer = peer;
         actor.NickName = join.NickName;

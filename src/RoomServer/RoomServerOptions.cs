@@ -29,7 +29,7 @@ public sealed class RoomServerOptions
     public int MaxRoomsPerAddress { get; set; } = 8;
 
     /// <summary>Seats in all rooms together, active or kept for a rejoin.</summary>
-    public int MaxSeats { get; set; } = 40_000;
+    public int MaxSeats { get; set; } = 20_000;
 
     /// <summary>Seats one address holds in all rooms, active or kept for a rejoin.</summary>
     public int MaxSeatsPerAddress { get; set; } = 64;
@@ -53,6 +53,12 @@ public sealed class RoomServerOptions
 
     public int MaxPlayerPropertyBytes { get; set; } = 2 * 1024;
 
+    /// <summary>
+    /// Values in all stored room and player property tables together, nested ones included: what a table costs
+    /// in memory once decoded follows its values more than its bytes.
+    /// </summary>
+    public int MaxPropertyValues { get; set; } = 1_500_000;
+
     public int MaxCachedEventsPerRoom { get; set; } = 1000;
 
     /// <summary>Buffered entries one member identity (its address, over all its seats and rejoins) keeps in a room.</summary>
@@ -68,7 +74,7 @@ public sealed class RoomServerOptions
     public int MaxCachedBytesPerMember { get; set; } = 64 * 1024;
 
     /// <summary>Bytes of buffered entries in all rooms together, each counted with a fixed overhead for its bookkeeping.</summary>
-    public long MaxBufferedBytes { get; set; } = 256L * 1024 * 1024;
+    public long MaxBufferedBytes { get; set; } = 192L * 1024 * 1024;
 
     public int MaxViewsPerInstantiate { get; set; } = 16;
 
@@ -76,7 +82,7 @@ public sealed class RoomServerOptions
     public int MaxViewsPerRoom { get; set; } = 2000;
 
     /// <summary>Network views tracked in all rooms together.</summary>
-    public int MaxViews { get; set; } = 1_000_000;
+    public int MaxViews { get; set; } = 500_000;
 
     public int MaxPlayerTtlMs { get; set; } = 5 * 60 * 1000;
 

@@ -26,6 +26,7 @@ internal sealed class SeatTable
     {
         if (!seats.Remove(number, out var actor)) return false;
         ledger.Seats--;
+        ledger.PropertyValues -= PropertyCost.Values(actor.Properties);
         if (actor.Quota is { } quota) quota.Seats--;
         return true;
     }

@@ -24,6 +24,7 @@ internal sealed class ServerRoom
         EmptyRoomTtlMs = options.EmptyRoomTtl;
         CreatedOrder = createdOrder;
         if (options.CustomRoomProperties is { } props) Properties.Merge(props);
+        ledger.PropertyValues += PropertyCost.Values(Properties);
     }
 
     public string Name { get; }
@@ -155,6 +156,8 @@ internal sealed class ServerRoom
         for (int i = Cache.Count - 1; i >= 0; i--) RemoveCachedAt(i);
         Views.Clear();
         DestroyedSceneViews.Clear();
+        ledger.PropertyValues -= PropertyCost.Values(Properties);
+        Properties.Clear();
         while (Actors.Count > 0) Actors.Remove(NextSeat());
     }
 

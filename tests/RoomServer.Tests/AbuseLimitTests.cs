@@ -220,8 +220,11 @@ public class AbuseLimitTests
         Instantiate(member, 2001, roomObject: false);
         BufferedCall(member, 2001);
         master.Send(OpCode.TransferOwnership, w => { w.WriteInt(7); w.WriteInt(2); });
+        master.Send(OpCode.SetRoomProperties, w => { w.WriteTable(new PropertyTable { ["mode"] = "bomb", ["map"] = new object?[] { 1, 2 } }); w.WriteTable(null); });
+        member.Send(OpCode.SetPlayerProperties, w => { w.WriteInt(2); w.WriteTable(new PropertyTable { ["ready"] = true }); w.WriteTable(null); });
         f.Pump();
         Assert.Equal(7, f.Server.ViewCount);
+        Assert.Equal(5, f.Server.PropertyValueCount);
         Assert.Equal(2, f.Server.SeatCount);
 
         Leave(master, inactive: true);
@@ -235,6 +238,7 @@ public class AbuseLimitTests
         Assert.Equal(0, f.Server.ViewCount);
         Assert.Equal(0, f.Server.SeatCount);
         Assert.Equal(0, f.Server.BufferedBytes);
+        Assert.Equal(0, f.Server.PropertyValueCount);
     }
 
     [Fact]
@@ -280,6 +284,33 @@ public class AbuseLimitTests
         Assert.Equal(0, Calls(master, "GhostRPC") + Calls(master, "LateRPC"));
         Assert.Equal(1, Calls(master, "SceneRPC"));
         Assert.Equal(1001, f.Server.DroppedCallsForMissingViews);
+    }
+
+    [Fact]
+    public void Stored_property_values_are_bounded_server_wide()
+    {
+        var f = new AddressedFixture(new RoomServerOptions { MaxPropertyValues = 300 });
+        var master = f.Peer("203.0.113.1");
+        Create(master, "ROOM");
+        f.Pump();
+        var many = new PropertyTable();
+        for (int i = 0; i < 250; i++) many[$"{i:X2}"] = true;
+        master.Send(OpCode.SetPlayerProperties, w => { w.WriteInt(1); w.WriteTable(many); w.WriteTable(null); });
+        f.Pump();
+        Assert.Empty(master.Failures(OpCode.SetPlayerProperties));
+
+        var joiner = f.Peer("203.0.113.2");
+        joiner.Send(OpCode.JoinRoom, w =>
+        {
+            w.WriteString("ROOM");
+            w.WriteInt(0);
+            w.WriteString("");
+            w.WriteString("j");
+            w.WriteTable(new PropertyTable { ["a"] = new object?[60] });
+        });
+        f.Pump();
+        Assert.Equal(new[] { ErrorCode.ServerFull }, joiner.Failures(OpCode.JoinRoom));
+        Assert.Equal(250, f.Server.PropertyValueCount);
     }
 
     [Theory]
