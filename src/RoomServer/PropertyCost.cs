@@ -9,9 +9,6 @@ namespace Nettlerun.RoomServer;
 /// </summary>
 internal static class PropertyCost
 {
-    /// <summary>Values one table may hold, nested tables' and arrays' items included.</summary>
-    public const int MaxValuesPerTable = 256;
-
     public static int Values(PropertyTable table)
     {
         int count = 0;

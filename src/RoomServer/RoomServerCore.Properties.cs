@@ -11,7 +11,7 @@ public sealed partial class RoomServerCore
     {
         var merged = current is null ? change : current.Clone();
         if (current is not null) merged.Merge(change);
-        if (merged.Count > MaxPropertyEntries || PropertyCost.Values(merged) > PropertyCost.MaxValuesPerTable) return false;
+        if (merged.Count > MaxPropertyEntries || PropertyCost.Values(merged) > options.MaxValuesPerPropertyTable) return false;
         scratch.Reset();
         scratch.WriteTable(merged);
         return scratch.Length <= maxBytes;

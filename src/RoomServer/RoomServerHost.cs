@@ -30,7 +30,7 @@ public sealed class RoomServerHost : IDisposable
     public int ListenUdp(int port, IPAddress? bindAddress = null)
     {
         if (running) throw new InvalidOperationException("Add endpoints before starting the host.");
-        TransportLog.Install();
+        TransportLog.Install(Core.Options);
         var udp = new UdpServerTransport(port, bindAddress, maxConnections: Core.Options.MaxPeers);
         udp.Start();
         UdpPort = udp.Port;

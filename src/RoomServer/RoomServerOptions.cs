@@ -53,6 +53,9 @@ public sealed class RoomServerOptions
 
     public int MaxPlayerPropertyBytes { get; set; } = 2 * 1024;
 
+    /// <summary>Values one property table may hold, nested tables' and arrays' items included.</summary>
+    public int MaxValuesPerPropertyTable { get; set; } = 256;
+
     /// <summary>
     /// Values in all stored room and player property tables together, nested ones included: what a table costs
     /// in memory once decoded follows its values more than its bytes.
@@ -98,6 +101,14 @@ public sealed class RoomServerOptions
 
     /// <summary>Refusals from one address are written once per interval: the first at once, then a count.</summary>
     public int RefusalLogIntervalMs { get; set; } = 10_000;
+
+    /// <summary>
+    /// LiteNetLib's own messages reach the log at most this many times per <see cref="TransportLogIntervalMs"/>,
+    /// then as a count. Its log is one per process: the first host to listen on UDP sets it.
+    /// </summary>
+    public int TransportLogLinesPerInterval { get; set; } = 10;
+
+    public int TransportLogIntervalMs { get; set; } = 10_000;
 
     /// <summary>Added to the clock; tests use it to start near the 32-bit wrap.</summary>
     public long ClockOffsetMs { get; set; }

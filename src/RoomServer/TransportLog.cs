@@ -25,9 +25,9 @@ internal sealed class TransportLog : INetLogger
     }
 
     /// <summary>Routes the transport's log here, once per process.</summary>
-    public static void Install()
+    public static void Install(RoomServerOptions options)
     {
-        if (NetDebug.Logger is not TransportLog) NetDebug.Logger = new TransportLog();
+        if (NetDebug.Logger is not TransportLog) NetDebug.Logger = new TransportLog(options.TransportLogLinesPerInterval, options.TransportLogIntervalMs);
     }
 
     public void WriteNet(NetLogLevel level, string str, params object[] args)
