@@ -102,16 +102,15 @@ internal sealed class ServerRoom
     }
 
     /// <summary>What one member identity's entries take of this room's buffer, across all its seats.</summary>
-    public sealed class MemberBuffer
+    private sealed class MemberBuffer
     {
         public int Events;
         public long Bytes;
     }
 
-    private static readonly MemberBuffer Nothing = new();
-
     /// <summary>The share of the buffer the identity's entries hold now.</summary>
-    public MemberBuffer BufferOf(AddressQuota? member) => member is not null && memberBuffers.TryGetValue(member, out var b) ? b : Nothing;
+    public (int Events, long Bytes) BufferOf(AddressQuota? member)
+        => member is not null && memberBuffers.TryGetValue(member, out var b) ? (b.Events, b.Bytes) : (0, 0);
 
     /// <summary>Keeps an entry; <paramref name="chargeTo"/> is the member whose leaving removes it, null for room objects.</summary>
     public void AddCached(CachedEvent e, ServerActor? chargeTo)
