@@ -7,6 +7,7 @@ return args.FirstOrDefault() switch
     "round-trip" => RoundTripMode.Run(args[1..]),
     "rooms-load" => RoomsLoadMode.Run(args[1..]),
     "room-search" => RoomSearchMode.Run(args[1..]),
+    "rooms-memory" => RoomsMemoryMode.Run(args[1..]),
     _ => Run(args),
 };
 

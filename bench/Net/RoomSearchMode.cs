@@ -25,7 +25,17 @@ public static class RoomSearchMode
         int roomCount = RoundTripMode.ArgInt(args, "--rooms", 10_000);
         int seconds = Math.Clamp(RoundTripMode.ArgInt(args, "--seconds", 20), 1, 120);
         Log.Enabled = false;
-        var options = new RoomServerOptions { MaxRooms = roomCount + 100, MaxRoomsPerPeer = (roomCount + Creators - 1) / Creators };
+        var options = new RoomServerOptions
+        {
+            MaxRooms = roomCount + 100,
+            MaxRoomsPerAddress = roomCount,
+            // Every bench client comes from loopback, one address: the per-address limits would be theirs together.
+            MaxPeersPerAddress = 4096,
+            MaxSeatsPerAddress = 4096,
+            JoinBurstPerAddress = roomCount + 100,
+            SearchBurstPerAddress = 1_000_000,
+            SearchesPerMinutePerAddress = 1_000_000
+        };
         using var server = new RoomServerHost(options, ServerLog.Silent);
         int port = server.ListenUdp(0, IPAddress.Loopback);
         server.Start();

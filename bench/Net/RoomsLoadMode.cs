@@ -103,6 +103,12 @@ public static class RoomsLoadMode
         info.ArgumentList.Add(port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         info.ArgumentList.Add("--bind");
         info.ArgumentList.Add("127.0.0.1");
+        // Every client comes from the one loopback address.
+        foreach (var limit in new[] { "MaxPeersPerAddress=4096", "MaxRoomsPerAddress=4096", "MaxSeatsPerAddress=4096", "JoinBurstPerAddress=4096" })
+        {
+            info.ArgumentList.Add("--limit");
+            info.ArgumentList.Add(limit);
+        }
         var process = Process.Start(info) ?? throw new InvalidOperationException("Cannot start the room server.");
         var listening = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         // Reads its output to the end so it never blocks on a full pipe.

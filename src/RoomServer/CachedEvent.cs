@@ -21,4 +21,7 @@ internal sealed class CachedEvent
     public byte[] Message { get; }
 
     public int Bytes => Message.Length;
+
+    /// <summary>The member identity charged for the entry; null for room objects, charged to the room alone.</summary>
+    public AddressQuota? Member { get; set; }
 }

@@ -3,6 +3,7 @@ using System.Net;
 using Nettlerun.RoomServer;
 
 // The standalone room server: dotnet run --project src/RoomServer -- --port 5055 [--bind 0.0.0.0] [--app-id ID] [--app-version V]
+// [--limit NAME=VALUE ...], NAME any whole-number bound of RoomServerOptions (say MaxRoomsPerAddress=16).
 var options = new RoomServerOptions();
 int port = 5055;
 IPAddress bind = IPAddress.Any;
@@ -23,9 +24,13 @@ for (int i = 0; i < args.Length; i++)
         case "--app-version" when Next() is { Length: > 0 } v:
             options.AppVersion = v;
             break;
+        case "--limit" when Next() is { } limit && ServerLimits.TrySet(options, limit, out var problem):
+            if (problem is null) break;
+            Console.Error.WriteLine(problem);
+            return 2;
         default:
             Console.Error.WriteLine($"Unknown or incomplete argument: {args[i]}");
-            Console.Error.WriteLine("Usage: --port N [--bind ADDRESS] [--app-id ID] [--app-version VERSION]");
+            Console.Error.WriteLine("Usage: --port N [--bind ADDRESS] [--app-id ID] [--app-version VERSION] [--limit NAME=VALUE ...]");
             return 2;
     }
 }

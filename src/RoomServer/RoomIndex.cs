@@ -134,7 +134,10 @@ internal sealed class RoomIndex
         }
     }
 
-    private static ServerRoom Probe(long order) => new(string.Empty, new RoomOptions(), order);
+    // Probes only mark a place in the order; their ledger is never read.
+    private static readonly RoomLedger ProbeLedger = new();
+
+    private static ServerRoom Probe(long order) => new(string.Empty, new RoomOptions(), order, ProbeLedger);
 
     private sealed class Filing
     {

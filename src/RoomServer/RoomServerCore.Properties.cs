@@ -10,10 +10,17 @@ public sealed partial class RoomServerCore
     {
         var merged = current is null ? change : current.Clone();
         if (current is not null) merged.Merge(change);
-        if (merged.Count > MaxPropertyEntries) return false;
+        if (merged.Count > MaxPropertyEntries || PropertyCost.Values(merged) > options.MaxValuesPerPropertyTable) return false;
         scratch.Reset();
         scratch.WriteTable(merged);
         return scratch.Length <= maxBytes;
+    }
+
+    private static int MergedValues(PropertyTable current, PropertyTable change)
+    {
+        var merged = current.Clone();
+        merged.Merge(change);
+        return PropertyCost.Values(merged);
     }
 
     private bool InRoom(ServerPeer peer, OpCode op, out ServerRoom room, out ServerActor actor)
@@ -46,7 +53,10 @@ public sealed partial class RoomServerCore
             Fail(peer, OpCode.SetRoomProperties, ErrorCode.LimitExceeded, "Room properties too large.");
             return;
         }
+        int before = PropertyCost.Values(room.Properties);
+        if (!PropertyValuesFit(peer, OpCode.SetRoomProperties, room.Properties, MergedValues(room.Properties, change))) return;
         room.Properties.Merge(change);
+        Recount(before, room.Properties);
         SendToRoom(room, Encode(new RoomPropertiesChangedEvent(actor.Number, change)), except: null);
         foreach (var key in room.LobbyKeys)
         {
@@ -75,7 +85,10 @@ public sealed partial class RoomServerCore
             Fail(peer, OpCode.SetPlayerProperties, ErrorCode.LimitExceeded, "Player properties too large.");
             return;
         }
+        int before = PropertyCost.Values(actor.Properties);
+        if (!PropertyValuesFit(peer, OpCode.SetPlayerProperties, actor.Properties, MergedValues(actor.Properties, change))) return;
         actor.Properties.Merge(change);
+        Recount(before, actor.Properties);
         SendToRoom(room, Encode(new PlayerPropertiesChangedEvent(actor.Number, actor.Number, change)), except: null);
     }
 

@@ -173,9 +173,9 @@ public sealed partial class RoomServerCore
             Fail(peer, op, ErrorCode.ServerFull, "The server holds too many rooms.");
             return;
         }
-        if (peer.LiveRoomsCreated >= options.MaxRoomsPerPeer)
+        if (peer.LiveRoomsCreated >= options.MaxRoomsPerAddress)
         {
-            Fail(peer, op, ErrorCode.LimitExceeded, "Too many rooms this client created are still open.");
+            Fail(peer, op, ErrorCode.LimitExceeded, "Too many rooms created from this address are still open.");
             return;
         }
         if (CheckOptions(roomOptions) is { } problem)
@@ -183,7 +183,7 @@ public sealed partial class RoomServerCore
             Fail(peer, op, ErrorCode.LimitExceeded, problem);
             return;
         }
-        var room = new ServerRoom(name, roomOptions, createdCounter++) { Creator = peer };
+        var room = new ServerRoom(name, roomOptions, createdCounter++, ledger) { Creator = peer };
         peer.LiveRoomsCreated++;
         rooms.Add(name, room);
         Seat(peer, op, room, join, created: true);
@@ -287,6 +287,7 @@ public sealed partial class RoomServerCore
 
     private void Seat(ServerPeer peer, OpCode op, ServerRoom room, in JoinProfile join, bool created)
     {
+        if (!TakeSeat(peer, op, join.Properties)) return;
         var actor = room.AddActor(Convert.ToHexString(RandomNumberGenerator.GetBytes(16)));
         actor.Peer = peer;
         actor.NickName = join.NickName;
@@ -415,6 +416,7 @@ public sealed partial class RoomServerCore
         room.Creator = null;
         rooms.Remove(room.Name);
         timerDue.Remove(room);
+        room.Close();
         MarkLobbyDirty(room);
     }
 }

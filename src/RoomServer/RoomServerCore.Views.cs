@@ -15,6 +15,13 @@ public sealed partial class RoomServerCore
             Fail(peer, OpCode.Rpc, ErrorCode.InvalidOperation, "Bad method name.");
             return;
         }
+        // Every instantiation passes through here, so a call for an instantiated id the room does not hold is for
+        // an object no member will ever build: relayed, it would sit in every member's queue of held calls.
+        if (viewId >= WireProtocol.ViewIdsPerActor && !room.Views.ContainsKey(viewId))
+        {
+            DroppedCallsForMissingViews++;
+            return;
+        }
 
         // The sender's standing now travels with the call, so a replay to a later joiner is judged as it was sent.
         var standing = SenderStanding.None;
@@ -42,19 +49,41 @@ public sealed partial class RoomServerCore
         }
     }
 
+    /// <summary>Calls dropped because their view is an instantiated one the room does not hold.</summary>
+    public long DroppedCallsForMissingViews { get; private set; }
+
     private void Cache(ServerPeer peer, OpCode op, ServerRoom room, ServerActor sender, int cacheActor, int viewId, bool isInstantiation, WireWriter w)
     {
         int bytes = w.Length;
-        bool full = room.Cache.Count >= options.MaxCachedEventsPerRoom || sender.CachedEventCount >= options.MaxCachedEventsPerActor
-            || room.CachedBytes + bytes > options.MaxCachedBytesPerRoom
-            || cacheActor != 0 && sender.CachedBytes + bytes > options.MaxCachedBytesPerActor;
-        if (full)
+        if (!BufferFits(room, sender, cacheActor, bytes))
         {
-            Log.Warning($"Room server: buffer of room {room.Name} is full; actor {sender.Number}'s {op} is relayed but not kept.");
+            NoteRefusal(peer, $"Room server: buffer of room {LogGuard.Untrusted(room.Name)} is full; actor {sender.Number}'s {op} from {peer.Connection.Label} is relayed but not kept.");
             Fail(peer, op, ErrorCode.LimitExceeded, "Room buffer is full.");
             return;
         }
         room.AddCached(new CachedEvent(cacheActor, viewId, isInstantiation, w.ToArray()), cacheActor != 0 ? sender : null);
+    }
+
+    /// <summary>
+    /// Server, room and member-share bounds. A member's share counts every seat its address took, so leaving and
+    /// joining again as a new actor gains nothing. Members other than the master stop one share short of the
+    /// room's bound, so the master's buffered calls always find their share free.
+    /// </summary>
+    private bool BufferFits(ServerRoom room, ServerActor sender, int cacheActor, int bytes)
+    {
+        if (ledger.BufferedBytes + bytes + RoomLedger.EntryOverheadBytes > options.MaxBufferedBytes) return false;
+        int roomEvents = options.MaxCachedEventsPerRoom;
+        long roomBytes = options.MaxCachedBytesPerRoom;
+        if (room.MasterActor != sender.Number)
+        {
+            roomEvents -= options.MaxCachedEventsPerMember;
+            roomBytes -= options.MaxCachedBytesPerMember;
+        }
+        if (room.Cache.Count >= roomEvents || room.CachedBytes + bytes > roomBytes) return false;
+        // Room objects are the room's, not the member's.
+        if (cacheActor == 0) return true;
+        var share = room.BufferOf(sender.Quota);
+        return share.Events < options.MaxCachedEventsPerMember && share.Bytes + bytes <= options.MaxCachedBytesPerMember;
     }
 
     private void OnInstantiate(ServerPeer peer, ref WireReader r)
@@ -80,6 +109,12 @@ public sealed partial class RoomServerCore
                 Refuse(peer, OpCode.Instantiate, $"view id {id} is not free in actor {actor.Number}'s range");
                 return;
             }
+        }
+        if (!ViewsFit(room, ids.Length))
+        {
+            NoteRefusal(peer, $"Room server: refused {OpCode.Instantiate} from {peer.Connection.Label}: the view table is full.");
+            Fail(peer, OpCode.Instantiate, ErrorCode.LimitExceeded, "Too many network objects.");
+            return;
         }
         int owner = roomObject ? 0 : actor.Number;
         foreach (int id in ids) room.Views[id] = new ServerView(id, actor.Number, owner, instantiated: true) { GroupId = ids[0] };
@@ -145,6 +180,11 @@ public sealed partial class RoomServerCore
             if (viewId <= 0 || viewId >= WireProtocol.ViewIdsPerActor)
             {
                 Fail(peer, OpCode.TransferOwnership, ErrorCode.InvalidOperation, "Unknown view.");
+                return;
+            }
+            if (!ViewsFit(room, 1))
+            {
+                Fail(peer, OpCode.TransferOwnership, ErrorCode.LimitExceeded, "Too many network objects.");
                 return;
             }
             view = new ServerView(viewId, 0, 0, instantiated: false) { GroupId = viewId };

@@ -99,9 +99,11 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
 
     void IServerTransportHandler.OnConnected(TransportConnection connection)
     {
-        var peer = new ServerPeer(connection, clock(), options.RateBurst);
+        long now = clock();
+        var peer = new ServerPeer(connection, now, options.RateBurst, QuotaFor(connection, now));
         connection.Tag = peer;
         peers.Add(peer);
+        AdmitConnection(peer);
     }
 
     void IServerTransportHandler.OnDisconnected(TransportConnection connection)
@@ -109,6 +111,7 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
         if (connection.Tag is not ServerPeer peer) return;
         connection.Tag = null;
         peers.Remove(peer);
+        ReleaseConnection(peer);
         if (peer.Dropped) return;
         peer.Dropped = true;
         peer.InLobby = false;
@@ -130,13 +133,10 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
             // A request the client waits on gets its answer, so it never waits for ever.
             if (peer.Welcomed && data.Length > 0 && AwaitsAnswer((OpCode)data[0]))
                 Fail(peer, (OpCode)data[0], ErrorCode.LimitExceeded, "Too many requests; try again shortly.");
-            if (now - peer.LastRateLog > 5000)
-            {
-                peer.LastRateLog = now;
-                Log.Warning($"Room server: {connection.Label} is over its message rate; {peer.DroppedByRate} messages dropped so far.");
-            }
+            NoteRefusal(peer, $"Room server: {connection.Label} is over its message rate; {peer.DroppedByRate} messages dropped so far.");
             return;
         }
+        if (data.Length > 0 && !AdmitRequest(peer, (OpCode)data[0], now)) return;
         MessagesHandled++;
         try
         {
@@ -165,7 +165,7 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
     private void Drop(ServerPeer peer, string reason)
     {
         if (peer.Dropped) return;
-        Log.Warning($"Room server: dropping {peer.Connection.Label}: {reason}.");
+        NoteRefusal(peer, $"Room server: dropping {peer.Connection.Label}: {LogGuard.Untrusted(reason)}.");
         peer.Dropped = true;
         peer.InLobby = false;
         if (peer.Room is not null) RemoveFromRoom(peer, inactive: false, LeaveReason.Left, notifyPeer: false);
@@ -189,6 +189,7 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
             if (!room.Removed) ExpireSeats(room, now);
         }
         if (lobbyDirty.Count > 0 && now - lastLobbyFlush >= options.LobbyUpdateIntervalMs) FlushLobby(now);
+        SweepLimits(now);
     }
 
     private void ExpireSeats(ServerRoom room, long now)
@@ -275,7 +276,7 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
 
     private void Refuse(ServerPeer peer, OpCode op, string what)
     {
-        Log.Warning($"Room server: refused {op} from {peer.Connection.Label}: {what}.");
+        NoteRefusal(peer, $"Room server: refused {op} from {peer.Connection.Label}: {what}.");
         Fail(peer, op, ErrorCode.NotAllowed, what);
     }
 

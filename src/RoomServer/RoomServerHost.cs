@@ -36,7 +36,8 @@ public sealed class RoomServerHost : IDisposable
     public int ListenUdp(int port, IPAddress? bindAddress = null)
     {
         if (running) throw new InvalidOperationException("Add endpoints before starting the host.");
-        var udp = new UdpServerTransport(port, bindAddress);
+        TransportLog.Install(Core.Options, Core.Log);
+        var udp = new UdpServerTransport(port, bindAddress, maxConnections: Core.Options.MaxPeers);
         udp.Start();
         UdpPort = udp.Port;
         pending.Add(new StartedTransport(udp));

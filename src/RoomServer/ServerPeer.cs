@@ -5,17 +5,22 @@ namespace Nettlerun.RoomServer;
 /// <summary>One connected client.</summary>
 internal sealed class ServerPeer
 {
-    private double tokens;
-    private long lastRefill;
+    private TokenBucket messages;
 
-    public ServerPeer(TransportConnection connection, long now, int burst)
+    public ServerPeer(TransportConnection connection, long now, int burst, AddressQuota quota)
     {
         Connection = connection;
-        tokens = burst;
-        lastRefill = now;
+        Quota = quota;
+        ConnectedAt = now;
+        messages = new TokenBucket(now, burst);
     }
 
     public TransportConnection Connection { get; }
+
+    /// <summary>What its remote address holds and may do, shared with the address's other connections.</summary>
+    public AddressQuota Quota { get; }
+
+    public long ConnectedAt { get; }
 
     public bool Welcomed { get; set; }
 
@@ -27,25 +32,17 @@ internal sealed class ServerPeer
 
     public ServerActor? Actor { get; set; }
 
-    /// <summary>Rooms this peer created that still exist.</summary>
-    public int LiveRoomsCreated { get; set; }
+    /// <summary>Rooms created from this peer's address that still exist.</summary>
+    public int LiveRoomsCreated
+    {
+        get => Quota.LiveRooms;
+        set => Quota.LiveRooms = value;
+    }
 
     public string NickName { get; set; } = string.Empty;
 
     public long DroppedByRate { get; set; }
 
-    public long LastRateLog { get; set; } = long.MinValue;
-
     /// <summary>Token bucket: true when this message fits the peer's rate.</summary>
-    public bool TakeToken(long now, int perSecond, int burst)
-    {
-        if (now > lastRefill)
-        {
-            tokens = Math.Min(burst, tokens + (now - lastRefill) * perSecond / 1000.0);
-            lastRefill = now;
-        }
-        if (tokens < 1) return false;
-        tokens -= 1;
-        return true;
-    }
+    public bool TakeToken(long now, int perSecond, int burst) => messages.Take(now, perSecond * 60.0, burst);
 }

@@ -7,8 +7,14 @@ internal sealed class ServerRoom
 {
     private int nextActor = 1;
 
-    public ServerRoom(string name, RoomOptions options, long createdOrder)
+    private readonly RoomLedger ledger;
+    private readonly Dictionary<AddressQuota, MemberBuffer> memberBuffers = new();
+
+    public ServerRoom(string name, RoomOptions options, long createdOrder, RoomLedger ledger)
     {
+        this.ledger = ledger;
+        Actors = new SeatTable(ledger);
+        Views = new ViewTable(ledger);
         Name = name;
         MaxPlayers = options.MaxPlayers;
         IsOpen = options.IsOpen;
@@ -18,6 +24,7 @@ internal sealed class ServerRoom
         EmptyRoomTtlMs = options.EmptyRoomTtl;
         CreatedOrder = createdOrder;
         if (options.CustomRoomProperties is { } props) Properties.Merge(props);
+        ledger.PropertyValues += PropertyCost.Values(Properties);
     }
 
     public string Name { get; }
@@ -39,7 +46,7 @@ internal sealed class ServerRoom
     public PropertyTable Properties { get; } = new();
 
     /// <summary>Seats in actor-number order, inactive ones included.</summary>
-    public SortedDictionary<int, ServerActor> Actors { get; } = new();
+    public SeatTable Actors { get; }
 
     public int MasterActor { get; set; }
 
@@ -52,10 +59,10 @@ internal sealed class ServerRoom
     /// <summary>Who created the room, charged for it while it exists.</summary>
     public ServerPeer? Creator { get; set; }
 
-    public Dictionary<int, ServerView> Views { get; } = new();
+    public ViewTable Views { get; }
 
-    /// <summary>Scene views the master destroyed in the current scene, so joiners remove them too. Bounded by the scene id range.</summary>
-    public HashSet<int> DestroyedSceneViews { get; } = new();
+    /// <summary>Scene views the master destroyed in the current scene, so joiners remove them too.</summary>
+    public SceneViewSet DestroyedSceneViews { get; } = new();
 
     /// <summary>When the last member left, for the empty-room time-to-live.</summary>
     public long EmptySince { get; set; } = -1;
@@ -94,14 +101,28 @@ internal sealed class ServerRoom
         return Actors.TryGetValue(view.Owner, out var owner) && owner.IsActive ? view.Owner : MasterActor;
     }
 
+    /// <summary>What one member identity's entries take of this room's buffer, across all its seats.</summary>
+    private sealed class MemberBuffer
+    {
+        public int Events;
+        public long Bytes;
+    }
+
+    /// <summary>The share of the buffer the identity's entries hold now.</summary>
+    public (int Events, long Bytes) BufferOf(AddressQuota? member)
+        => member is not null && memberBuffers.TryGetValue(member, out var b) ? (b.Events, b.Bytes) : (0, 0);
+
     /// <summary>Keeps an entry; <paramref name="chargeTo"/> is the member whose leaving removes it, null for room objects.</summary>
     public void AddCached(CachedEvent e, ServerActor? chargeTo)
     {
         Cache.Add(e);
         CachedBytes += e.Bytes;
-        if (chargeTo is null) return;
-        chargeTo.CachedEventCount++;
-        chargeTo.CachedBytes += e.Bytes;
+        ledger.BufferedBytes += e.Bytes + RoomLedger.EntryOverheadBytes;
+        if (chargeTo?.Quota is not { } member) return;
+        e.Member = member;
+        if (!memberBuffers.TryGetValue(member, out var share)) memberBuffers.Add(member, share = new MemberBuffer());
+        share.Events++;
+        share.Bytes += e.Bytes;
     }
 
     public void RemoveCachedFor(int actor)
@@ -121,9 +142,28 @@ internal sealed class ServerRoom
         var e = Cache[i];
         Cache.RemoveAt(i);
         CachedBytes -= e.Bytes;
-        if (e.Actor == 0 || !Actors.TryGetValue(e.Actor, out var a)) return;
-        a.CachedEventCount--;
-        a.CachedBytes -= e.Bytes;
+        ledger.BufferedBytes -= e.Bytes + RoomLedger.EntryOverheadBytes;
+        if (e.Member is not { } member || !memberBuffers.TryGetValue(member, out var share)) return;
+        share.Events--;
+        share.Bytes -= e.Bytes;
+        if (share.Events == 0) memberBuffers.Remove(member);
+    }
+
+    /// <summary>The room is gone: its buffer, objects and seats leave the server's tables.</summary>
+    public void Close()
+    {
+        for (int i = Cache.Count - 1; i >= 0; i--) RemoveCachedAt(i);
+        Views.Clear();
+        DestroyedSceneViews.Clear();
+        ledger.PropertyValues -= PropertyCost.Values(Properties);
+        Properties.Clear();
+        while (Actors.Count > 0) Actors.Remove(NextSeat());
+    }
+
+    private int NextSeat()
+    {
+        foreach (var (number, _) in Actors) return number;
+        return 0;
     }
 
     public RoomInfo ToInfo()

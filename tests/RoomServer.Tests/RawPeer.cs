@@ -24,6 +24,9 @@ public sealed class RawPeer : IClientTransportHandler
 
     public void SendRaw(byte[] data) => link.Send(data, DeliveryMode.ReliableOrdered);
 
+    /// <summary>Hangs up, as a client that reconnects does.</summary>
+    public void Close() => link.Close();
+
     public void Send(OpCode op, Action<WireWriter>? body = null)
     {
         var w = new WireWriter();

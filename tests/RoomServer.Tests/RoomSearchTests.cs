@@ -19,7 +19,7 @@ public class RoomSearchTests
     /// <summary>A server holding <paramref name="count"/> empty rooms of one type, made by one peer allowed that many.</summary>
     private static ServerFixture Crowded(int count, string type)
     {
-        var f = new ServerFixture(new RoomServerOptions { MaxRooms = count + 100, MaxRoomsPerPeer = count, MessagesPerSecond = 1_000_000, RateBurst = 1_000_000 });
+        var f = new ServerFixture(new RoomServerOptions { MaxRooms = count + 100, MaxRoomsPerAddress = count, JoinBurstPerAddress = count, MessagesPerSecond = 1_000_000, RateBurst = 1_000_000 });
         var maker = f.Peer();
         for (int i = 0; i < count; i++)
         {
@@ -70,7 +70,7 @@ public class RoomSearchTests
     [Fact]
     public void More_changes_than_a_page_holds_reach_the_lobby_in_capped_updates_over_the_next_intervals()
     {
-        var f = new ServerFixture(new RoomServerOptions { MaxRoomsPerPeer = 1000, MessagesPerSecond = 1_000_000, RateBurst = 1_000_000 });
+        var f = new ServerFixture(new RoomServerOptions { MaxRoomsPerAddress = 1000, JoinBurstPerAddress = 1000, MessagesPerSecond = 1_000_000, RateBurst = 1_000_000 });
         var member = f.Peer();
         member.Send(new JoinLobbyOp());
         var maker = f.Peer();

@@ -17,7 +17,7 @@ public class SharedBoundsTests
     [Fact]
     public void One_peer_cannot_fill_the_room_table_and_its_quota_returns_as_its_rooms_expire()
     {
-        var f = new ServerFixture(new RoomServerOptions { MaxRooms = 50, MaxRoomsPerPeer = 3 });
+        var f = new ServerFixture(new RoomServerOptions { MaxRooms = 50, MaxRoomsPerAddress = 3 });
         var bad = f.Peer();
         for (int i = 0; i < 50; i++)
         {
@@ -55,7 +55,7 @@ public class SharedBoundsTests
     [InlineData(false)]   // a member's own objects count against it as well
     public void The_buffer_is_bounded_in_bytes_per_room_and_per_member(bool roomObjects)
     {
-        var f = new ServerFixture(new RoomServerOptions { MaxCachedBytesPerRoom = 8000, MaxCachedBytesPerActor = 4000 });
+        var f = new ServerFixture(new RoomServerOptions { MaxCachedBytesPerRoom = 8000, MaxCachedBytesPerMember = 4000 });
         var room = f.Room(2);
         for (int i = 1; i <= 10; i++) Instantiate(room[0], 1000 + i, roomObjects, 1000);
         f.Pump();

@@ -104,7 +104,7 @@ public class ValidationTests
     [Fact]
     public void Oversized_properties_and_a_full_buffer_are_refused_with_their_codes()
     {
-        var f = new ServerFixture(new RoomServerOptions { MaxRoomPropertyBytes = 256, MaxCachedEventsPerActor = 2 });
+        var f = new ServerFixture(new RoomServerOptions { MaxRoomPropertyBytes = 256, MaxCachedEventsPerMember = 2 });
         var room = f.Room(2);
         room[1].Send(OpCode.SetRoomProperties, w => { w.WriteTable(new PropertyTable { ["big"] = new string('x', 400) }); w.WriteTable(null); });
         for (int i = 0; i < 3; i++)

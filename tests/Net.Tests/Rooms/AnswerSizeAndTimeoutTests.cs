@@ -1,5 +1,6 @@
 using Nettlerun.Net.Tests.Support;
 using Nettlerun.Protocol;
+using Nettlerun.RoomServer;
 
 namespace Nettlerun.Net.Tests.Rooms;
 
@@ -9,7 +10,7 @@ public class AnswerSizeAndTimeoutTests
     [Fact]
     public void A_room_whose_members_carry_large_properties_stays_joinable()
     {
-        var net = new NetFixture();
+        var net = new NetFixture(new RoomServerOptions { MaxPlayerPropertyBytes = 8 * 1024 });
         var blob = new string('x', 7900);
         var peers = new List<TestPeer>();
         for (int i = 0; i < 12; i++)
@@ -29,7 +30,7 @@ public class AnswerSizeAndTimeoutTests
     [Fact]
     public void A_room_list_larger_than_a_page_comes_in_capped_pages_the_lobby_member_asks_for()
     {
-        var net = new NetFixture();
+        var net = new NetFixture(new RoomServerOptions { MaxRoomPropertyBytes = 16 * 1024 });
         var big = new string('y', 7000);
         for (int i = 0; i < 8; i++)
         {
