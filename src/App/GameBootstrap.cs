@@ -62,6 +62,7 @@ public sealed class GameBootstrap : IDisposable
         {
             DataFolder = folder,
             AdminKey = adminKey,
+            Clock = CloudClockBridge.Instance,
             Log = new EngineCloudLog(),
         });
     }
