@@ -1,7 +1,12 @@
+using System.Text.RegularExpressions;
+
 namespace Nettlerun.Cloud;
 
-/// <summary>Masks personal data and secrets before they reach a log line: first and last characters stay.</summary>
-public static class LogMask
+/// <summary>
+/// Masks personal data and secrets before they reach a log line: first and last characters stay. The one masking
+/// helper of the app; the game's log file uses it too.
+/// </summary>
+public static partial class LogMask
 {
     public static string Mask(string? value)
     {
@@ -20,4 +25,18 @@ public static class LogMask
             span[^1] = source[^1];
         });
     }
+
+    /// <summary>Masks every e-mail address in a free text.</summary>
+    public static string MaskEmails(string text)
+    {
+        if (text.IndexOf('@') < 0)
+        {
+            return text;
+        }
+        return EmailPattern().Replace(text, static m => Mask(m.Value));
+    }
+
+    // Any run of non-space text around an "@": sign-in takes addresses with short or non-ASCII parts too.
+    [GeneratedRegex(@"[^\s@<>()\[\],;:""']+@[^\s@<>()\[\],;:""']+")]
+    private static partial Regex EmailPattern();
 }

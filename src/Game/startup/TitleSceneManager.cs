@@ -337,7 +337,7 @@ public class TitleSceneManager : Behaviour
             else ActivateTutorial();
         }
         // A provider sign-in names the player after the address's local part: masked like the address.
-        Log.Info("Player log in : " + Nettlerun.Game.Core.LogMask.Mask(DataManager.GetPlayerName()) + " || " + (DataManager.GetIsDoneTutorial() ? "True" : "False"));
+        Log.Info("Player log in : " + LogMask.Mask(DataManager.GetPlayerName()) + " || " + (DataManager.GetIsDoneTutorial() ? "True" : "False"));
     }
 
     private void OnLoadGameFailed(string reason)

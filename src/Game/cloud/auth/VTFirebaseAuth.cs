@@ -2,7 +2,7 @@ using System.Collections;
 using Nettlerun.Cloud;
 using Nettlerun.Engine;
 using Nettlerun.Game.Core;
-using Mask = Nettlerun.Game.Core.LogMask;
+using Mask = Nettlerun.Cloud.LogMask;
 
 namespace Nettlerun.Game.Cloud;
 

@@ -58,7 +58,7 @@ public sealed partial class VTFirebaseFirestore
     public void GetRedemptionCodeData(string code, Action<bool, DocumentSnapshot?> onCodeRetrieved, Action<string>? onError = null)
     {
         Log.Info("xxx redeem db 1");
-        Log.Info("xxx redeem db 2 : " + Nettlerun.Game.Core.LogMask.Mask(code));
+        Log.Info("xxx redeem db 2 : " + LogMask.Mask(code));
         _ = AskAsync(db => db.WhereEqualToAsync(_redemptionCodeCollection, AccessRules.CodeField, code), result =>
         {
             if (result.IsEmpty)

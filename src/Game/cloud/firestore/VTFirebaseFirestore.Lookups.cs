@@ -28,7 +28,7 @@ public sealed partial class VTFirebaseFirestore
     public void IsEmailInOpenBeta(string email, Action<bool, string> onCheck)
         => _ = AskAsync(db => db.WhereEqualToAsync(_openBetaUserCollection, AccessRules.EmailField, email), result =>
         {
-            if (!result.IsEmpty) Log.Info("xxx email doc : " + Nettlerun.Game.Core.LogMask.MaskEmails(result.Documents[0].Json ?? ""));
+            if (!result.IsEmpty) Log.Info("xxx email doc : " + LogMask.MaskEmails(result.Documents[0].Json ?? ""));
             onCheck(!result.IsEmpty, email);
         }, _ => onCheck(false, email));
 

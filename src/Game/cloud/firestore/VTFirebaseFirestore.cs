@@ -61,7 +61,7 @@ public sealed partial class VTFirebaseFirestore : VTSingleton<VTFirebaseFirestor
     /// </summary>
     public void Initialize(bool isUsingFirestore, string? userId)
     {
-        Log.Info("Initialize Firestore: " + isUsingFirestore + ", user " + Nettlerun.Game.Core.LogMask.Mask(userId));
+        Log.Info("Initialize Firestore: " + isUsingFirestore + ", user " + LogMask.Mask(userId));
         _isUsingFirestore = isUsingFirestore;
         RemoveListeners();
         _user = null;

@@ -4,7 +4,7 @@ using Nettlerun.Cloud;
 using Nettlerun.Engine;
 using Nettlerun.Game.Content;
 using Nettlerun.Game.Core;
-using LogMask = Nettlerun.Game.Core.LogMask;
+using LogMask = Nettlerun.Cloud.LogMask;
 
 namespace Nettlerun.Game.Cloud;
 

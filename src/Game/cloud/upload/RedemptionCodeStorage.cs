@@ -21,10 +21,10 @@ public sealed class RedemptionCodeStorage
         foreach (var existing in CodeList)
         {
             if (existing.Code != code.Code) continue;
-            Log.Info(">>> Generate code F : " + Core.LogMask.Mask(code.Code));
+            Log.Info(">>> Generate code F : " + Nettlerun.Cloud.LogMask.Mask(code.Code));
             return;
         }
         CodeList.Add(code);
-        Log.Info(">>> Generate code T : " + Core.LogMask.Mask(code.Code));
+        Log.Info(">>> Generate code T : " + Nettlerun.Cloud.LogMask.Mask(code.Code));
     }
 }

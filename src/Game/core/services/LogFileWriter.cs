@@ -1,4 +1,5 @@
 using System.Globalization;
+using Nettlerun.Cloud;
 using Nettlerun.Common;
 using Nettlerun.Engine;
 

@@ -1,3 +1,4 @@
+using Nettlerun.Cloud;
 using Nettlerun.Engine;
 
 namespace Nettlerun.Game.Core;
