@@ -5,7 +5,6 @@ using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.Cloud;
 using Nettlerun.Game.Core;
-using Nettlerun.Game.Match;
 
 namespace Nettlerun.Game.Startup;
 
@@ -75,7 +74,7 @@ public class TitleSceneManager : Behaviour
         costumeStorage = Objects.FindObjectOfType<CostumeStorage>();
         isLoadMainMenu = false;
         updateManager?.CheckAppUpdate();
-        GameManagerRemake.FirstTimeOpeningApps = true;
+        AppFlags.FirstTimeOpeningApps = true;
         Application.SleepTimeout = SleepTimeouts.NeverSleep;
         ReadCSVFile.InitiateCSVFiles();
     }
@@ -390,8 +389,8 @@ public class TitleSceneManager : Behaviour
         isLoadMainMenu = true;
         try
         {
-            if (Runtime.Scenes.Catalogue.Contains(GameManagerRemake.LoadingSceneName)) GameManagerRemake.VTLoadSceneAsync(MainMenuScene, LoadingScreenManager.DestinationType.TitleToMainMenu);
-            else Log.Warning("\"" + GameManagerRemake.LoadingSceneName + "\" is not in this build yet.");
+            if (Runtime.Scenes.Catalogue.Contains(LoadingSceneTravel.LoadingSceneName)) LoadingSceneTravel.LoadThroughLoadingScene(MainMenuScene, LoadingScreenManager.DestinationType.TitleToMainMenu);
+            else Log.Warning("\"" + LoadingSceneTravel.LoadingSceneName + "\" is not in this build yet.");
         }
         catch (Exception ex)
         {

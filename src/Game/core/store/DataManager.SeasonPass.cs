@@ -1,5 +1,4 @@
 using Nettlerun.Engine;
-using Nettlerun.Game.Match;
 
 namespace Nettlerun.Game.Core;
 
@@ -66,7 +65,7 @@ public static partial class DataManager
         if (season is null) return;
         if (_playerData.SeasonPassPlayerLevel >= (season.RewardList?.Count ?? 0)) return;
 
-        int amount = GameManagerRemake.BuffEXPSeasonPassActive ? addExp + addExp / 2 : addExp;
+        int amount = AppFlags.BuffEXPSeasonPassActive ? addExp + addExp / 2 : addExp;
         _playerData.SeasonPassExp += amount;
 
         int perLevel = season.ExpToNextLevel;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Nettlerun.Engine;
-using Nettlerun.Game.Match;
 
 namespace Nettlerun.Game.Core;
 
@@ -47,7 +46,7 @@ public static partial class DataManager
     /// <summary>Adds match and reward coins: doubled by the reward buff, and fed to the first coin mission of each list.</summary>
     public static void AddCoin(int addCoin)
     {
-        int amount = GameManagerRemake.BuffDoubleRewardActive ? addCoin * 2 : addCoin;
+        int amount = AppFlags.BuffDoubleRewardActive ? addCoin * 2 : addCoin;
         _playerData.Coin += amount;
 
         if (!IsSeasonPassExpired())
@@ -95,7 +94,7 @@ public static partial class DataManager
     /// </summary>
     public static void AddPlayerExp(int addExp, Action<int, List<LevelRewardData>?>? onLevelUp = null)
     {
-        if (GameManagerRemake.BuffDoubleRewardActive) addExp *= 2;
+        if (AppFlags.BuffDoubleRewardActive) addExp *= 2;
         _playerData.CurrentExp += addExp;
 
         var levels = _serverData.Levels;

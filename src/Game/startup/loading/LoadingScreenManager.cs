@@ -1,7 +1,6 @@
 using System.Collections;
 using Nettlerun.Engine;
 using Nettlerun.Game.MainMenu;
-using Nettlerun.Game.Match;
 
 namespace Nettlerun.Game.Startup;
 
@@ -73,8 +72,8 @@ public sealed class LoadingScreenManager : Behaviour
         instance = this;
         _loadingScreenManagerUI = Objects.FindObjectOfType<LoadingScreenManagerUI>();
         _prevScene = string.Empty;
-        _sceneName = GameManagerRemake.SceneName ?? string.Empty;
-        Destination = GameManagerRemake.DestinationType;
+        _sceneName = LoadingSceneTravel.SceneName ?? string.Empty;
+        Destination = LoadingSceneTravel.DestinationType;
         if (Destination == DestinationType.TutorialToMainMenu && _loadingScreenManagerUI?.fadeTransition is not null)
         {
             _loadingScreenManagerUI.PlayFadeOpeningTransition();

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Nettlerun.Engine;
 using Nettlerun.Game.Core;
-using Nettlerun.Game.Match;
 
 namespace Nettlerun.Game.Startup;
 
@@ -86,7 +85,7 @@ public static class NewPlayerSetup
         AddDefaultCostume(newPlayer);
         DataManager.SetPlayerData(newPlayer);
         SaveManager.SaveData();
-        GameManagerRemake.IsNewPlayerLogin = true;
+        AppFlags.IsNewPlayerLogin = true;
 
         account = signedIn;
         drawingFor = accountId;
@@ -185,7 +184,7 @@ public static class NewPlayerSetup
         if (DataManager.CheckPurchasedCostume(FeedbackCostume)) return;
         DataManager.AddPurchasedCostume(FeedbackCostume);
         DataManager.UpdateNotificationList("feedback reward", true, false);
-        GameManagerRemake.ShowFeedbackNotif = true;
+        AppFlags.ShowFeedbackNotif = true;
     }
 
     /// <summary>The account's name, unless it is empty or claims the staff prefix: then "Player " and four digits.</summary>

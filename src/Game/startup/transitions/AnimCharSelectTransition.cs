@@ -22,7 +22,7 @@ public sealed class AnimCharSelectTransition : AnimationTransition
     {
         if (_loadMainMenu)
         {
-            Match.GameManagerRemake.VTLoadSceneAsync(_nextScene, LoadingScreenManager.DestinationType.CharSelectToMainMenu);
+            LoadingSceneTravel.LoadThroughLoadingScene(_nextScene, LoadingScreenManager.DestinationType.CharSelectToMainMenu);
             return;
         }
         if (Transition.Network is { IsMasterClient: true } network)

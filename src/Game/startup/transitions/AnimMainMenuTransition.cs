@@ -1,5 +1,6 @@
 using System.Collections;
 using Nettlerun.Engine;
+using Nettlerun.Game.Core;
 
 namespace Nettlerun.Game.Startup;
 
@@ -40,7 +41,7 @@ public sealed class AnimMainMenuTransition : AnimationTransition
 
     public override void OpeningEvent()
     {
-        if (Match.GameManagerRemake.FromRankScene) Match.GameManagerRemake.FromRankScene = false;
+        if (AppFlags.FromRankScene) AppFlags.FromRankScene = false;
         openingTransition?.SetActive(false);
     }
 
