@@ -50,4 +50,21 @@ public static class Handlers
             }
         }
     }
+
+    /// <summary>For events of their own delegate type: <paramref name="call"/> invokes one handler.</summary>
+    public static void Raise<TDelegate>(TDelegate? handlers, Action<TDelegate> call) where TDelegate : Delegate
+    {
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                call((TDelegate)handler);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
+    }
 }

@@ -53,7 +53,7 @@ public sealed class FirebaseInit : VTSingleton<FirebaseInit>
         if (!isUsingFirebase)
         {
             // Switched off: say so again, or the caller's retry would wait for an answer that never comes.
-            OnFirebaseInitFailed?.Invoke("the cloud services are switched off");
+            Handlers.Raise(OnFirebaseInitFailed, "the cloud services are switched off");
             return;
         }
         _ = CheckServices();
@@ -77,7 +77,7 @@ public sealed class FirebaseInit : VTSingleton<FirebaseInit>
         {
             LastFailure = problem;
             Log.Error("Could not resolve all cloud dependencies: " + problem);
-            OnFirebaseInitFailed?.Invoke(problem);
+            Handlers.Raise(OnFirebaseInitFailed, problem);
             return;
         }
         LastFailure = null;
@@ -85,7 +85,7 @@ public sealed class FirebaseInit : VTSingleton<FirebaseInit>
         if (GameCloud.Analytics is not null) GameCloud.Analytics.IsEnabled = true;
         HookPush(GameCloud.Push);
         isInitialized = true;
-        OnFirebaseInitCompleted?.Invoke();
+        Handlers.Raise(OnFirebaseInitCompleted);
     }
 
     private void HookPush(PushMessagingService? push)

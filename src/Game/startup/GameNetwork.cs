@@ -65,14 +65,14 @@ public static class GameNetwork
         {
             if (client.ConnectUsingSettings() || client.State is not (ClientState.PeerCreated or ClientState.Disconnected)) return;
             // No link could be made at all: say so, rather than leave the watcher waiting for an answer.
-            DisconnectedFromServer?.Invoke();
+            Handlers.Raise(DisconnectedFromServer);
         }
 
         // Only a new connection counts: the client is also back on the master after every room leave.
-        public void OnConnected() => ConnectedToServer?.Invoke();
+        public void OnConnected() => Handlers.Raise(ConnectedToServer);
 
         public void OnConnectedToMaster() => Log.Info("OnConnectedToMaster: not handled here");
 
-        public void OnDisconnected(DisconnectCause cause) => DisconnectedFromServer?.Invoke();
+        public void OnDisconnected(DisconnectCause cause) => Handlers.Raise(DisconnectedFromServer);
     }
 }

@@ -353,7 +353,7 @@ public class TitleSceneManager : Behaviour
     {
         if (tutorialRequested) return;
         tutorialRequested = true;
-        OnActivateTutorial?.Invoke();
+        Handlers.Raise(OnActivateTutorial);
     }
 
     /// <summary>A closing curtain has finished: leaves for the tutorial when the gate asked for it.</summary>

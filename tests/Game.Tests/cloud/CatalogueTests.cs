@@ -56,6 +56,34 @@ public sealed class CatalogueTests : CloudTestBase
     }
 
     [Fact]
+    public void A_throwing_catalogue_listener_is_logged_and_the_download_still_answers()
+    {
+        Seed(CollectionNames.ShopItem, "s1", "{\"ShopItemId\":\"s1\"}");
+        var firestore = VTFirebaseFirestore.Instance;
+        var heard = new List<string>();
+        void Throws(string _) => throw new InvalidOperationException("a faulty listener");
+        firestore.OnServerDataChange += Throws;
+        firestore.OnServerDataChange += heard.Add;
+        var exceptions = new List<string>();
+        void OnLog(Engine.LogLevel level, string message) { if (level == Engine.LogLevel.Exception) exceptions.Add(message); }
+        Engine.Log.MessageLogged += OnLog;
+        try
+        {
+            var result = Download();
+
+            Assert.True(result.Succeeded);
+            Assert.NotEmpty(heard);
+            Assert.Contains(exceptions, m => m.Contains("a faulty listener"));
+        }
+        finally
+        {
+            Engine.Log.MessageLogged -= OnLog;
+            firestore.OnServerDataChange -= Throws;
+            firestore.OnServerDataChange -= heard.Add;
+        }
+    }
+
+    [Fact]
     public void A_document_that_does_not_read_fails_the_download()
     {
         Seed(CollectionNames.Level, "bad", "{\"Key\":\"1\",\"Exp\":\"lots\"}");

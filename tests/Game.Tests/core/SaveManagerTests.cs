@@ -162,6 +162,30 @@ public class SaveManagerTests : StoreTestBase
     }
 
     [Fact]
+    public void A_throwing_load_listener_does_not_stop_the_others_at_the_load_or_at_a_newer_version()
+    {
+        // The faulty listener comes first, so the others only hear the event if it is isolated.
+        SaveManager.LoadGameSuccess -= OnLoaded;
+        void Throws(bool _) => throw new InvalidOperationException("a faulty listener");
+        SaveManager.LoadGameSuccess += Throws;
+        SaveManager.LoadGameSuccess += OnLoaded;
+        try
+        {
+            Store.PlayerJson = Doc(3);
+            Store.Revision = 1;
+            SaveManager.LoadData();
+            Store.Announce(new PlayerDocumentSnapshot(Doc(9), 2, IsOwnWrite: false));
+
+            Assert.Equal(new[] { false, false }, loads);
+            Assert.Equal(9, DataManager.GetCoin());
+        }
+        finally
+        {
+            SaveManager.LoadGameSuccess -= Throws;
+        }
+    }
+
+    [Fact]
     public void A_failed_write_is_remembered_until_a_save_succeeds()
     {
         LoadNewPlayer();

@@ -103,7 +103,7 @@ public sealed class VTFirebaseAuth : VTSingleton<VTFirebaseAuth>
         var user = auth?.CurrentUser;
         if (user is null)
         {
-            OnAutoLoginFailed?.Invoke();
+            Handlers.Raise(OnAutoLoginFailed);
             return;
         }
         Log.Info("Check user, Current User: " + Mask.Mask(user.DisplayName));
@@ -116,7 +116,7 @@ public sealed class VTFirebaseAuth : VTSingleton<VTFirebaseAuth>
                 _ => Service.Guest,
             };
         }
-        OnAutoLoginStart?.Invoke();
+        Handlers.Raise(OnAutoLoginStart);
         StartCoroutine(CheckAutoLogin());
     }
 
@@ -132,7 +132,7 @@ public sealed class VTFirebaseAuth : VTSingleton<VTFirebaseAuth>
         var backend = auth;
         if (backend?.CurrentUser is null)
         {
-            OnAutoLoginFailed?.Invoke();
+            Handlers.Raise(OnAutoLoginFailed);
             yield break;
         }
         var reload = backend.ReloadAsync();
@@ -147,11 +147,11 @@ public sealed class VTFirebaseAuth : VTSingleton<VTFirebaseAuth>
         if (user is null)
         {
             Log.Info("Auto Login Failed. Please Sign in!");
-            OnAutoLoginFailed?.Invoke();
+            Handlers.Raise(OnAutoLoginFailed);
             return;
         }
         Log.Info("Auto Login Success. Welcome back " + Mask.Mask(user.DisplayName) + ", " + Mask.Mask(user.Email) + ", " + Mask.Mask(user.UserId));
-        OnLoginSuccess?.Invoke();
+        Handlers.Raise(OnLoginSuccess);
     }
 
     // Interactive sign-in ----------------------------------------------------------------
@@ -163,14 +163,14 @@ public sealed class VTFirebaseAuth : VTSingleton<VTFirebaseAuth>
         if (!isUsingAuth)
         {
             Log.Info("OnLoginSuccess Invoke");
-            OnLoginSuccess?.Invoke();
+            Handlers.Raise(OnLoginSuccess);
             return;
         }
         auth ??= GameCloud.Auth;
         if (auth is null)
         {
             Log.Error("Sign in: the sign-in service is not ready.");
-            OnLoginFailure?.Invoke(AuthException.GeneralCode);
+            Handlers.Raise(OnLoginFailure, AuthException.GeneralCode);
             return;
         }
         switch (service)
@@ -213,11 +213,11 @@ public sealed class VTFirebaseAuth : VTSingleton<VTFirebaseAuth>
             if (_isLinkSignIn)
             {
                 _isLinkSignIn = false;
-                OnLinkAccountFailure?.Invoke(ErrorCode(request.Exception));
+                Handlers.Raise(OnLinkAccountFailure, ErrorCode(request.Exception));
             }
             else
             {
-                OnLoginFailure?.Invoke(ErrorCode(request.Exception));
+                Handlers.Raise(OnLoginFailure, ErrorCode(request.Exception));
             }
             yield break;
         }
@@ -238,12 +238,12 @@ public sealed class VTFirebaseAuth : VTSingleton<VTFirebaseAuth>
             Log.Error("Login Failed! Exception: " + error?.Message);
             int code = ErrorCode(request.Exception);
             if (error is AuthException) Log.Error("Login error code " + code + ": " + error.Message);
-            OnLoginFailure?.Invoke(code);
+            Handlers.Raise(OnLoginFailure, code);
             yield break;
         }
         var user = request.Result;
         Log.Info("Welcome " + Mask.Mask(user.DisplayName) + ", " + Mask.Mask(user.UserId) + ", " + Mask.Mask(user.Email));
-        OnLoginSuccess?.Invoke();
+        Handlers.Raise(OnLoginSuccess);
     }
 
     private IEnumerator LinkRoutine(IAuthBackend backend, AuthCredential credential)
@@ -258,7 +258,7 @@ public sealed class VTFirebaseAuth : VTSingleton<VTFirebaseAuth>
             var error = Unwrap(request.Exception);
             if (error is AuthException service) Log.Error("Link Account Error " + service.ErrorCode + ": " + service.Message);
             else Log.Error("Link Account Exception: " + error?.Message);
-            OnLinkAccountFailure?.Invoke(ErrorCode(request.Exception));
+            Handlers.Raise(OnLinkAccountFailure, ErrorCode(request.Exception));
             yield break;
         }
         if (string.IsNullOrEmpty(credential.DisplayName))
@@ -272,7 +272,7 @@ public sealed class VTFirebaseAuth : VTSingleton<VTFirebaseAuth>
         }
         var user = request.Result;
         Log.Info("Link success: " + Mask.Mask(user.DisplayName) + ", " + Mask.Mask(user.UserId) + ", " + Mask.Mask(user.Email));
-        OnLinkAccountSuccess?.Invoke();
+        Handlers.Raise(OnLinkAccountSuccess);
     }
 
     private static async Task UpdateProfile(IAuthBackend backend, string displayName)
@@ -300,7 +300,7 @@ public sealed class VTFirebaseAuth : VTSingleton<VTFirebaseAuth>
         OnLoginFailure = null;
         OnAutoLoginStart = null;
         OnAutoLoginFailed = null;
-        OnLogoutSuccess?.Invoke();
+        Handlers.Raise(OnLogoutSuccess);
     }
 
     public string? GetUserId() => CurrentUserForQuery()?.UserId;

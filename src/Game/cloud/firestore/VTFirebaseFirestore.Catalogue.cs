@@ -108,6 +108,12 @@ public sealed partial class VTFirebaseFirestore
         {
             return collection + ": " + ex.Message;
         }
+        catch (Exception ex)
+        {
+            // Whatever went wrong, the download must still answer: the title waits on it.
+            Log.Exception(ex);
+            return collection + " does not read (" + ex.GetType().Name + ")";
+        }
     }
 
     public bool HandleShopItemDataChanged(QuerySnapshot snapshot) => Replace(snapshot, ref _serverData.ShopItemList);
@@ -164,6 +170,6 @@ public sealed partial class VTFirebaseFirestore
     public void UpdateServerData()
     {
         if (_serverData.ShopItemList is null || _serverData.Costume is null || _serverData.Levels is null || _serverData.SeasonPass is null) return;
-        OnServerDataChange?.Invoke(CloudJson.Serialize(_serverData));
+        Handlers.Raise(OnServerDataChange, CloudJson.Serialize(_serverData));
     }
 }

@@ -173,8 +173,8 @@ public sealed partial class VTFirebaseFirestore : VTSingleton<VTFirebaseFirestor
                 Log.Error("Get player data failed: " + result.Error);
                 return;
             }
-            if (result.Json is not null) OnPlayerDataChange?.Invoke(result.Json);
-            OnLoadPlayerData?.Invoke(result.Json);
+            if (result.Json is not null) Handlers.Raise(OnPlayerDataChange, result.Json);
+            Handlers.Raise(OnLoadPlayerData, result.Json);
         });
     }
 
@@ -183,7 +183,7 @@ public sealed partial class VTFirebaseFirestore : VTSingleton<VTFirebaseFirestor
         => ReadPlayer(result =>
         {
             onComplete(result);
-            if (result.Succeeded && result.Json is not null) OnPlayerDataChange?.Invoke(result.Json);
+            if (result.Succeeded && result.Json is not null) Handlers.Raise(OnPlayerDataChange, result.Json);
         });
 
     private void ReadPlayer(Action<DocumentReadResult> onComplete)
@@ -231,9 +231,9 @@ public sealed partial class VTFirebaseFirestore : VTSingleton<VTFirebaseFirestor
             return;
         }
         if (own is not null && own.Version == 0) own.Version = snapshot.Version;
-        PlayerDocumentChanged?.Invoke(new PlayerDocumentSnapshot(json, snapshot.Version, own is not null));
-        OnPlayerDataChange?.Invoke(json);
-        OnLoadPlayerData?.Invoke(json);
+        Handlers.Raise(PlayerDocumentChanged, new PlayerDocumentSnapshot(json, snapshot.Version, own is not null));
+        Handlers.Raise(OnPlayerDataChange, json);
+        Handlers.Raise(OnLoadPlayerData, json);
     }
 
     // A text that does not convert is left to the listener, which reports it.

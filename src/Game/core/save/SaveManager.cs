@@ -203,13 +203,13 @@ public static class SaveManager
         else if (revision > knownRevision) knownRevision = revision;
         playerLoaded = true;
         Log.Info("On Load Game Success!");
-        LoadGameSuccess?.Invoke(isNewUser);
+        Handlers.Raise(LoadGameSuccess, isNewUser);
     }
 
     private static void Fail(string reason)
     {
         Log.Error("Load Data failed: " + reason);
-        LoadGameFailure?.Invoke(reason);
+        Handlers.Raise(LoadGameFailure, reason);
     }
 
     // Live versions -------------------------------------------------------------------
@@ -260,7 +260,7 @@ public static class SaveManager
             return;
         }
         DataManager.SetPlayerData(record);
-        LoadGameSuccess?.Invoke(false);
+        Handlers.Raise(LoadGameSuccess, false);
     }
 
     /// <summary>

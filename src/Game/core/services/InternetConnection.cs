@@ -68,14 +68,14 @@ public sealed class InternetConnection : Behaviour
 
     private void OnConnectedResponse()
     {
-        Connected?.Invoke();
+        Handlers.Raise(Connected, static handler => handler());
         if (alwaysCheckWhenConnect) _countDown = internetCheckTimer;
         _isOnline = true;
     }
 
     private void OnDisconnectedResponse()
     {
-        Disconnected?.Invoke();
+        Handlers.Raise(Disconnected, static handler => handler());
         _isOnline = false;
     }
 

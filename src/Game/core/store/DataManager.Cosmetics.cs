@@ -31,7 +31,7 @@ public static partial class DataManager
         var list = GetPurchasedAvatarList();
         if (list.Contains(avatarId)) return;
         list.Add(avatarId);
-        PurchasedAvatarAdded?.Invoke();
+        Handlers.Raise(PurchasedAvatarAdded);
     }
 
     public static bool CheckAvatarValidation(string? avatarId) => CheckPurchasedAvatar(avatarId);

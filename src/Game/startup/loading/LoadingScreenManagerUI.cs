@@ -28,7 +28,7 @@ public sealed class LoadingScreenManagerUI : Behaviour
     {
         if (fadeTransition is null || !fadeTransition.OpeningTransitionComplete) return;
         fadeTransition.OpeningTransitionComplete = false;
-        OnDoOpeningTransitionComplete?.Invoke();
+        Handlers.Raise(OnDoOpeningTransitionComplete, static handler => handler());
     }
 
     /// <summary>Moves the bar toward the target by at most maxStep, never past it.</summary>
@@ -99,7 +99,7 @@ public sealed class LoadingScreenManagerUI : Behaviour
         if (fadeTransition is null)
         {
             // Without a fade there is nothing to wait for.
-            OnDoOpeningTransitionComplete?.Invoke();
+            Handlers.Raise(OnDoOpeningTransitionComplete, static handler => handler());
             return;
         }
         fadeTransition.PlayOpeningTransition();
