@@ -14,6 +14,12 @@ public sealed class ShopModelTests : StoreTestBase
     [InlineData("Token", 5, 6, false, 5)]
     [InlineData("Event", 50, 20, true, 30)]
     [InlineData("Event", 50, 51, false, 50)]
+    // Below zero ("not for sale" is -1) never pays the player.
+    [InlineData("Coin", 10, -1, false, 10)]
+    [InlineData("Coin", 10, int.MinValue, false, 10)]
+    [InlineData("StarTicket", 10, -1, false, 10)]
+    [InlineData("Token", 10, -1, false, 10)]
+    [InlineData("Event", 10, -7, false, 10)]
     public void PaymentTakesTheWholePriceOrNothing(string kind, int balance, int price, bool paid, int left)
     {
         ShopCurrency currency = kind switch
@@ -69,6 +75,50 @@ public sealed class ShopModelTests : StoreTestBase
         Assert.Equal(60, Player.Coin);
         Assert.Equal(new[] { 0, seasonProgress, 0 }, Player.SeasonPassMissionDaily.Select(m => m.ClearedCount));
         Assert.Equal(new[] { eventProgress, 0 }, Player.EventDailyMission.Select(m => m.ClearedCount));
+    }
+
+    [Fact]
+    public void ARefusedNegativeCoinPriceMovesNoMissionAndLogsNoPurchase()
+    {
+        DataManager.SetServerData(RunningSeasonAndEvent());
+        Player.Coin = 10;
+        Player.SeasonPassToken = Player.EventCurrency = 10;
+        Player.SeasonPassMissionDaily = new() { new() { MissionIndex = 0 }, new() { MissionIndex = 3 }, new() { MissionIndex = 3 } };
+        Player.EventDailyMission = new() { new() { MissionIndex = 2 }, new() { MissionIndex = 2 } };
+
+        Assert.False(new Coin().CalculatePrice(-1));
+        Assert.False(new SeasonPassToken().CalculatePrice(-1));
+        Assert.False(new EventCurrency().CalculatePrice(-1));
+
+        Assert.Equal(10, Player.Coin);
+        Assert.All(Player.SeasonPassMissionDaily, m => Assert.Equal(0, m.ClearedCount));
+        Assert.All(Player.EventDailyMission, m => Assert.Equal(0, m.ClearedCount));
+        Assert.Empty(Analytics.Events);
+    }
+
+    [Theory]
+    [InlineData("Coin", true)]
+    [InlineData("StarTicket", true)]
+    [InlineData("coin", false)]
+    [InlineData("Gold", false)]
+    [InlineData(null, false)]
+    public void APriceInAnUnknownCurrencyIsLeftOutWithOneLogLine(string? name, bool known)
+    {
+        var currencies = new GameCurrency { shopCurrencies = { new Coin(), new StarTicket() } };
+        var lines = new List<Engine.LogLevel>();
+        void OnLog(Engine.LogLevel level, string message) => lines.Add(level);
+        Engine.Log.MessageLogged += OnLog;
+        try
+        {
+            Assert.Equal(known, currencies.TryGetPrice(name, 250, 10, out var price));
+            if (known) Assert.Equal((name, 250, 10), (price.currency.currencyName, price.value, price.discountPercentage));
+        }
+        finally
+        {
+            Engine.Log.MessageLogged -= OnLog;
+        }
+        // Known: the price's own debug line; unknown: one warning and nothing else.
+        Assert.Equal(known ? Engine.LogLevel.Info : Engine.LogLevel.Warning, Assert.Single(lines));
     }
 
     [Fact]

@@ -10,6 +10,7 @@ public sealed class Coin : ShopCurrency
 
     public override bool CalculatePrice(int price)
     {
+        if (RefusesPrice(price)) return false;
         int balance = DataManager.GetCoin() - price;
         if (balance < 0) return false;
         DataManager.SetCoin(balance);

@@ -5,6 +5,7 @@ public sealed class EventCurrency : ShopCurrency
 {
     public override bool CalculatePrice(int price)
     {
+        if (RefusesPrice(price)) return false;
         int balance = DataManager.GetPlayerData().EventCurrency - price;
         if (balance < 0) return false;
         DataManager.SetEventCurrency(balance);

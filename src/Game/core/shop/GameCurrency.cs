@@ -9,6 +9,20 @@ public class GameCurrency
 
     public virtual Sprite? GetCurrencyIcon(string? currencyName) => GetShopCurrency(currencyName)?.icon;
 
+    /// <summary>The price in the named currency; none, with one log line, when no currency has that name.</summary>
+    public bool TryGetPrice(string? currencyName, int value, int discountPercentage, out ShopItem.Price price)
+    {
+        price = default;
+        var currency = GetShopCurrency(currencyName);
+        if (currency is null)
+        {
+            Log.Warning("A price in the unknown currency \"" + currencyName + "\" is left out.");
+            return false;
+        }
+        price = new ShopItem.Price(currency, value, discountPercentage);
+        return true;
+    }
+
     public virtual ShopCurrency? GetShopCurrency(string? currencyName)
     {
         foreach (var currency in shopCurrencies)

@@ -5,6 +5,7 @@ public sealed class SeasonPassToken : ShopCurrency
 {
     public override bool CalculatePrice(int price)
     {
+        if (RefusesPrice(price)) return false;
         int balance = DataManager.GetPlayerData().SeasonPassToken - price;
         if (balance < 0) return false;
         DataManager.SetSeasonPassToken(balance);

@@ -31,8 +31,10 @@ public abstract class ShopItem
         public readonly int value;
         public readonly int discountPercentage;
 
+        /// <summary>A price needs its currency: one looked up by name goes through <see cref="GameCurrency.TryGetPrice"/>.</summary>
         public Price(ShopCurrency currency, int value, int discountPercentage)
         {
+            ArgumentNullException.ThrowIfNull(currency);
             this.currency = currency;
             this.value = value;
             this.discountPercentage = discountPercentage;

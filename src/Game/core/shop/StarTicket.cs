@@ -9,6 +9,7 @@ public sealed class StarTicket : ShopCurrency
 
     public override bool CalculatePrice(int price)
     {
+        if (RefusesPrice(price)) return false;
         int balance = DataManager.GetTicket() - price;
         if (balance < 0) return false;
         DataManager.SetStarTicket(balance);
