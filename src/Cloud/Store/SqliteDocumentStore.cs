@@ -5,6 +5,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
+using Nettlerun.Common;
 
 namespace Nettlerun.Cloud;
 
@@ -39,7 +40,7 @@ internal sealed class SqliteDocumentStore : IDisposable
         var folder = Path.GetDirectoryName(Path.GetFullPath(databasePath));
         if (!string.IsNullOrEmpty(folder))
         {
-            Directory.CreateDirectory(folder);
+            UserOnlyFile.CreateFolder(folder);
         }
         this.clock = clock;
         this.log = log;
