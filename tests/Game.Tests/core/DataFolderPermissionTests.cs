@@ -45,6 +45,6 @@ public sealed class DataFolderPermissionTests : IDisposable
         Assert.Contains(Path.Combine(folder, AnalyticsService.FileName), files);
         Assert.Contains(Path.Combine(folder, "WarningLog.txt"), files);
         Assert.Contains(Path.Combine(folder, PreferenceStore.DefaultFileName), files);
-        Assert.All(files, file => Assert.True(File.GetUnixFileMode(file) == UserOnlyFile.FilePermissions, file + " is " + File.GetUnixFileMode(file)));
+        foreach (var file in files) Assert.True(File.GetUnixFileMode(file) == UserOnlyFile.FilePermissions, file + " is " + File.GetUnixFileMode(file));
     }
 }
