@@ -17,7 +17,7 @@ public class TitleSceneManager : Behaviour
 {
     public const string MainMenuScene = "Main Menu";
     public const string AccountExistsMessage = "You already have an account with this email.\nPlease try Login with other option!\nThen Link with current option.";
-    public const string SavedSignInUnreadableMessage = "Your saved sign-in could not be read. Sign in again: as a guest you come back to the same progress.";
+    public const string SavedSignInUnreadableMessage = "Your saved sign-in could not be read. Please sign in again.";
     public const string LoginFailedMessage = "Login Failed.\nPlease try again or Login with other option!";
 
     /// <summary>Cached results in a row before the gate stops refetching and offers the retry button.</summary>

@@ -32,17 +32,37 @@ public sealed class CatalogueUploader
     {
         Report = new UploadReport();
         foreach (var problem in content.Problems) Report.Refused.Add(problem);
-        foreach (var (charName, costume, rarity) in content.Costumes) await AddCostumeToDatabase(costume, charName, rarity);
-        foreach (var pillar in content.Pillars) await AddPillarToDatabase(pillar);
-        foreach (var board in content.Scoreboards) await AddScoreboardToDatabase(board);
-        foreach (var item in content.ShopItems) await AddShopItemToDatabase(item);
-        for (int i = 0; i < content.Catalogue.levels.Count; i++) await AddLevelToDatabase(content.Catalogue.levels[i], i);
-        foreach (var season in content.Catalogue.seasonPasses) await AddSeasonPassToDatabase(season);
-        foreach (var e in content.Catalogue.events) await AddEventToDatabase(e);
-        foreach (var code in content.RedemptionCodes.CodeList) await AddRedeemCodeToDatabase(code);
+        foreach (var (charName, costume, rarity) in content.Costumes) await Each("costume " + costume.costumeId, () => AddCostumeToDatabase(costume, charName, rarity));
+        foreach (var pillar in content.Pillars) await Each("podium " + pillar.pillarId, () => AddPillarToDatabase(pillar));
+        foreach (var board in content.Scoreboards) await Each("scoreboard " + board.scoreboardId, () => AddScoreboardToDatabase(board));
+        foreach (var item in content.ShopItems) await Each("shop item " + item.shopItemId, () => AddShopItemToDatabase(item));
+        for (int i = 0; i < content.Catalogue.levels.Count; i++)
+        {
+            int index = i;
+            await Each("level " + content.Catalogue.levels[i]?.Key, () => AddLevelToDatabase(content.Catalogue.levels[index], index));
+        }
+        foreach (var season in content.Catalogue.seasonPasses) await Each("season " + season?.SeasonId, () => AddSeasonPassToDatabase(season!));
+        foreach (var e in content.Catalogue.events) await Each("event " + e?.EventId, () => AddEventToDatabase(e!));
+        foreach (var code in content.RedemptionCodes.CodeList) await Each("code " + LogMask.Mask(code?.Code), () => AddRedeemCodeToDatabase(code!));
         Log.Info("Catalogue upload: " + Report.Written.ToString(CultureInfo.InvariantCulture) + " written, "
                  + Report.Refused.Count.ToString(CultureInfo.InvariantCulture) + " refused, " + Report.Failed.Count.ToString(CultureInfo.InvariantCulture) + " failed.");
         return Report;
+    }
+
+    // One item that does not hold together (a missing field in the packaged data) fails alone, with its name.
+    private async Task Each(string what, Func<Task<bool>> add)
+    {
+        try
+        {
+            await add();
+        }
+        catch (Exception ex) when (ex is not CloudException)
+        {
+            string message = what + " not published: " + ex.GetType().Name + ": " + ex.Message;
+            Report.Failed.Add(message);
+            Log.Error(message);
+            Log.Exception(ex);
+        }
     }
 
     /// <summary>The first run of an embedded store: publishes the content only when the store holds no shop items yet.</summary>
@@ -306,7 +326,7 @@ public sealed class CatalogueUploader
         {
             return Fail(what, ex);
         }
-        Report.Written++;
+        Report.WrittenItems.Add(what);
         return true;
     }
 

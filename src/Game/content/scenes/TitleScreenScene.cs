@@ -56,7 +56,7 @@ public static class TitleScreenScene
 
         var loggingIn = UIFactory.Text(canvas, "Logging In Text", LoggingInText, 30f, new Vector2(0, 170), new Vector2(500, 50));
         loggingIn.Color = Ink;
-        var notice = UIFactory.Image(canvas, "Saved Sign In Notice", Card.WithAlpha(0.92f), new Vector2(0, 95), new Vector2(760, 44));
+        var notice = UIFactory.Image(canvas, "Saved Sign In Notice", Card.WithAlpha(0.92f), new Vector2(0, 100), new Vector2(640, 40));
         notice.RaycastTarget = false;
         var noticeText = UIFactory.Text(notice, "Text", TitleSceneManager.SavedSignInUnreadableMessage, 20f);
         noticeText.RectTransform.Stretch(8f);
