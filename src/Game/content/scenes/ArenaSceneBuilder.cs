@@ -143,7 +143,7 @@ public static class ArenaSceneBuilder
             scroll.Transform.SetParent(root.Transform, false);
             var start = Point(scroll, "Start", new Vector2(left, y));
             var end = Point(scroll, "End", new Vector2(right, y));
-            var c = Picture(scroll, "Cloud", new Vector2(x, y), cloud, FarOrder + 10 + i);
+            var c = Picture(scroll, "Cloud", new Vector2(x, y), cloud, NearOrder + 5 + i);
             var drift = scroll.AddComponent<BackgroundScroll>();
             drift.startPoint = start;
             drift.endPoint = end;
