@@ -41,6 +41,23 @@ public sealed class OnlinePropTests : IDisposable
 
     public void Dispose() => server.Dispose();
 
+    internal void Run(int rounds) => Pump(rounds);
+
+    internal void Until(Func<bool> condition) => Require(condition);
+
+    internal (PropArena Arena, Character Hero, RpcCounter? Calls)[] Build(string props, string? prop, Vector2 feet)
+    {
+        var result = new (PropArena, Character, RpcCounter?)[peers.Count];
+        for (int i = 0; i < peers.Count; i++)
+        {
+            var arena = new PropArena(props, host: peers[i].Host);
+            var hero = arena.Hero(feet);
+            hero.GameObject.AddComponent<NetworkView>();
+            result[i] = (arena, hero, prop is null ? null : arena.Prop(prop).AddComponent<RpcCounter>());
+        }
+        return result;
+    }
+
     private void Pump(int rounds = 1)
     {
         for (int i = 0; i < rounds; i++)
@@ -107,6 +124,50 @@ public sealed class OnlinePropTests : IDisposable
         Assert.Equal(0, other.Falls);
         Assert.Equal(1, other.Paralyses);
         Assert.All(arenas, a => Assert.Equal(1, a.Calls.StatusCalls));
+    }
+}
+
+public sealed class OnlineStompAndBounceTests : IDisposable
+{
+    private readonly OnlinePropTests room = new();
+
+    public void Dispose() => room.Dispose();
+
+    [Fact]
+    public void AStompOnABreakablePlatformSeenByBothClientsTakesOneStompOfHealthOnEach()
+    {
+        string board = Box(20, "fallingPlatform", "Board", 200, 100, 100, 20, Text("fallBy", "stomp") + ", " + Whole("health", 20));
+        var healths = new List<PlatformHealth>();
+        foreach (var arena in room.Build(board, "Board", new Vector2(0, 2.5f)))
+        {
+            arena.Hero.GameObject.AddComponent<FakeStomp>();
+            healths.Add(arena.Arena.Prop("Board").GetComponent<PlatformHealth>()!);
+        }
+
+        room.Until(() => healths.All(h => h.CurrentHealth < 20));
+        room.Run(60);
+        Assert.All(healths, h => Assert.Equal(10, h.CurrentHealth));
+    }
+
+    [Fact]
+    public void TheRoomMasterDrawsASpawnedItemsBounceAndEveryClientGetsTheSameOne()
+    {
+        var controllers = new List<PlatformerController>();
+        foreach (var arena in room.Build(string.Empty, null, new Vector2(-3, -2)))
+        {
+            arena.Arena.Host.Runtime.MakeCurrent();
+            var item = new GameObject("Trophy") { Layer = KitLayers.Player };
+            item.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.5f);
+            var controller = item.AddComponent<PlatformerController>();
+            controller.PlatformMask = LayerMask.FromLayer(KitLayers.Platforms);
+            item.AddComponent<NetworkView>();
+            item.AddComponent<Bounce>();
+            controllers.Add(controller);
+        }
+
+        room.Until(() => controllers.All(c => c.Speed.Y > 5f));
+        Assert.Equal(controllers[0].Speed.X, controllers[1].Speed.X);
+        Assert.InRange(controllers[0].Speed.X, -2f, 2f);
     }
 }
 
