@@ -26,7 +26,8 @@ public sealed class OnlinePropTests : IDisposable
         server.AddTransport(endpoint);
         for (int i = 0; i < 2; i++)
         {
-            var host = new HeadlessHost();
+            // Different seeds: a client that drew for itself would not agree with the others by chance.
+            var host = new HeadlessHost(randomSeed: 100 + i * 7);
             var client = new NetworkClient(new NetworkSettings { TransportFactory = endpoint.CreateClient, Clock = () => now }) { NickName = "P" + (i + 1) };
             client.Attach(host.Runtime);
             peers.Add((host, client));
@@ -150,6 +151,43 @@ public sealed class OnlineStompAndBounceTests : IDisposable
     }
 
     [Fact]
+    public void APlateStompIsAnnouncedOnceAndATouchedTrapMovesToTheSameSlotOnEveryClient()
+    {
+        string traps = Box(20, "trap", "Spikes", 400, 230, 80, 20, Text("trapId", "spikes") + ", " + Number("cooldown", 5)) + ", " +
+                       Box(21, "trap", "Slot 1", 20, 230, 60, 20, Text("trapId", "spikes")) + ", " +
+                       Box(22, "trap", "Slot 2", 100, 230, 60, 20, Text("trapId", "spikes")) + ", " +
+                       Box(23, "trap", "Slot 3", 300, 230, 60, 20, Text("trapId", "spikes")) + ", " +
+                       Box(24, "trapTrigger", "Plate", 225, 240, 50, 10, Text("target", "Spikes"));
+        var arenas = room.Build(traps, "Plate", new Vector2(0, 0.5f));
+        var slots = new List<List<Trap>>();
+        var touchers = new List<Character>();
+        foreach (var a in arenas)
+        {
+            a.Hero.GameObject.AddComponent<FakeStomp>();
+            slots.Add(a.Arena.Traps());
+            touchers.Add(a.Arena.Hero(new Vector2(0, PropArena.GroundTop)));
+            touchers[^1].GameObject.AddComponent<NetworkView>();
+        }
+        var spikes = slots.Select(list => list.Single(t => t.GameObject.Name == "Spikes")).ToList();
+
+        room.Until(() => spikes.All(t => t.trapActivated));
+        room.Run(20);
+        Assert.All(arenas, a => Assert.Equal(1, a.Calls!.TriggerCalls));
+
+        // Touch until the master's copy has moved; every other copy must then show the same slot.
+        for (int touch = 0; touch < 20 && spikes[0].IsShown; touch++)
+        {
+            foreach (var t in touchers) t.Transform.Position = new Vector3(3.8f, PropArena.GroundTop + 0.5f, 0);
+            room.Run(1);
+            foreach (var t in touchers) t.Transform.Position = new Vector3(0, PropArena.GroundTop + 0.5f, 0);
+            room.Run(1);
+        }
+        room.Run(10);
+        Assert.False(spikes[0].IsShown);
+        Assert.Equal(slots[0].Select(t => t.IsShown), slots[1].Select(t => t.IsShown));
+    }
+
+    [Fact]
     public void TheRoomMasterDrawsASpawnedItemsBounceAndEveryClientGetsTheSameOne()
     {
         var controllers = new List<PlatformerController>();
@@ -183,4 +221,9 @@ internal sealed class RpcCounter : Behaviour
 
     [NetworkRpc(RpcSender.AnyMember)]
     public void AddStatusOnline(int viewId) => StatusCalls++;
+
+    public int TriggerCalls { get; private set; }
+
+    [NetworkRpc(RpcSender.AnyMember)]
+    public void TriggerRpc() => TriggerCalls++;
 }

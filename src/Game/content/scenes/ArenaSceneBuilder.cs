@@ -352,13 +352,18 @@ public static class ArenaSceneBuilder
         trap.paralyze = prop.GetString("effect") == "paralyze";
         trap.slow = prop.GetString("effect") == "slow";
         if (Objects.Find("Trap Manager " + trap.trapID) is null)
-            new GameObject("Trap Manager " + trap.trapID).AddComponent<TrapManager>().trapID = trap.trapID;
+        {
+            var manager = new GameObject("Trap Manager " + trap.trapID);
+            manager.AddComponent<NetworkView>();
+            manager.AddComponent<TrapManager>().trapID = trap.trapID;
+        }
         return go;
     }
 
     private static GameObject TriggerPlate(Context ctx, LevelObject prop)
     {
         var go = PropObject(ctx, prop, KitLayers.Hazards, trigger: true);
+        go.AddComponent<NetworkView>();
         go.AddComponent<TrapTrigger>();
         return go;
     }
