@@ -367,7 +367,7 @@ public static class ArenaArt
                 p.FillRect(new Rect(w * 0.7f - 8, h * 0.7f, 8, h * 0.3f), o);
                 p.FillRoundedRect(new Rect(0, 0, w, h * 0.75f), 8, o);
                 p.FillRoundedRect(new Rect(4, 4, w - 8, h * 0.75f - 8), 6, C(255, 140, 66));
-                p.Text("NETTLERUN", new Vector2(w / 2f, h * 0.2f), 4f, C(255, 246, 200), TextAlign.Center);
+                p.Text("NETTLERUN", new Vector2(w / 2f, h * 0.22f), (w - 28) / 54f, C(255, 246, 200), TextAlign.Center);
                 break;
             case "lamp":
                 p.FillRect(new Rect(w / 2f - 3, 10, 6, h - 10), o);
