@@ -28,7 +28,8 @@ public sealed class OnlinePropTests : IDisposable
         server.AddTransport(endpoint);
         for (int i = 0; i < 2; i++)
         {
-            var host = new HeadlessHost();
+            // Different seeds: a client that drew for itself would not agree with the others by chance.
+            var host = new HeadlessHost(randomSeed: 100 + i * 7);
             var client = new NetworkClient(new NetworkSettings { TransportFactory = endpoint.CreateClient, Clock = () => now }) { NickName = "P" + (i + 1) };
             client.Attach(host.Runtime);
             peers.Add((host, client));
@@ -42,6 +43,23 @@ public sealed class OnlinePropTests : IDisposable
     }
 
     public void Dispose() => server.Dispose();
+
+    internal void Run(int rounds) => Pump(rounds);
+
+    internal void Until(Func<bool> condition) => Require(condition);
+
+    internal (PropArena Arena, Character Hero, RpcCounter? Calls)[] Build(string props, string? prop, Vector2 feet)
+    {
+        var result = new (PropArena, Character, RpcCounter?)[peers.Count];
+        for (int i = 0; i < peers.Count; i++)
+        {
+            var arena = new PropArena(props, host: peers[i].Host);
+            var hero = arena.Hero(feet);
+            hero.GameObject.AddComponent<NetworkView>();
+            result[i] = (arena, hero, prop is null ? null : arena.Prop(prop).AddComponent<RpcCounter>());
+        }
+        return result;
+    }
 
     private void Pump(int rounds = 1)
     {
@@ -112,6 +130,87 @@ public sealed class OnlinePropTests : IDisposable
     }
 }
 
+public sealed class OnlineStompAndBounceTests : IDisposable
+{
+    private readonly OnlinePropTests room = new();
+
+    public void Dispose() => room.Dispose();
+
+    [Fact]
+    public void AStompOnABreakablePlatformSeenByBothClientsTakesOneStompOfHealthOnEach()
+    {
+        string board = Box(20, "fallingPlatform", "Board", 200, 100, 100, 20, Text("fallBy", "stomp") + ", " + Whole("health", 20));
+        var healths = new List<PlatformHealth>();
+        foreach (var arena in room.Build(board, "Board", new Vector2(0, 2.5f)))
+        {
+            arena.Hero.GameObject.AddComponent<FakeStomp>();
+            healths.Add(arena.Arena.Prop("Board").GetComponent<PlatformHealth>()!);
+        }
+
+        room.Until(() => healths.All(h => h.CurrentHealth < 20));
+        room.Run(60);
+        Assert.All(healths, h => Assert.Equal(10, h.CurrentHealth));
+    }
+
+    [Fact]
+    public void APlateStompIsAnnouncedOnceAndATouchedTrapMovesToTheSameSlotOnEveryClient()
+    {
+        string traps = Box(20, "trap", "Spikes", 400, 230, 80, 20, Text("trapId", "spikes") + ", " + Number("cooldown", 5)) + ", " +
+                       Box(21, "trap", "Slot 1", 20, 230, 60, 20, Text("trapId", "spikes")) + ", " +
+                       Box(22, "trap", "Slot 2", 100, 230, 60, 20, Text("trapId", "spikes")) + ", " +
+                       Box(23, "trap", "Slot 3", 300, 230, 60, 20, Text("trapId", "spikes")) + ", " +
+                       Box(24, "trapTrigger", "Plate", 225, 240, 50, 10, Text("target", "Spikes"));
+        var arenas = room.Build(traps, "Plate", new Vector2(0, 0.5f));
+        var slots = new List<List<Trap>>();
+        var touchers = new List<Character>();
+        foreach (var a in arenas)
+        {
+            a.Hero.GameObject.AddComponent<FakeStomp>();
+            slots.Add(a.Arena.Traps());
+            touchers.Add(a.Arena.Hero(new Vector2(0, PropArena.GroundTop)));
+            touchers[^1].GameObject.AddComponent<NetworkView>();
+        }
+        var spikes = slots.Select(list => list.Single(t => t.GameObject.Name == "Spikes")).ToList();
+
+        room.Until(() => spikes.All(t => t.trapActivated));
+        room.Run(20);
+        Assert.All(arenas, a => Assert.Equal(1, a.Calls!.TriggerCalls));
+
+        // Touch until the master's copy has moved; every other copy must then show the same slot.
+        for (int touch = 0; touch < 20 && spikes[0].IsShown; touch++)
+        {
+            foreach (var t in touchers) t.Transform.Position = new Vector3(3.8f, PropArena.GroundTop + 0.5f, 0);
+            room.Run(1);
+            foreach (var t in touchers) t.Transform.Position = new Vector3(0, PropArena.GroundTop + 0.5f, 0);
+            room.Run(1);
+        }
+        room.Run(10);
+        Assert.False(spikes[0].IsShown);
+        Assert.Equal(slots[0].Select(t => t.IsShown), slots[1].Select(t => t.IsShown));
+    }
+
+    [Fact]
+    public void TheRoomMasterDrawsASpawnedItemsBounceAndEveryClientGetsTheSameOne()
+    {
+        var controllers = new List<PlatformerController>();
+        foreach (var arena in room.Build(string.Empty, null, new Vector2(-3, -2)))
+        {
+            arena.Arena.Host.Runtime.MakeCurrent();
+            var item = new GameObject("Trophy") { Layer = KitLayers.Player };
+            item.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.5f);
+            var controller = item.AddComponent<PlatformerController>();
+            controller.PlatformMask = LayerMask.FromLayer(KitLayers.Platforms);
+            item.AddComponent<NetworkView>();
+            item.AddComponent<Bounce>();
+            controllers.Add(controller);
+        }
+
+        room.Until(() => controllers.All(c => c.Speed.Y > 5f));
+        Assert.Equal(controllers[0].Speed.X, controllers[1].Speed.X);
+        Assert.InRange(controllers[0].Speed.X, -2f, 2f);
+    }
+}
+
 /// <summary>Counts the prop's announcements as they arrive on this client.</summary>
 internal sealed class RpcCounter : Behaviour
 {
@@ -124,4 +223,9 @@ internal sealed class RpcCounter : Behaviour
 
     [NetworkRpc(RpcSender.AnyMember)]
     public void AddStatusOnline(int viewId) => StatusCalls++;
+
+    public int TriggerCalls { get; private set; }
+
+    [NetworkRpc(RpcSender.AnyMember)]
+    public void TriggerRpc() => TriggerCalls++;
 }

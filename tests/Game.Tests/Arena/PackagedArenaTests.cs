@@ -38,6 +38,11 @@ public class PackagedArenaTests
         Assert.NotEmpty(map.NavigationLinks);
         Assert.Single(map.MarkersOf("instantiate"));
         foreach (var anchor in new[] { "ScoreStrip", "TimerTop", "TimerMid", "ModeTips", "Spectating" }) Assert.True(map.HudAnchors.ContainsKey(anchor), anchor);
+        // A bot must fit where a link ends: half a character's width clear of the walls.
+        foreach (var link in map.NavigationLinks)
+            foreach (var end in link.Line)
+                foreach (var wall in map.Solids.Where(w => w.Kind == "wall"))
+                    Assert.False(MathF.Abs(end.X - wall.Center.X) < wall.Size.X / 2 + 0.4f && MathF.Abs(end.Y - wall.Center.Y) < wall.Size.Y / 2, link + " ends in " + wall);
         // What a player sees stays inside the 1280 x 720 view; bird lanes and spawn points lie beyond the edges on purpose.
         var half = map.Size / 2 + new System.Numerics.Vector2(0.001f);
         foreach (var o in map.Solids.Concat(map.Props).Concat(map.SpawnSets.Values.SelectMany(s => s)).Concat(map.RespawnPoints).Concat(map.FleeSpots))

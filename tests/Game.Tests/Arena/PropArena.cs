@@ -37,6 +37,12 @@ internal sealed class PropArena
         return Objects.Find(name) ?? throw new InvalidOperationException("no prop " + name);
     }
 
+    public List<Trap> Traps()
+    {
+        Host.Runtime.MakeCurrent();
+        return Objects.FindObjectsOfType<Trap>(includeInactive: true);
+    }
+
     /// <summary>A 0.8 x 1 player whose feet are at <paramref name="feet"/>.</summary>
     public Character Hero(Vector2 feet, Character.CharacterTypes type = Character.CharacterTypes.Player)
     {

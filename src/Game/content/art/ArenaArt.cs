@@ -179,9 +179,10 @@ public static class ArenaArt
                 break;
             case "haunted":
                 // The house's inner wall with its wallpaper, leaving the night visible through the windows.
-                p.FillRect(new Rect(30, 40, w - 60, h - 100), C(78, 54, 96));
-                for (int x = 40; x < w - 40; x += 48) p.FillRect(new Rect(x, 40, 14, h - 100), C(88, 62, 108));
-                p.FillRect(new Rect(30, 40, w - 60, 16), C(58, 38, 70));
+                p.FillRect(new Rect(30, 0, w - 60, h - 60), C(78, 54, 96));
+                for (int x = 40; x < w - 40; x += 48) p.FillRect(new Rect(x, 0, 14, h - 60), C(88, 62, 108));
+                p.FillRect(new Rect(30, 0, w - 60, 22), C(58, 38, 70));
+                for (int x = 60; x < w - 60; x += 160) p.FillRect(new Rect(x, 22, 16, 10), C(58, 38, 70));
                 p.FillRect(new Rect(30, h - 120, w - 60, 60), C(62, 42, 74));
                 break;
             case "pirate":
@@ -366,7 +367,7 @@ public static class ArenaArt
                 p.FillRect(new Rect(w * 0.7f - 8, h * 0.7f, 8, h * 0.3f), o);
                 p.FillRoundedRect(new Rect(0, 0, w, h * 0.75f), 8, o);
                 p.FillRoundedRect(new Rect(4, 4, w - 8, h * 0.75f - 8), 6, C(255, 140, 66));
-                p.Text("NETTLERUN", new Vector2(w / 2f, h * 0.2f), 4f, C(255, 246, 200), TextAlign.Center);
+                p.Text("NETTLERUN", new Vector2(w / 2f, h * 0.22f), (w - 28) / 54f, C(255, 246, 200), TextAlign.Center);
                 break;
             case "lamp":
                 p.FillRect(new Rect(w / 2f - 3, 10, 6, h - 10), o);

@@ -143,7 +143,7 @@ public static class ArenaSceneBuilder
             scroll.Transform.SetParent(root.Transform, false);
             var start = Point(scroll, "Start", new Vector2(left, y));
             var end = Point(scroll, "End", new Vector2(right, y));
-            var c = Picture(scroll, "Cloud", new Vector2(x, y), cloud, FarOrder + 10 + i);
+            var c = Picture(scroll, "Cloud", new Vector2(x, y), cloud, NearOrder + 5 + i);
             var drift = scroll.AddComponent<BackgroundScroll>();
             drift.startPoint = start;
             drift.endPoint = end;
@@ -352,13 +352,18 @@ public static class ArenaSceneBuilder
         trap.paralyze = prop.GetString("effect") == "paralyze";
         trap.slow = prop.GetString("effect") == "slow";
         if (Objects.Find("Trap Manager " + trap.trapID) is null)
-            new GameObject("Trap Manager " + trap.trapID).AddComponent<TrapManager>().trapID = trap.trapID;
+        {
+            var manager = new GameObject("Trap Manager " + trap.trapID);
+            manager.AddComponent<NetworkView>();
+            manager.AddComponent<TrapManager>().trapID = trap.trapID;
+        }
         return go;
     }
 
     private static GameObject TriggerPlate(Context ctx, LevelObject prop)
     {
         var go = PropObject(ctx, prop, KitLayers.Hazards, trigger: true);
+        go.AddComponent<NetworkView>();
         go.AddComponent<TrapTrigger>();
         return go;
     }

@@ -1,8 +1,12 @@
 using Nettlerun.Engine;
+using Nettlerun.Net;
 
 namespace Nettlerun.Game.Match.Props;
 
-/// <summary>A plate that, stomped, makes its target trap live or lets its arrow shooter fire once.</summary>
+/// <summary>
+/// A plate that, stomped, makes its target trap live or lets its arrow shooter fire once. The stomper's owner
+/// decides the stomp and, online, announces it, so every client arms its copy from the same call.
+/// </summary>
 public class TrapTrigger : Behaviour
 {
     public GameObject? trapObject;
@@ -10,6 +14,18 @@ public class TrapTrigger : Behaviour
     protected override void OnTriggerEnter(Collider2D collider)
     {
         if (trapObject is null || !PropCharacters.IsStomping(collider.GameObject)) return;
+        if (!PropNetwork.DecidesFor(collider.GameObject)) return;
+        var view = GetComponent<NetworkView>();
+        if (PropNetwork.IsOnline(Runtime) && view is not null) view.RPC(nameof(TriggerRpc), RpcTarget.AllViaServer);
+        else Trigger();
+    }
+
+    [NetworkRpc(RpcSender.AnyMember)]
+    public void TriggerRpc() => Trigger();
+
+    protected virtual void Trigger()
+    {
+        if (trapObject is null) return;
         var trap = trapObject.GetComponent<Trap>();
         if (trap is not null && !trap.trapActivated)
         {
