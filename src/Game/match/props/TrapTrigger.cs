@@ -1,5 +1,6 @@
 using Nettlerun.Engine;
 using Nettlerun.Net;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Game.Match.Props;
 
