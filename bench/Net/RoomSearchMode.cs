@@ -24,6 +24,8 @@ public static class RoomSearchMode
     {
         int roomCount = RoundTripMode.ArgInt(args, "--rooms", 10_000);
         int seconds = Math.Clamp(RoundTripMode.ArgInt(args, "--seconds", 20), 1, 120);
+        // 0 searchers gives the members' baseline on the same machine.
+        int searcherCount = Math.Clamp(RoundTripMode.ArgInt(args, "--searchers", 4), 0, 64);
         Log.Enabled = false;
         var options = new RoomServerOptions
         {
@@ -43,10 +45,10 @@ public static class RoomSearchMode
         var setUp = Stopwatch.StartNew();
         FillRooms(server, roomCount);
         Console.WriteLine($"Room search: {server.Core.RoomCount} rooms made in {setUp.Elapsed.TotalSeconds:F1} s; server on UDP 127.0.0.1:{port}; "
-            + $"4 searchers at {options.MessagesPerSecond} messages a second each, 4 members timing calls.");
+            + $"{searcherCount} searchers at {options.MessagesPerSecond} messages a second each, 4 members timing calls.");
 
         var members = Enumerable.Range(0, 4).Select(i => new UdpMember(port, $"MEMBER{i}")).ToArray();
-        var searchers = Enumerable.Range(0, 4).Select(_ => new Searcher(port)).ToArray();
+        var searchers = Enumerable.Range(0, searcherCount).Select(_ => new Searcher(port)).ToArray();
         var trips = new LatencyRecorder();
         using var stop = new CancellationTokenSource();
         var searchThread = new Thread(() => Searcher.Drive(searchers, options.MessagesPerSecond, stop.Token)) { IsBackground = true, Name = "Searchers" };
@@ -70,15 +72,15 @@ public static class RoomSearchMode
 
         long searches = searchers.Sum(s => s.Searches), lobbyJoins = searchers.Sum(s => s.LobbyJoins);
         long noMatch = searchers.Sum(s => s.NoMatch), limited = searchers.Sum(s => s.Limited), pages = searchers.Sum(s => s.Pages);
-        int biggestPage = searchers.Max(s => s.BiggestPage), mostRooms = searchers.Max(s => s.MostRoomsInPage);
+        int biggestPage = searchers.Select(s => s.BiggestPage).DefaultIfEmpty().Max(), mostRooms = searchers.Select(s => s.MostRoomsInPage).DefaultIfEmpty().Max();
         double total = warmUp.TotalSeconds + seconds;
-        Console.WriteLine($"Sent in {total:F0} s: {searches} room searches and {lobbyJoins} lobby joins ({(searches + lobbyJoins) / total / searchers.Length:F0} a second per searcher); "
+        Console.WriteLine($"Sent in {total:F0} s: {searches} room searches and {lobbyJoins} lobby joins ({(searches + lobbyJoins) / total / Math.Max(1, searchers.Length):F0} a second per searcher); "
             + $"{noMatch} answered no match, {limited} refused over the rate; {pages} list pages, the largest {biggestPage} bytes / {mostRooms} rooms "
             + $"(cap {RoomListEvent.MaxBytes} bytes of rooms, {RoomListEvent.MaxRooms} rooms).");
         Console.WriteLine($"Members' call round trip over {seconds} s: p50 {trips.Percentile(0.50):F2} ms, p99 {trips.Percentile(0.99):F2} ms, "
             + $"p99.9 {trips.Percentile(0.999):F2} ms, max {trips.MaxMs:F2} ms ({trips.Count} trips).");
         bool pageWithinCap = biggestPage <= RoomListEvent.MaxBytes + 16 && mostRooms <= RoomListEvent.MaxRooms;
-        return trips.Percentile(0.99) < 20 && pageWithinCap && pages > 0 ? 0 : 1;
+        return trips.Percentile(0.99) < 20 && pageWithinCap && (pages > 0 || searchers.Length == 0) ? 0 : 1;
     }
 
     /// <summary>Rooms made by in-process peers, each creating its share and leaving it empty (kept for the empty-room time).</summary>

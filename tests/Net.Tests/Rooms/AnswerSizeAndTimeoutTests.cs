@@ -64,14 +64,14 @@ public class AnswerSizeAndTimeoutTests
         var server = new ScriptedServer();
         var peer = new TestPeer("J", new NetworkSettings { TransportFactory = () => server });
         peer.Client.ConnectUsingSettings();
-        server.Push(EventCode.Welcome, w => w.WriteInt(0));
+        server.Push(new WelcomeEvent(0));
         peer.Host.Step();
         Assert.True(peer.Client.JoinRoom("R"));
         var oversized = new byte[WireLimits.MaxServerMessageBytes + 1];
         oversized[0] = (byte)EventCode.JoinedRoom;
         server.PushRaw(oversized);
-        server.Push(EventCode.PlayerJoined, w => { w.WriteInt(3); w.WriteString("X"); w.WriteBool(false); w.WriteTable(null); w.WriteBool(false); });
-        server.Push(EventCode.LeftRoom, w => w.WriteByte(0));
+        server.Push(new PlayerJoinedEvent(new PlayerEntry(3, "X", false, null), false));
+        server.Push(new LeftRoomEvent(LeaveReason.Left));
         peer.Host.Step();
 
         Assert.Equal(ClientState.ConnectedToMaster, peer.Client.State);

@@ -11,11 +11,10 @@ public sealed class ScriptedServer : IClientTransport
 
     public List<byte[]> Sent { get; } = new();
 
-    public void Push(EventCode code, Action<WireWriter>? body = null)
+    public void Push<T>(T message) where T : IWireMessage<T>
     {
         var w = new WireWriter();
-        w.WriteByte((byte)code);
-        body?.Invoke(w);
+        message.Write(w);
         inbound.Enqueue(w.ToArray());
     }
 
