@@ -29,6 +29,16 @@ public class PhysicsBenchmarks
     [Benchmark]
     public RaycastHit2D BoxCast() => arena.World.BoxCast(new Vector2(30.3f, 9f), new Vector2(0.6f, 0.6f), 0, -Vector2.UnitY, 2f, 1 << 8);
 
+    /// <summary>A frame's worth: one step, then eight characters probe the ground over shapes that just moved.</summary>
+    [Benchmark]
+    public float StepAndGroundProbes()
+    {
+        arena.Step();
+        float total = 0;
+        for (int i = 0; i < 8; i++) total += arena.World.Raycast(new Vector2(0.3f + i * 6.1f, 9f), -Vector2.UnitY, 2f, 1 << 8).Distance;
+        return total;
+    }
+
     [Benchmark]
     public int RaycastAll() => arena.World.RaycastAll(new Vector2(-1, 16.3f), Vector2.UnitX, hits, 100f);
 }

@@ -10,6 +10,9 @@ public sealed partial class PhysicsWorld2D
     private const int AxisChoiceInterval = 32;
     private const int AxisSamples = 256;
 
+    // Below this many colliders a query looks at every one: cheaper than keeping the orders sorted.
+    private const int SmallWorld = 64;
+
     private int[] order = new int[64];
     private bool orderDirty = true;
     private int[] orderY = new int[64];
@@ -221,7 +224,7 @@ public sealed partial class PhysicsWorld2D
     private int GatherSlots(Vector2 min, Vector2 max)
     {
         if (querySlots.Length < count) querySlots = new int[proxies.Length];
-        if (QueriesScanAll || !float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y)) return AllSlots();
+        if (count <= SmallWorld || QueriesScanAll || !float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y)) return AllSlots();
         PrepareQueryOrders();
         int fromX = FirstAtOrAbove(queryX, LookBack(min.X, narrowMaxX), vertical: false), toX = FirstAbove(queryX, max.X, vertical: false);
         int fromY = FirstAtOrAbove(orderY, LookBack(min.Y, narrowMaxY), vertical: true), toY = FirstAbove(orderY, max.Y, vertical: true);
@@ -273,14 +276,31 @@ public sealed partial class PhysicsWorld2D
             wideX = new bool[proxies.Length];
             wideY = new bool[proxies.Length];
         }
-        SplitWide(vertical: false, wideX, ref wideXSlots, out wideXCount, out narrowMaxX);
-        SplitWide(vertical: true, wideY, ref wideYSlots, out wideYCount, out narrowMaxY);
+        // The limits only steer the cost, so they follow the shapes' sizes loosely.
+        if (++wideLimitAge >= AxisChoiceInterval || wideLimitCount != count)
+        {
+            wideLimitX = TypicalExtentLimit(vertical: false);
+            wideLimitY = TypicalExtentLimit(vertical: true);
+            wideLimitAge = 0;
+            wideLimitCount = count;
+        }
+        wideXCount = wideYCount = 0;
+        narrowMaxX = narrowMaxY = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var p = ref proxies[i];
+            SplitWide(i, p.Max.X - p.Min.X, wideLimitX, wideX, ref wideXSlots, ref wideXCount, ref narrowMaxX);
+            SplitWide(i, p.Max.Y - p.Min.Y, wideLimitY, wideY, ref wideYSlots, ref wideYCount, ref narrowMaxY);
+        }
         queryVersion = boundsVersion;
     }
 
-    private void SplitWide(bool vertical, bool[] wide, ref int[] wideSlots, out int wideCount, out float narrowMax)
+    private int wideLimitAge, wideLimitCount = -1;
+    private float wideLimitX, wideLimitY;
+
+    /// <summary>Four times a typical extent, one that a few huge shapes (floors, walls) do not drag up.</summary>
+    private float TypicalExtentLimit(bool vertical)
     {
-        // A typical extent that a few huge shapes (floors, walls) do not drag up.
         float sum = 0;
         for (int i = 0; i < count; i++) sum += ExtentOn(proxies[i], vertical);
         float limit = count > 0 ? 4 * sum / count : 0;
@@ -291,24 +311,22 @@ public sealed partial class PhysicsWorld2D
             float e = ExtentOn(proxies[i], vertical);
             if (e <= limit) { narrowSum += e; narrowCount++; }
         }
-        if (narrowCount > 0) limit = 4 * narrowSum / narrowCount;
-        wideCount = 0;
-        narrowMax = 0;
-        for (int i = 0; i < count; i++)
+        return narrowCount > 0 ? 4 * narrowSum / narrowCount : limit;
+    }
+
+    private static void SplitWide(int slot, float extent, float limit, bool[] wide, ref int[] wideSlots, ref int wideCount, ref float narrowMax)
+    {
+        // Anything not provably narrow (NaN extents included) is checked on every query.
+        bool isWide = !(extent <= limit);
+        wide[slot] = isWide;
+        if (isWide)
         {
-            float e = ExtentOn(proxies[i], vertical);
-            // Anything not provably narrow (NaN extents included) is checked on every query.
-            bool isWide = !(e <= limit);
-            wide[i] = isWide;
-            if (isWide)
-            {
-                if (wideCount == wideSlots.Length) Array.Resize(ref wideSlots, wideCount * 2);
-                wideSlots[wideCount++] = i;
-            }
-            else if (e > narrowMax)
-            {
-                narrowMax = e;
-            }
+            if (wideCount == wideSlots.Length) Array.Resize(ref wideSlots, wideCount * 2);
+            wideSlots[wideCount++] = slot;
+        }
+        else if (extent > narrowMax)
+        {
+            narrowMax = extent;
         }
     }
 

@@ -119,7 +119,7 @@ public sealed class ResourceSystem
         try
         {
             var name = Path.GetFileNameWithoutExtension(file);
-            sprite = new Sprite(PngDecoder.Decode(File.ReadAllBytes(file), name), name: name);
+            sprite = new Sprite(ImageDecoder.Decode(File.ReadAllBytes(file), name), name: name);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {

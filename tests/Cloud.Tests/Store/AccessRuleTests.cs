@@ -157,6 +157,24 @@ public sealed class AccessRuleTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Entries_of_a_file_from_before_owners_were_kept_go_to_who_holds_their_id_when_opened()
+    {
+        using (var connection = f.Service.Store.OpenConnectionForTests())
+        using (var drop = connection.CreateCommand())
+        {
+            drop.CommandText = "DROP TABLE entry_owners;";
+            drop.ExecuteNonQuery();
+        }
+        f.Service.Dispose();
+
+        using var reopened = new DocumentService(f.DatabasePath, StoreFixture.AdminKey, f.Clock);
+        await reopened.UpdateAsync(f.Alice, "PLAY_WITH_GM_USER", "gm-alice", Fields("PlayerName", "Alice"));
+        await reopened.UpdateAsync(f.Bob, "PLAYER", "bob-account", Fields("UserId", "GHOST01"));
+        var error = await Assert.ThrowsAsync<CloudException>(() => reopened.UpdateAsync(f.Bob, "PLAY_WITH_GM_USER", "gm-ghost", Fields("PlayerName", "Bob")));
+        Assert.Equal(CloudErrorCode.PermissionDenied, error.Code);
+    }
+
+    [Fact]
     public void Without_a_configured_key_nobody_becomes_admin()
     {
         using var keyless = new StoreFixture(adminKey: null);

@@ -87,6 +87,37 @@ public sealed class PngSpriteTests : IDisposable
         Assert.Null(Engine.Resources.Load<Sprite>("broken"));
     }
 
+    [Theory]
+    [InlineData(4097, 4096)]
+    [InlineData(16_384, 16_384)]
+    public void An_image_over_the_size_limit_is_refused_from_its_header(int width, int height)
+    {
+        // One row of data only: the header alone must decide, before anything is decoded.
+        File.WriteAllBytes(Path.Combine(assets, "huge.png"), Png(width, height, 8, 6, new byte[1 + width * 4]));
+        var warnings = new List<string>();
+        void Capture(LogLevel level, string message)
+        {
+            if (message.Contains("huge", StringComparison.Ordinal)) lock (warnings) warnings.Add(message);
+        }
+        Log.MessageLogged += Capture;
+        try
+        {
+            Assert.Null(Engine.Resources.Load<Sprite>("huge"));
+        }
+        finally
+        {
+            Log.MessageLogged -= Capture;
+        }
+        Assert.Contains($"{width}x{height} is larger than", Assert.Single(warnings));
+    }
+
+    [Fact]
+    public void Sixteen_bit_grey_png_loads_at_eight_bits()
+    {
+        File.WriteAllBytes(Path.Combine(assets, "deep.png"), Png(2, 1, 16, 0, new byte[] { 0, 0x12, 0x34, 0xFF, 0xFF }));
+        Assert.Equal(new uint[] { 0x121212FF, 0xFFFFFFFF }, Engine.Resources.Load<Sprite>("deep")!.Image.Pixels);
+    }
+
     [Fact]
     public void Registered_sprites_win_over_files_and_survive_a_folder_change()
     {
