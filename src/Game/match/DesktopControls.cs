@@ -15,8 +15,14 @@ public static class DesktopControls
         InputBindings.LoadDefaults();
         InputBindings.SetAxes("Player1", new InputBindings.AxisBinding
         {
-            Left = Key.A, Right = Key.D, Up = Key.W, Down = Key.S,
-            AltLeft = Key.Left, AltRight = Key.Right, AltUp = Key.Up, AltDown = Key.Down,
+            Left = Key.A,
+            Right = Key.D,
+            Up = Key.W,
+            Down = Key.S,
+            AltLeft = Key.Left,
+            AltRight = Key.Right,
+            AltUp = Key.Up,
+            AltDown = Key.Down,
             Gamepad = 0,
         });
         var jump = new[] { Key.Space, Key.W, Key.Up };
