@@ -11,6 +11,7 @@ public static class ContentScenes
         if (!catalogue.Contains(MainMenuPlaceholderScene.Name)) catalogue.Register(MainMenuPlaceholderScene.Name, MainMenuPlaceholderScene.Build);
         if (!catalogue.Contains(TutorialPlaceholderScene.Name)) catalogue.Register(TutorialPlaceholderScene.Name, TutorialPlaceholderScene.Build);
         catalogue.Register(CharacterGalleryScene.Name, CharacterGalleryScene.Build);
+        catalogue.Register(MatchTestScene.Name, MatchTestScene.Build);
     }
 
     /// <summary>Loads the packaged content and fills the cosmetics catalogues; call once at start-up, before the first load.</summary>
