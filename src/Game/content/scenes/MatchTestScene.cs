@@ -43,7 +43,11 @@ public static class MatchTestScene
         Block("One Way Middle", new Vector2(0, 5.2f), new Vector2(5, 0.2f), KitLayers.OneWayPlatforms, Ledge, null);
         var pad = Block("Bounce Pad", new Vector2(0, 0.15f), new Vector2(1.4f, 0.3f), KitLayers.Hazards, Color.FromBytes(90, 210, 130), null);
         pad.Tag = "Jumper";
-        pad.GetComponent<BoxCollider2D>()!.IsTrigger = true;
+        // The sensor reaches above the pad, so a fall is caught before the feet touch the ground.
+        var sensor = pad.GetComponent<BoxCollider2D>()!;
+        sensor.IsTrigger = true;
+        sensor.Size = new Vector2(1.4f, 1f);
+        sensor.Offset = new Vector2(0, 0.35f);
         pad.AddComponent<StompJumper>().JumpPlatformBoost = 5f;
 
         var roster = CharacterTemplates.Roster;
