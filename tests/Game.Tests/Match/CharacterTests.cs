@@ -63,4 +63,24 @@ public sealed class CharacterTests
         Assert.InRange(faller.Controller!.Speed.Y, 13f, MathF.Sqrt(2 * 40f * 3f));
         Assert.True(stander.Controller!.State.IsGrounded);
     }
+
+    [Fact]
+    public void Holding_the_pause_key_pauses_once()
+    {
+        using var arena = new MatchArena();
+        var manager = new GameObject("Game Manager").AddComponent<GameManager>();
+        arena.Spawn();
+        arena.Step(2);
+        arena.Runtime.Input.SetKey(Key.Escape, true);
+        for (int i = 0; i < 6; i++)
+        {
+            arena.Step();
+            Assert.True(manager.Paused);
+        }
+        arena.Runtime.Input.SetKey(Key.Escape, false);
+        arena.Step();
+        arena.Runtime.Input.SetKey(Key.Escape, true);
+        arena.Step(3);
+        Assert.False(manager.Paused);
+    }
 }

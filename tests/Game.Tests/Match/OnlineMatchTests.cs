@@ -41,7 +41,13 @@ public sealed class OnlineMatchTests
         var stomper = room.Spawn(p1, new Vector2(0, 3.5f), path);
         room.Pump(2);
         stomper.GetComponent<VTInputManager>()!.StompButtonDown();
-        room.Require(() => stomper.GetComponent<BaseStomp>()!.playerHasStomp, "the stomp lands");
+        // The other client sees the same landing with the owner's streamed flags; it must not decide it again.
+        var remote = p2.Copy(stomper).GetComponent<BaseStomp>()!;
+        room.Require(() =>
+        {
+            if (!p2.Copy(stomper).Controller!.State.IsGrounded) remote.stomping = true;
+            return stomper.GetComponent<BaseStomp>()!.playerHasStomp;
+        }, "the stomp lands");
         Assert.True(stomper.Controller!.Speed.Y > 13f, "the owner rebounds at once");
         room.Require(() => room.Peers.TrueForAll(p => Paralysed(p.Copy(victim))), "the victim is paralysed everywhere");
         room.Pump(20);

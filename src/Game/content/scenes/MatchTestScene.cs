@@ -48,7 +48,9 @@ public static class MatchTestScene
         sensor.IsTrigger = true;
         sensor.Size = new Vector2(1.4f, 1f);
         sensor.Offset = new Vector2(0, 0.35f);
-        pad.AddComponent<StompJumper>().JumpPlatformBoost = 5f;
+        var jumper = pad.AddComponent<StompJumper>();
+        jumper.JumpPlatformBoost = 5f;
+        jumper.bounceSfx = MatchSounds.Bounce;
 
         var roster = CharacterTemplates.Roster;
         for (int i = 0; i < Math.Min(4, roster.Count); i++)
