@@ -85,6 +85,8 @@ public sealed class OnlineMatchTests
             damage.DamageCaused = 10;
             damage.TargetLayerMask = LayerMask.FromLayer(KitLayers.Player);
             damage.DamageCausedKnockbackType = KnockbackStyles.NoKnockback;
+            // No invincibility window, so a second copy of the hit would show.
+            damage.InvincibilityDuration = 0;
             hazards.Add(damage);
         }
         room.Pump(3);
@@ -93,7 +95,13 @@ public sealed class OnlineMatchTests
             h.IsActive = true;
             h.Transform.Position = new Vector3(0, 0.5f, 0);
         }
-        room.Require(() => room.Peers.TrueForAll(p => p.Copy(victim).CharacterHealth!.CurrentHealth < 30), "the hit reaches every client");
+        // As the falling platform does, each copy of the damage stops once it has hit something.
+        room.Require(() =>
+        {
+            foreach (var h in hazards)
+                if (h.hitTarget) h.IsActive = false;
+            return room.Peers.TrueForAll(p => p.Copy(victim).CharacterHealth!.CurrentHealth < 30);
+        }, "the hit reaches every client");
         room.Pump(20);
         foreach (var peer in room.Peers)
         {
