@@ -3,7 +3,7 @@ using Nettlerun.Platformer;
 
 namespace Nettlerun.Game.Match;
 
-/// <summary>The kit's pause button, read only offline or on the owner, held as well as pressed.</summary>
+/// <summary>The kit's pause button, read only offline or on the owner.</summary>
 public class VTCharacterPause : CharacterPause
 {
     public NetworkView? photonView;
@@ -17,7 +17,7 @@ public class VTCharacterPause : CharacterPause
     protected override void HandleInput()
     {
         if (inputManager is null || !MatchNetwork.IsOwner(photonView ?? GetComponentInParent<NetworkView>())) return;
-        var state = inputManager.PauseButton.State.CurrentState;
-        if (state is ButtonStates.ButtonDown or ButtonStates.ButtonPressed) TriggerPause();
+        // Only the press: a held button would pause and resume on every frame it is held.
+        if (inputManager.PauseButton.State.CurrentState == ButtonStates.ButtonDown) TriggerPause();
     }
 }

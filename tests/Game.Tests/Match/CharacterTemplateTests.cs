@@ -80,4 +80,17 @@ public sealed class CharacterTemplateTests
             foreach (var state in new[] { "Idle", "Run", "Stomp", "Paralysed", "KO" })
                 Assert.NotNull(Objects.Find(spec.charName + " " + state));
     }
+
+    [Fact]
+    public void The_match_test_arena_puts_four_keyboard_players_on_the_ground()
+    {
+        using var arena = new MatchArena(withGround: false);
+        arena.Runtime.Scenes.Catalogue.Register(MatchTestScene.Name, MatchTestScene.Build);
+        arena.Runtime.Scenes.LoadScene(MatchTestScene.Name);
+        arena.Step(60);
+        var players = Objects.FindObjectsOfType<CharacterRemake>();
+        Assert.Equal(4, players.Count);
+        Assert.All(players, p => Assert.True(p.Controller!.State.IsGrounded));
+        Assert.Equal(new[] { "Player1", "Player2", "Player3", "Player4" }, players.Select(p => p.LinkedInputManager!.PlayerID).OrderBy(id => id));
+    }
 }

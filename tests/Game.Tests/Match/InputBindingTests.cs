@@ -181,4 +181,24 @@ public sealed class InputBindingTests
         }
         Assert.DoesNotContain(Key.Down, InputBindings.FindButton("Player1_Stomp")!.Keys);
     }
+
+    [Fact]
+    public void Players_on_one_keyboard_each_steer_their_own_character_with_their_layout()
+    {
+        using var arena = new MatchArena();
+        var characters = new List<CharacterRemake>();
+        for (int i = 0; i < 4; i++) characters.Add(arena.Spawn(feet: new Vector2(-9 + i * 6, 0), playerId: "Player" + (i + 1)));
+        arena.Step(3);
+        var keys = new[] { Key.D, Key.Right, Key.L, Key.B };
+        for (int i = 0; i < 4; i++)
+        {
+            float[] before = characters.Select(c => c.Transform.Position.X).ToArray();
+            arena.Runtime.Input.SetKey(keys[i], true);
+            arena.Step(10);
+            arena.Runtime.Input.SetKey(keys[i], false);
+            arena.Step(20);
+            for (int j = 0; j < 4; j++)
+                Assert.Equal(i == j, characters[j].Transform.Position.X > before[j] + 0.3f);
+        }
+    }
 }

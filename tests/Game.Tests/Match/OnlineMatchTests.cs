@@ -42,7 +42,13 @@ public sealed class OnlineMatchTests
         var stomper = room.Spawn(p1, new Vector2(0, 3.5f), path);
         room.Pump(2);
         stomper.GetComponent<VTInputManager>()!.StompButtonDown();
-        room.Require(() => stomper.GetComponent<BaseStomp>()!.playerHasStomp, "the stomp lands");
+        // The other client sees the same landing with the owner's streamed flags; it must not decide it again.
+        var remote = p2.Copy(stomper).GetComponent<BaseStomp>()!;
+        room.Require(() =>
+        {
+            if (!p2.Copy(stomper).Controller!.State.IsGrounded) remote.stomping = true;
+            return stomper.GetComponent<BaseStomp>()!.playerHasStomp;
+        }, "the stomp lands");
         Assert.True(stomper.Controller!.Speed.Y > 13f, "the owner rebounds at once");
         room.Require(() => room.Peers.TrueForAll(p => Paralysed(p.Copy(victim))), "the victim is paralysed everywhere");
         room.Pump(20);
@@ -80,6 +86,8 @@ public sealed class OnlineMatchTests
             damage.DamageCaused = 10;
             damage.TargetLayerMask = LayerMask.FromLayer(KitLayers.Player);
             damage.DamageCausedKnockbackType = KnockbackStyles.NoKnockback;
+            // No invincibility window, so a second copy of the hit would show.
+            damage.InvincibilityDuration = 0;
             hazards.Add(damage);
         }
         room.Pump(3);
@@ -88,7 +96,13 @@ public sealed class OnlineMatchTests
             h.IsActive = true;
             h.Transform.Position = new Vector3(0, 0.5f, 0);
         }
-        room.Require(() => room.Peers.TrueForAll(p => p.Copy(victim).CharacterHealth!.CurrentHealth < 30), "the hit reaches every client");
+        // As the falling platform does, each copy of the damage stops once it has hit something.
+        room.Require(() =>
+        {
+            foreach (var h in hazards)
+                if (h.hitTarget) h.IsActive = false;
+            return room.Peers.TrueForAll(p => p.Copy(victim).CharacterHealth!.CurrentHealth < 30);
+        }, "the hit reaches every client");
         room.Pump(20);
         foreach (var peer in room.Peers)
         {
