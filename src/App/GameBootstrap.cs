@@ -57,7 +57,7 @@ public sealed class GameBootstrap : IDisposable
             {
                 try
                 {
-                    done.Result.InstallCosmetics();
+                    ContentScenes.Install(done.Result);
                     installed.SetResult();
                 }
                 catch (Exception ex)

@@ -4,6 +4,7 @@ using Nettlerun.Engine;
 using Nettlerun.Engine.Window;
 using Nettlerun.Game.Content;
 using Nettlerun.Game.Core;
+using Nettlerun.Game.Startup;
 
 namespace Nettlerun.App;
 
@@ -56,6 +57,10 @@ public static class Program
         }
     }
 
+    // The title waits for the content itself; a scene opened directly needs its templates and catalogues first.
+    private static void LoadWhenContentIsInstalled(EngineRuntime runtime, string scene)
+        => StartupWork.WhenDone().ContinueWith(_ => runtime.SyncContext.Post(_ => runtime.Scenes.LoadScene(scene), null), TaskScheduler.Default);
+
     private static int Play(LaunchOptions options, AppSettings settings, string dataFolder, LogFiles logs)
     {
         // Limited runs are smoke tests: the same seed and frames every time.
@@ -70,7 +75,8 @@ public static class Program
             var names = string.Join(", ", runtime.Scenes.Catalogue.Names.Order(StringComparer.Ordinal).Select(n => "\"" + n + "\""));
             return StartupFailure.Report($"There is no scene \"{scene}\". The scenes are: {names}.", StartupFailure.UsageExit);
         }
-        runtime.Scenes.LoadScene(scene);
+        if (scene == TitleScreenScene.Name) runtime.Scenes.LoadScene(scene);
+        else LoadWhenContentIsInstalled(runtime, scene);
 
         var host = new WindowHost(runtime, new WindowOptions
         {

@@ -24,8 +24,14 @@ public static class ContentScenes
     public static ContentCatalogue InstallContent()
     {
         var content = ContentCatalogue.Load();
+        Install(content);
+        return content;
+    }
+
+    /// <summary>Fills the cosmetics catalogues and the character templates from parsed content, on the loop's thread.</summary>
+    public static void Install(ContentCatalogue content)
+    {
         content.InstallCosmetics();
         CharacterTemplates.Register(EngineRuntime.Current.Templates, content.Cosmetics);
-        return content;
     }
 }
