@@ -75,9 +75,11 @@ public class MobileInputBinder : Behaviour
             if (input is null) continue;
             _vtInputManager = input;
             BindInputButtons();
-            // On a desktop the keyboard steers the same character.
+            // Online the desktop's one player steers the same character from the keyboard; several players on one
+            // device keep their own layouts instead.
+            if (!MatchNetwork.IsOnline) continue;
             PCInputManager.SetInput(character);
-            if (MatchNetwork.IsOnline) DesktopControls.UseSingleKeyboardPlayer();
+            DesktopControls.UseSingleKeyboardPlayer();
         }
     }
 

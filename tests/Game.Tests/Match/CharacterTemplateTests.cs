@@ -92,5 +92,13 @@ public sealed class CharacterTemplateTests
         Assert.Equal(4, players.Count);
         Assert.All(players, p => Assert.True(p.Controller!.State.IsGrounded));
         Assert.Equal(new[] { "Player1", "Player2", "Player3", "Player4" }, players.Select(p => p.LinkedInputManager!.PlayerID).OrderBy(id => id));
+
+        // A stomp into the ground there shows the dust ring and shakes the camera.
+        var first = players.First(p => p.LinkedInputManager!.PlayerID == "Player1");
+        first.Transform.Position += new System.Numerics.Vector3(0, 2, 0);
+        arena.Step();
+        first.GetComponent<VTInputManager>()!.StompButtonDown();
+        Assert.True(arena.Host.StepUntil(() => Objects.Find("Shockwave") is not null, 120));
+        Assert.True(CameraShaker.Of(arena.Runtime).ActiveCount > 0);
     }
 }

@@ -54,6 +54,7 @@ public sealed class InputBindingTests
         Assert.Equal(1f, own.GetComponent<VTInputManager>()!.PrimaryMovement.X);
         p1.Runtime.Input.SetKey(Key.D, false);
 
+        Assert.Same(own.GetComponent<VTInputManager>(), PCInputManager.Target);
         binders[0].stompBtn!.OnPointerDown();
         Assert.Equal(ButtonStates.ButtonDown, own.GetComponent<VTInputManager>()!.StompButton.State.CurrentState);
     }

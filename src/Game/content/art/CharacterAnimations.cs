@@ -109,6 +109,9 @@ public static class CharacterAnimations
 
     public static Sprite PointerArrow() { lock (gate) return Still("Pointer Arrow", PointerImage); }
 
+    /// <summary>The flat dust ring of a stomp that meets the ground.</summary>
+    public static Sprite ShockwaveRing() { lock (gate) return Still("Shockwave Ring", ShockwaveImage); }
+
     public static Sprite HitBurst() { lock (gate) return Still("Hit Burst", () => Burst(Color.FromBytes(255, 240, 200), 10)); }
 
     public static Sprite DeathPuff() { lock (gate) return Still("Death Puff", () => Burst(Color.FromBytes(230, 230, 240), 7)); }
@@ -164,6 +167,20 @@ public static class CharacterAnimations
         Span<Vector2> tri = stackalloc Vector2[] { new(4, 4), new(36, 4), new(20, 28) };
         p.FillPolygon(tri, Color.FromBytes(255, 255, 255));
         p.OutlinePolygon(tri, 3, Color.FromBytes(25, 25, 35));
+        return image;
+    }
+
+    private static Image ShockwaveImage()
+    {
+        var image = new Image(160, 48, "Shockwave");
+        var p = new Painter(image);
+        p.FillEllipse(new Vector2(80, 30), new Vector2(76, 16), Color.FromBytes(240, 230, 210, 150));
+        p.FillEllipse(new Vector2(80, 30), new Vector2(56, 10), Color.Clear);
+        for (int i = 0; i < 5; i++)
+        {
+            float x = 20 + i * 30;
+            p.FillCircle(new Vector2(x, 18 - (i % 2) * 6), 7, Color.FromBytes(250, 245, 230, 200));
+        }
         return image;
     }
 

@@ -32,6 +32,7 @@ public static class MatchTestScene
         var shaker = CameraShaker.Of(cameraObject.Runtime);
         if (!shaker.TryGetPreset("Fall", out _)) shaker.AddPreset(new CameraShakePreset("Fall", 0.15f, 25f, 0.25f, 3f));
         new GameObject("Game Manager").AddComponent<GameManager>();
+        new GameObject("Shockwaves").AddComponent<ShockwaveSpawner>();
         var level = new GameObject("Level Manager").AddComponent<MultiplayerLevelManager>();
         level.ReloadSceneOnGameOver = false;
 

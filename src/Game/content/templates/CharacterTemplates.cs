@@ -202,6 +202,9 @@ public static class CharacterTemplates
         return go;
     }
 
+    /// <summary>The dust ring of a failed stomp, for the arena's shockwave pool.</summary>
+    public static GameObject ShockwaveEffect() => Burst("Shockwave", CharacterAnimations.ShockwaveRing(), 0.45f, 1.5f);
+
     public static GameObject HitEffect() => Burst("Hit Effect", CharacterAnimations.HitBurst(), 0.35f, 2f);
 
     public static GameObject DeathEffect() => Burst("Death Effect", CharacterAnimations.DeathPuff(), 0.6f, 3f);
