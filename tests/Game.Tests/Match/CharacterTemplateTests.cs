@@ -14,9 +14,9 @@ public sealed class CharacterTemplateTests
     {
         using var arena = new MatchArena();
         var stomps = new HashSet<Type>();
-        foreach (var spec in MatchArena.Cosmetics.characters)
+        foreach (var entry in MatchArena.Cosmetics.characters)
         {
-            var c = arena.Spawn(spec.charName, new Vector2(stomps.Count * 2, 0));
+            var c = arena.Spawn(entry.charName, new Vector2(stomps.Count * 2, 0));
             var go = c.GameObject;
             Assert.Equal("Player", go.Tag);
             Assert.NotNull(go.GetComponent<NetworkView>());
@@ -34,13 +34,13 @@ public sealed class CharacterTemplateTests
             Assert.NotNull(go.Transform.Find("CharacterPointer"));
             stomps.Add(go.GetComponent<BaseStomp>()!.GetType());
 
-            foreach (var costume in spec.costumes)
+            foreach (var costume in entry.costumes)
             {
-                Assert.True(CharacterTemplates.SetCostume(go, spec, costume.costumeId));
+                Assert.True(CharacterTemplates.SetCostume(go, entry, costume.costumeId));
                 var set = Assert.IsType<AnimatorOverrideController>(c.CharacterAnimator!.Controller);
                 foreach (var state in CharacterAnimations.States) Assert.NotEmpty(set[state]!.Frames);
             }
-            Assert.False(CharacterTemplates.SetCostume(go, spec, "cos_nobody"));
+            Assert.False(CharacterTemplates.SetCostume(go, entry, "cos_nobody"));
         }
         Assert.Equal(MatchArena.Cosmetics.characters.Count, stomps.Count);
         arena.Step(3);
@@ -76,9 +76,9 @@ public sealed class CharacterTemplateTests
         arena.Runtime.Scenes.Catalogue.Register(CharacterGalleryScene.Name, CharacterGalleryScene.Build);
         arena.Runtime.Scenes.LoadScene(CharacterGalleryScene.Name);
         arena.Step(3);
-        foreach (var spec in MatchArena.Cosmetics.characters)
+        foreach (var entry in MatchArena.Cosmetics.characters)
             foreach (var state in new[] { "Idle", "Run", "Stomp", "Paralysed", "KO" })
-                Assert.NotNull(Objects.Find(spec.charName + " " + state));
+                Assert.NotNull(Objects.Find(entry.charName + " " + state));
     }
 
     [Fact]

@@ -66,8 +66,8 @@ internal sealed class MatchArena : IDisposable
         string path = "Test Prefabs/" + typeof(T).Name;
         if (!Runtime.Templates.Contains(path))
         {
-            var spec = Cosmetics.characters[0];
-            Runtime.Templates.Register(path, go => CharacterTemplates.Build(go, spec, typeof(T)));
+            var entry = Cosmetics.characters[0];
+            Runtime.Templates.Register(path, go => CharacterTemplates.Build(go, entry, typeof(T)));
         }
         Runtime.MakeCurrent();
         var character = Objects.Instantiate(path, new Vector3(feet, 0))!.GetComponent<CharacterRemake>()!;

@@ -77,11 +77,11 @@ internal sealed class MatchRoom : IDisposable
     public string RegisterVariant<T>() where T : BaseStomp
     {
         string path = "Test Prefabs/" + typeof(T).Name;
-        var spec = MatchArena.Cosmetics.characters[0];
+        var entry = MatchArena.Cosmetics.characters[0];
         foreach (var p in Peers)
         {
             var runtime = p.Runtime;
-            runtime.Templates.Register(path, go => CharacterTemplates.Build(go, spec, typeof(T)));
+            runtime.Templates.Register(path, go => CharacterTemplates.Build(go, entry, typeof(T)));
             p.Client.Prefabs.Register(path, () => Objects.Instantiate(runtime.Templates.Get(path)!));
         }
         return path;

@@ -47,16 +47,16 @@ public static class CharacterGalleryScene
 
         for (int c = 0; c < roster.Count; c++)
         {
-            var spec = roster[c];
+            var entry = roster[c];
             float x = left + c * ColumnWidth;
-            Label(spec.charName, new Vector2(x, top + 1.7f), 0.34f, Color.White);
+            Label(entry.charName, new Vector2(x, top + 1.7f), 0.34f, Color.White);
             for (int r = 0; r < Rows.Length; r++)
             {
                 var (_, state, costumeIndex) = Rows[r];
-                var costume = spec.costumes.Count > costumeIndex ? spec.costumes[costumeIndex] : null;
-                var set = CharacterAnimations.ForCostume(spec.shape, CharacterTemplates.Hex(costume?.body ?? spec.body),
-                    CharacterTemplates.Hex(costume?.accent ?? spec.accent), costume?.accessory ?? "none", costume?.costumeId ?? spec.charName);
-                Figure(spec.charName + " " + state, set[state]!, new Vector2(x, top - r * RowHeight), state == "Paralysed", r == 3);
+                var costume = entry.costumes.Count > costumeIndex ? entry.costumes[costumeIndex] : null;
+                var set = CharacterAnimations.ForCostume(entry.shape, CharacterTemplates.Hex(costume?.body ?? entry.body),
+                    CharacterTemplates.Hex(costume?.accent ?? entry.accent), costume?.accessory ?? "none", costume?.costumeId ?? entry.charName);
+                Figure(entry.charName + " " + state, set[state]!, new Vector2(x, top - r * RowHeight), state == "Paralysed", r == 3);
             }
         }
     }

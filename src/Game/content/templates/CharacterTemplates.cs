@@ -38,10 +38,10 @@ public static class CharacterTemplates
     public static void Register(TemplateCatalogue templates, CosmeticsContent cosmetics)
     {
         Roster = cosmetics.characters.ToArray();
-        foreach (var entry in cosmetics.characters)
+        foreach (var character in cosmetics.characters)
         {
-            var spec = entry;
-            templates.Register(Folder + spec.charName, go => Build(go, spec));
+            var entry = character;
+            templates.Register(Folder + entry.charName, go => Build(go, entry));
         }
     }
 
@@ -56,14 +56,14 @@ public static class CharacterTemplates
     }
 
     /// <summary>Dresses the character in one of its costumes; an unknown id changes nothing.</summary>
-    public static bool SetCostume(GameObject character, CosmeticsContent.CharacterEntry spec, string costumeId)
+    public static bool SetCostume(GameObject character, CosmeticsContent.CharacterEntry entry, string costumeId)
     {
-        foreach (var costume in spec.costumes)
+        foreach (var costume in entry.costumes)
         {
             if (costume.costumeId != costumeId) continue;
             var animator = character.GetComponent<CharacterRemake>()?.CharacterAnimator;
             if (animator is null) return false;
-            var set = CharacterAnimations.ForCostume(spec.shape, Hex(costume.body), Hex(costume.accent), costume.accessory, costume.costumeId);
+            var set = CharacterAnimations.ForCostume(entry.shape, Hex(costume.body), Hex(costume.accent), costume.accessory, costume.costumeId);
             animator.Controller = set;
             if (animator.GetComponent<SpriteRenderer>() is { } sprite) sprite.Sprite = CharacterAnimations.StandingSprite(set);
             return true;
@@ -72,7 +72,7 @@ public static class CharacterTemplates
     }
 
     /// <summary>Builds the character; <paramref name="stompType"/> replaces its own stomp (the modes carry theirs).</summary>
-    public static void Build(GameObject go, CosmeticsContent.CharacterEntry spec, Type? stompType = null)
+    public static void Build(GameObject go, CosmeticsContent.CharacterEntry entry, Type? stompType = null)
     {
         KitLayers.Define();
         go.Tag = "Player";
@@ -89,9 +89,9 @@ public static class CharacterTemplates
         controller.OneWayPlatformMask = LayerMask.FromLayer(KitLayers.OneWayPlatforms);
         controller.MovingOneWayPlatformMask = LayerMask.FromLayer(KitLayers.MovingOneWayPlatforms);
 
-        var defaultCostume = spec.costumes.Count > 0 ? spec.costumes[0] : null;
-        var costume = CharacterAnimations.ForCostume(spec.shape, Hex(defaultCostume?.body ?? spec.body), Hex(defaultCostume?.accent ?? spec.accent),
-            defaultCostume?.accessory ?? "none", defaultCostume?.costumeId ?? spec.charName);
+        var defaultCostume = entry.costumes.Count > 0 ? entry.costumes[0] : null;
+        var costume = CharacterAnimations.ForCostume(entry.shape, Hex(defaultCostume?.body ?? entry.body), Hex(defaultCostume?.accent ?? entry.accent),
+            defaultCostume?.accessory ?? "none", defaultCostume?.costumeId ?? entry.charName);
 
         // The model is the first child and its first child holds the sprite: the knock-out hides exactly that.
         var model = Child(go, "Model", Vector3.Zero);
@@ -150,7 +150,7 @@ public static class CharacterTemplates
         go.AddComponent<PlayerHorizontalMovement>();
         go.AddComponent<VTPlayerJump>().AbilityStartSfx = MatchSounds.Jump;
         go.AddComponent<VTCharacterPause>();
-        var stomp = (BaseStomp)go.AddComponent(stompType ?? StompFor(spec.shape));
+        var stomp = (BaseStomp)go.AddComponent(stompType ?? StompFor(entry.shape));
         stomp.sfxFailStomp = MatchSounds.FailStomp;
         stomp.AbilityStartSfx = MatchSounds.Stomp;
         stomp.shockwaveAnimPosition = shockwavePoint.Transform;
