@@ -36,11 +36,11 @@ public static class Program
         Log.Info(settings.Describe());
 
         string dataFolder = StartupChecks.DataFolderPath();
-        if (StartupChecks.CheckDataFolder(dataFolder) is { } folderProblem) return StartupFailure.Report(folderProblem, StartupFailure.DataFolderExit);
+        if (StartupChecks.CheckDataFolder(dataFolder) is { } folderProblem) return Stop(folderProblem, StartupFailure.DataFolderExit, options);
         var logs = LogFiles.Open(dataFolder);
         try
         {
-            if (StartupChecks.CheckStoreFile(dataFolder) is { } storeProblem) return StartupFailure.Report(storeProblem, StartupFailure.StoreExit);
+            if (StartupChecks.CheckStoreFile(dataFolder) is { } storeProblem) return Stop(storeProblem, StartupFailure.StoreExit, options);
             if (!DisplayProbe.CanOpenWindow(out string displayProblem))
                 return StartupFailure.Report(displayProblem + " The game needs a desktop session (or Xvfb); upload-catalogue and the tests run without one.", StartupFailure.DisplayExit);
             return Play(options, settings, dataFolder, logs);
@@ -48,18 +48,26 @@ public static class Program
         catch (CloudException ex)
         {
             logs.Record(ex);
-            return StartupFailure.Report($"The store in {dataFolder} could not be opened: {ex.Message} Its files were left as they are. Details are in {logs.Folder}.", StartupFailure.StoreExit);
+            return Stop($"The store in {dataFolder} could not be opened: {ex.Message} Its files were left as they are. Details are in {logs.Folder}.", StartupFailure.StoreExit, options);
         }
         catch (Exception ex)
         {
             logs.Record(ex);
-            return StartupFailure.Report($"The game stopped because of an unexpected problem ({ex.GetType().Name}: {ex.Message}). Details are in {logs.Folder}.", StartupFailure.UnexpectedExit);
+            return Stop($"The game stopped because of an unexpected problem ({ex.GetType().Name}: {ex.Message}). Details are in {logs.Folder}.", StartupFailure.UnexpectedExit, options);
         }
     }
 
     // The title waits for the content itself; a scene opened directly needs its templates and catalogues first.
     private static void LoadWhenContentIsInstalled(EngineRuntime runtime, string scene)
         => StartupWork.WhenDone().ContinueWith(_ => runtime.SyncContext.Post(_ => runtime.Scenes.LoadScene(scene), null), TaskScheduler.Default);
+
+    /// <summary>The console line, and the same words in a small window for a player who started the game without a console.</summary>
+    private static int Stop(string message, int exitCode, LaunchOptions options)
+    {
+        StartupFailure.Report(message, exitCode);
+        MessageWindow.Show("Nettlerun cannot start", message, options.Frames);
+        return exitCode;
+    }
 
     private static int Play(LaunchOptions options, AppSettings settings, string dataFolder, LogFiles logs)
     {
