@@ -58,7 +58,7 @@ public static class ArenaMatchSetup
         var glue = online.AddComponent<MultiplayerOnlineManager>();
         glue.levelManager = level;
         glue.countdown = online.AddComponent<GameplayLoadingCountdown>();
-        StoredCharacters(match);
+        if (!MatchNetwork.IsOnline) StoredCharacters(match);
 
         var canvas = UIFactory.Canvas("Match GUI", sortingOrder: 50);
         var strip = ScoreStrip(canvas, layout);
