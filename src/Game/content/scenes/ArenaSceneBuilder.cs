@@ -19,7 +19,7 @@ public static class ArenaSceneBuilder
     // Draw order: background layers, decorations, ground, props; characters draw at 10 and above.
     private const int SkyOrder = -1000, FarOrder = -950, NearOrder = -900, DecorationOrder = -500, SolidOrder = -100, PropOrder = -50;
 
-    public static ArenaLayout Build(Scene scene, string levelFile) => Build(LevelLoader.LoadPackaged(levelFile));
+    public static ArenaLayout Build(Scene scene, string levelFile) => ArenaMatchSetup.Equip(() => Build(LevelLoader.LoadPackaged(levelFile)));
 
     public static ArenaLayout Build(LevelMap map)
     {
