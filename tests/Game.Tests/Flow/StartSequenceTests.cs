@@ -5,6 +5,7 @@ using Nettlerun.Game.Match;
 using Nettlerun.Game.Online;
 using Nettlerun.Net;
 using Nettlerun.Platformer;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Game.Tests.Flow;
 
