@@ -139,4 +139,26 @@ public class InputFieldTests
         Assert.False(field.IsFocused);
         Assert.Equal(new[] { "end x" }, log);
     }
+
+    [Fact]
+    public void Tab_leaves_a_focused_field_for_the_next_button_and_escape_reaches_the_cancel_handler_above()
+    {
+        var (kit, field, _) = Field();
+        var canvas = field.GetComponentInParent<Canvas>()!;
+        var next = UIFactory.Button(canvas, "next", "Next", new Vector2(0, 100), new Vector2(200, 50));
+        var cancels = 0;
+        canvas.GameObject.AddComponent<UIEventTrigger>().Cancelled.AddListener(() => cancels++);
+        kit.Step();
+
+        field.ActivateInputField();
+        kit.Step();
+        kit.Press(Key.Escape);
+        Assert.Equal(1, cancels);
+
+        field.ActivateInputField();
+        kit.Step();
+        kit.Press(Key.Tab);
+        Assert.False(field.IsFocused);
+        Assert.True(next.IsSelected);
+    }
 }

@@ -69,8 +69,8 @@ public sealed class KeyboardStartTests : IDisposable
         run.Host.Step(30);
 
         // The failure panel's button takes Enter, then the title offers the buttons again.
-        // The failure panel's button takes Enter; with the panel gone the focus is back on the guest button.
-        Press(run, Key.Enter);
+        // Escape dismisses the failure panel as its button would; with the panel gone the focus is back on the guest button.
+        Press(run, Key.Escape);
         Assert.True(run.StepUntil(() => !run.Title.loginFailedPanel!.Layout.ActiveSelf));
         run.Host.Step(2);
         Assert.Same(run.Title.guestSignInBtn!.GameObject, Selected(run));

@@ -93,6 +93,12 @@ public static class TitleScreenScene
         Wire(manager.maintenancePanel.Button!, manager.OnMaintenanceBtnClick);
         Wire(manager.updateAppsPanel.Button!, manager.OnUpdateBtnClick);
         Wire(manager.loginFailedPanel.Button!, manager.OnLoginFailedBtnClick);
+        // Escape (or B) dismisses the sign-in failure as its OK button does; the other panels lead somewhere, so only their button does.
+        var loginFailed = manager.loginFailedPanel;
+        loginFailed.Layout.AddComponent<UIEventTrigger>().Cancelled.AddListener(() =>
+        {
+            if (loginFailed.Button!.IsInteractable()) manager.OnLoginFailedBtnClick();
+        });
         // Leaving the maintenance and update panels opens their link and closes the app.
         var maintenance = manager.maintenancePanel;
         var update = manager.updateAppsPanel;
