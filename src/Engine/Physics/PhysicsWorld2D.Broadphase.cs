@@ -25,7 +25,8 @@ public sealed partial class PhysicsWorld2D
     // Sorted orders for queries: the sweep's x order keeps its own history, which the solver's order depends on.
     private int[] queryX = new int[64];
     private bool queryXDirty = true;
-    private int queryVersion = -1;
+    private int queryXVersion = -1, queryYVersion = -1;
+    private float spanX = 1, spanY = 1;
     private int boundsVersion;
     private bool[] wideX = new bool[64], wideY = new bool[64];
     private int[] wideXSlots = new int[16], wideYSlots = new int[16];
@@ -225,14 +226,19 @@ public sealed partial class PhysicsWorld2D
     {
         if (querySlots.Length < count) querySlots = new int[proxies.Length];
         if (count <= SmallWorld || QueriesScanAll || !float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y)) return AllSlots();
-        PrepareQueryOrders();
-        int fromX = FirstAtOrAbove(queryX, LookBack(min.X, narrowMaxX), vertical: false), toX = FirstAbove(queryX, max.X, vertical: false);
-        int fromY = FirstAtOrAbove(orderY, LookBack(min.Y, narrowMaxY), vertical: true), toY = FirstAbove(orderY, max.Y, vertical: true);
-        int onX = Math.Max(0, toX - fromX) + wideXCount, onY = Math.Max(0, toY - fromY) + wideYCount;
-        if (Math.Min(onX, onY) * 2 >= count) return AllSlots();
-        return onX <= onY
-            ? GatherOnAxis(queryX, fromX, toX, wideX, wideXSlots, wideXCount, min, max)
-            : GatherOnAxis(orderY, fromY, toY, wideY, wideYSlots, wideYCount, min, max);
+        UpdateWideLimits();
+        // Look along the axis where the box covers the smaller share of the world; only that order is sorted.
+        float shareX = (max.X - min.X + wideLimitX * 0.25f) / spanX, shareY = (max.Y - min.Y + wideLimitY * 0.25f) / spanY;
+        bool vertical = shareY < shareX;
+        PrepareQueryAxis(vertical);
+        int[] axisOrder = vertical ? orderY : queryX;
+        float from = vertical ? min.Y : min.X, to = vertical ? max.Y : max.X;
+        int first = FirstAtOrAbove(axisOrder, LookBack(from, vertical ? narrowMaxY : narrowMaxX), vertical), end = FirstAbove(axisOrder, to, vertical);
+        int wideCount = vertical ? wideYCount : wideXCount;
+        if ((Math.Max(0, end - first) + wideCount) * 2 >= count) return AllSlots();
+        return vertical
+            ? GatherOnAxis(orderY, first, end, wideY, wideYSlots, wideYCount, min, max)
+            : GatherOnAxis(queryX, first, end, wideX, wideXSlots, wideXCount, min, max);
     }
 
     /// <summary>How far back along an axis a narrow shape reaching the value may start, with room for rounding.</summary>
@@ -263,46 +269,56 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>
-    /// Sorts the query orders after shapes moved and sets aside the shapes much wider (or taller) than
-    /// most, so a query needs to look back along an axis only as far as the widest of the rest.
+    /// Sorts one query order after shapes moved and sets aside the shapes much wider (or taller) than most
+    /// along it, so a query needs to look back only as far as the widest of the rest.
     /// </summary>
-    private void PrepareQueryOrders()
+    private void PrepareQueryAxis(bool vertical)
     {
-        if (queryVersion == boundsVersion && !queryXDirty && !orderYDirty) return;
-        SortAxis(ref queryX, ref queryXDirty, byMinX, vertical: false);
-        SortAxis(ref orderY, ref orderYDirty, byMinY, vertical: true);
+        if (vertical ? queryYVersion == boundsVersion && !orderYDirty : queryXVersion == boundsVersion && !queryXDirty) return;
         if (wideX.Length < count)
         {
             wideX = new bool[proxies.Length];
             wideY = new bool[proxies.Length];
         }
-        // The limits only steer the cost, so they follow the shapes' sizes loosely.
-        if (++wideLimitAge >= AxisChoiceInterval || wideLimitCount != count)
+        if (vertical)
         {
-            wideLimitX = TypicalExtentLimit(vertical: false);
-            wideLimitY = TypicalExtentLimit(vertical: true);
-            wideLimitAge = 0;
-            wideLimitCount = count;
+            SortAxis(ref orderY, ref orderYDirty, byMinY, vertical: true);
+            SplitWide(vertical: true, wideLimitY, wideY, ref wideYSlots, out wideYCount, out narrowMaxY);
+            queryYVersion = boundsVersion;
         }
-        wideXCount = wideYCount = 0;
-        narrowMaxX = narrowMaxY = 0;
-        for (int i = 0; i < count; i++)
+        else
         {
-            ref readonly var p = ref proxies[i];
-            SplitWide(i, p.Max.X - p.Min.X, wideLimitX, wideX, ref wideXSlots, ref wideXCount, ref narrowMaxX);
-            SplitWide(i, p.Max.Y - p.Min.Y, wideLimitY, wideY, ref wideYSlots, ref wideYCount, ref narrowMaxY);
+            SortAxis(ref queryX, ref queryXDirty, byMinX, vertical: false);
+            SplitWide(vertical: false, wideLimitX, wideX, ref wideXSlots, out wideXCount, out narrowMaxX);
+            queryXVersion = boundsVersion;
         }
-        queryVersion = boundsVersion;
+    }
+
+    /// <summary>The limits only steer the cost, so they follow the shapes' sizes loosely.</summary>
+    private void UpdateWideLimits()
+    {
+        if (++wideLimitAge < AxisChoiceInterval && wideLimitCount == count) return;
+        wideLimitX = TypicalExtentLimit(vertical: false, out spanX);
+        wideLimitY = TypicalExtentLimit(vertical: true, out spanY);
+        wideLimitAge = 0;
+        wideLimitCount = count;
     }
 
     private int wideLimitAge, wideLimitCount = -1;
     private float wideLimitX, wideLimitY;
 
-    /// <summary>Four times a typical extent, one that a few huge shapes (floors, walls) do not drag up.</summary>
-    private float TypicalExtentLimit(bool vertical)
+    /// <summary>Four times a typical extent, one that a few huge shapes (floors, walls) do not drag up; and the world's span.</summary>
+    private float TypicalExtentLimit(bool vertical, out float span)
     {
-        float sum = 0;
-        for (int i = 0; i < count; i++) sum += ExtentOn(proxies[i], vertical);
+        float sum = 0, low = float.PositiveInfinity, high = float.NegativeInfinity;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var p = ref proxies[i];
+            sum += ExtentOn(p, vertical);
+            float at = vertical ? p.Center.Y : p.Center.X;
+            if (at < low) low = at;
+            if (at > high) high = at;
+        }
         float limit = count > 0 ? 4 * sum / count : 0;
         float narrowSum = 0;
         int narrowCount = 0;
@@ -311,22 +327,31 @@ public sealed partial class PhysicsWorld2D
             float e = ExtentOn(proxies[i], vertical);
             if (e <= limit) { narrowSum += e; narrowCount++; }
         }
-        return narrowCount > 0 ? 4 * narrowSum / narrowCount : limit;
+        if (narrowCount > 0) limit = 4 * narrowSum / narrowCount;
+        span = high - low;
+        if (!float.IsFinite(span) || span < limit) span = MathF.Max(limit, 1e-6f);
+        return limit;
     }
 
-    private static void SplitWide(int slot, float extent, float limit, bool[] wide, ref int[] wideSlots, ref int wideCount, ref float narrowMax)
+    private void SplitWide(bool vertical, float limit, bool[] wide, ref int[] wideSlots, out int wideCount, out float narrowMax)
     {
-        // Anything not provably narrow (NaN extents included) is checked on every query.
-        bool isWide = !(extent <= limit);
-        wide[slot] = isWide;
-        if (isWide)
+        wideCount = 0;
+        narrowMax = 0;
+        for (int i = 0; i < count; i++)
         {
-            if (wideCount == wideSlots.Length) Array.Resize(ref wideSlots, wideCount * 2);
-            wideSlots[wideCount++] = slot;
-        }
-        else if (extent > narrowMax)
-        {
-            narrowMax = extent;
+            float extent = ExtentOn(proxies[i], vertical);
+            // Anything not provably narrow (NaN extents included) is checked on every query.
+            bool isWide = !(extent <= limit);
+            wide[i] = isWide;
+            if (isWide)
+            {
+                if (wideCount == wideSlots.Length) Array.Resize(ref wideSlots, wideCount * 2);
+                wideSlots[wideCount++] = i;
+            }
+            else if (extent > narrowMax)
+            {
+                narrowMax = extent;
+            }
         }
     }
 
