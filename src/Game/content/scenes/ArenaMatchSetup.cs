@@ -37,6 +37,7 @@ public static class ArenaMatchSetup
 
     public static void Equip(ArenaLayout layout)
     {
+        EnsureCharacterTemplates();
         var match = new GameObject("Match");
         match.AddComponent<NetworkView>();
         var handler = match.AddComponent<PlayerGameplayDataHandler>();
@@ -73,6 +74,21 @@ public static class ArenaMatchSetup
         flow.handler = handler;
     }
 
+    private static readonly Lazy<CosmeticsContent> packagedCosmetics = new(() => ContentCatalogue.Load().Cosmetics);
+
+    // The arena makes characters by template path; a start straight into an arena has not registered them yet.
+    private static void EnsureCharacterTemplates()
+    {
+        var runtime = EngineRuntime.Current;
+        var roster = CharacterTemplates.Roster;
+        if (roster.Count == 0 || !runtime.Templates.Contains(CharacterTemplates.Folder + roster[0].charName))
+            CharacterTemplates.Register(runtime.Templates, packagedCosmetics.Value);
+        var client = NetworkClient.Of(runtime);
+        roster = CharacterTemplates.Roster;
+        if (client is not null && roster.Count > 0 && !client.Prefabs.Contains(CharacterTemplates.Folder + roster[0].charName))
+            CharacterTemplates.RegisterNetwork(client, runtime, new CosmeticsContent { characters = roster.ToList() });
+    }
+
     // One-device play without a character select: the roster's first four, players 1 to 4.
     private static void StoredCharacters(GameObject match)
     {
@@ -95,7 +111,7 @@ public static class ArenaMatchSetup
     {
         var at = layout.HudAnchors.TryGetValue("ScoreStrip", out var anchor) ? anchor : new Vector2(640, 60);
         var root = UIFactory.Rect(canvas, "Score Strip", size: new Vector2(760, 84));
-        root.Place(new Vector2(0, 1), new Vector2(at.X, -at.Y), new Vector2(760, 84));
+        root.Place(Vector2.Zero, at, new Vector2(760, 84));
         var row = root.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 12;
         row.ChildAlignment = TextAnchor.MiddleCenter;
@@ -241,10 +257,11 @@ public static class ArenaMatchSetup
         lock (gate)
         {
             if (rowBack is not null) return rowBack;
-            var image = new Image(48, 48, "Score Row");
+            // Painted at the row's own size: a stretched small picture blurs the rounded edge.
+            var image = new Image(176, 76, "Score Row");
             var p = new Painter(image);
-            p.FillRoundedRect(new Rect(0, 0, 48, 48), 14, Ink);
-            p.FillRoundedRect(new Rect(3, 3, 42, 42), 11, new Color(Cream.R, Cream.G, Cream.B, 0.92f));
+            p.FillRoundedRect(new Rect(0, 0, 176, 76), 22, Ink);
+            p.FillRoundedRect(new Rect(4, 4, 168, 68), 18, new Color(Cream.R, Cream.G, Cream.B, 0.94f));
             return rowBack = new Sprite(image, name: "Score Row");
         }
     }
