@@ -2,8 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Nettlerun.Engine;
 using Nettlerun.Game.Match;
-using Nettlerun.Platformer;
 using Nettlerun.Net;
+using Nettlerun.Platformer;
 
 namespace Nettlerun.Game.Modes.Survival;
 
