@@ -9,5 +9,5 @@ public static class TowerModeTestScene
 
     public const string LevelFile = "tower_test";
 
-    public static void Build(Scene scene) => ArenaSceneBuilder.Build(scene, LevelFile);
+    public static void Build(Scene scene) => SurvivalChallengeSetup.AddWithShowcase(ArenaSceneBuilder.Build(scene, LevelFile));
 }

@@ -1,0 +1,61 @@
+using Nettlerun.Engine;
+
+namespace Nettlerun.Game.Modes.Survival;
+
+/// <summary>On every character: the missiles chasing it, and the marker shown above it while targeted.</summary>
+public class MissileTarget : Behaviour
+{
+    protected GameObject? _model;
+    protected List<Missile>? _targetingMissiles;
+    private readonly List<Missile> walk = new();
+    private Action<Missile>? onDestroyed;
+
+    public GameObject? Model { get => _model; set => _model = value; }
+
+    public IReadOnlyList<Missile> TargetingMissiles => (IReadOnlyList<Missile>?)_targetingMissiles ?? Array.Empty<Missile>();
+
+    public void AddTargetingMissile(Missile missile)
+    {
+        _targetingMissiles ??= new List<Missile>();
+        if (_targetingMissiles.Contains(missile)) return;
+        _targetingMissiles.Add(missile);
+        missile.OnMissileDestroyed += onDestroyed ??= RemoveTargetOnDestroy;
+    }
+
+    /// <summary>Hands every chasing missile to the enemy.</summary>
+    public void MoveMissileTarget(MissileTarget enemyTarget, GameObject enemy)
+    {
+        if (_targetingMissiles is null) return;
+        walk.Clear();
+        walk.AddRange(_targetingMissiles);
+        ClearTargetingMissiles();
+        foreach (var missile in walk)
+        {
+            missile.OnMissileDestroyed -= onDestroyed;
+            enemyTarget.AddTargetingMissile(missile);
+            missile.ChangeTarget(enemy);
+            Log.Info("xxx tower target : " + enemy.Name);
+        }
+        walk.Clear();
+    }
+
+    public void RemoveTargetOnDestroy(Missile missile)
+    {
+        missile.OnMissileDestroyed -= onDestroyed;
+        _targetingMissiles?.Remove(missile);
+    }
+
+    /// <summary>Every chasing missile destroys itself; each removes itself from the list, so a copy is walked.</summary>
+    public void RemoveTargetOnSelfDestruct()
+    {
+        if (_targetingMissiles is null) return;
+        walk.Clear();
+        walk.AddRange(_targetingMissiles);
+        foreach (var missile in walk) missile.DamageOnTouch?.SelfDestruct();
+        walk.Clear();
+    }
+
+    public void ClearTargetingMissiles() => _targetingMissiles = new List<Missile>();
+
+    public void ToggleModel(bool on) => _model?.SetActive(on);
+}

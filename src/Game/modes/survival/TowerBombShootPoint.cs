@@ -1,0 +1,37 @@
+using System.Numerics;
+using Nettlerun.Engine;
+
+namespace Nettlerun.Game.Modes.Survival;
+
+/// <summary>Creates each bomb fresh from its template.</summary>
+public class TowerBombShootPoint : EnvironmentChallengeShootPoint
+{
+    protected Func<GameObject>? _prefab;
+
+    public Func<GameObject>? Prefab { get => _prefab; set => _prefab = value; }
+
+    public void InitComponent(Vector3 position)
+    {
+        SetSpawnPosition(position);
+        PrepareChallenge();
+    }
+
+    public override GameObject? SpawnChallenge(Vector3 position, bool triggerObjectActivation)
+    {
+        if (_prefab is null) return null;
+        var bomb = _prefab();
+        bomb.Transform.Position = position;
+        bomb.Transform.Rotation = 0;
+        bomb.SetActive(true);
+        SetChallenge(bomb);
+        return bomb;
+    }
+
+    public override void SetChallenge(GameObject challenge)
+    {
+        var bomb = challenge.GetComponent<TowerBomb>();
+        if (bomb is null) return;
+        bomb.InitComponent();
+        ShowWarning(challenge, bomb);
+    }
+}
