@@ -1,0 +1,127 @@
+using System.Numerics;
+using Nettlerun.Engine;
+using Nettlerun.Game.Match;
+using Nettlerun.Game.Modes.Steal;
+using Nettlerun.Platformer;
+using static Nettlerun.Game.Tests.Steal.StealArena;
+
+namespace Nettlerun.Game.Tests.Steal;
+
+public sealed class LetterBoxTests : IDisposable
+{
+    private static readonly Vector3[] TwoPlaces = { new(-4, 3, 0), new(4, 3, 0) };
+    private readonly StealArena steal = new();
+
+    public void Dispose() => steal.Dispose();
+
+    private WordTileSpawner Box(params Vector3[] places)
+    {
+        var spawner = LetterTemplates.BuildLetterBox(steal.Arena.Runtime, places, 900, 901);
+        MultiplayerLevelManagerRemake.RaiseStartOnlineMultiplayer();
+        return spawner;
+    }
+
+    private void PlaceAndLand(WordTileSpawner spawner)
+    {
+        spawner.canSpawn = true;
+        steal.StepSeconds(2.9f);
+        Assert.False(spawner.wordTileExist, "placed 3 s after the draw");
+        Assert.True(steal.Arena.Host.StepUntil(() => spawner.wordTileExist, 20));
+        Assert.True(steal.Arena.Host.StepUntil(() => spawner.letterTile!.TileInGround, 200), "the box lands");
+    }
+
+    private CharacterRemake StompBox(WordTileSpawner spawner, string name = "ANNA")
+    {
+        var at = spawner.letterTile!.Transform.Position;
+        var stomper = steal.Spawn(name, new Vector2(at.X, at.Y + 2.5f));
+        steal.Step(2);
+        stomper.GetComponent<VTInputManager>()!.StompButtonDown();
+        Assert.True(steal.Arena.Host.StepUntil(() => Stomp(stomper).playerHasStomp, 120), "the stomp lands on the box");
+        return stomper;
+    }
+
+    private static List<LetterController> Letters() => Objects.FindObjectsOfType<LetterController>();
+
+    [Fact]
+    public void A_landed_box_breaks_under_a_stomp_into_a_missing_letter_and_moves_elsewhere()
+    {
+        steal.Spawn("NAT", new Vector2(-12, 0), "Player2");
+        var spawner = Box(TwoPlaces);
+        PlaceAndLand(spawner);
+        int hitPlace = spawner.CurrentTilePosition;
+        var stomper = StompBox(spawner);
+        Assert.True(stomper.Controller!.Speed.Y > 6f, "the box rebounds the stomper");
+        Assert.False(stomper.GetComponent<CharacterStatusEffect>()!.CompareStatus(StatusEffect.Paralyze));
+        steal.Step(2);
+        Assert.Equal(1, stomper.GetComponent<CharacterActionCounter>()!.GetActionCounter().destroyBox);
+        var letter = Assert.Single(Letters());
+        Assert.Contains(letter.Letter, "ANNAnat", StringComparison.Ordinal);
+        Assert.False(spawner.wordTileExist, "the hit box is hidden");
+
+        Assert.True(steal.Arena.Host.StepUntil(() => spawner.wordTileExist, 400));
+        Assert.NotEqual(hitPlace, spawner.CurrentTilePosition);
+    }
+
+    [Fact]
+    public void While_a_name_is_complete_the_box_does_not_break()
+    {
+        var done = steal.Spawn("Mo", new Vector2(-12, 0), "Player2");
+        Give(done, "MO");
+        var spawner = Box(TwoPlaces[0]);
+        PlaceAndLand(spawner);
+        var stomper = StompBox(spawner);
+        steal.Step(5);
+        Assert.Equal(0, stomper.GetComponent<CharacterActionCounter>()!.GetActionCounter().destroyBox);
+        Assert.Empty(Letters());
+        Assert.True(spawner.wordTileExist);
+    }
+
+    private LetterController DropLetter(string letter, Vector2 at)
+    {
+        var template = steal.Arena.Runtime.Templates.Get(LetterTemplates.PickupPath)!;
+        var pickup = Objects.Instantiate(template, new Vector3(at, 0)).GetComponent<LetterController>()!;
+        pickup.SetLetter(letter);
+        return pickup;
+    }
+
+    [Fact]
+    public void A_letter_is_pickable_at_5_s_and_goes_to_the_character_on_it()
+    {
+        var anna = steal.Spawn("ANNA", new Vector2(0, 0));
+        var letter = DropLetter("n", new Vector2(0, 0.4f));
+        steal.StepSeconds(4.9f);
+        Assert.False(letter.CanPickup);
+        Assert.Equal("", Shown(anna));
+        steal.StepSeconds(0.2f);
+        Assert.True(letter.CanPickup);
+        Assert.True(steal.Arena.Host.StepUntil(() => Shown(anna) == "N", 10));
+        Assert.True(letter.PickedUp);
+        steal.StepSeconds(1.1f);
+        Assert.Empty(Letters());
+    }
+
+    [Fact]
+    public void An_untaken_letter_fades_at_6_s_and_is_gone_at_13_s()
+    {
+        var letter = DropLetter("x", new Vector2(5, 0.4f));
+        steal.StepSeconds(5.9f);
+        Assert.True(letter.GetComponent<SpriteRenderer>()!.Enabled);
+        steal.StepSeconds(0.2f);
+        Assert.False(letter.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.False(letter.GetComponent<BoxCollider2D>()!.Enabled);
+        steal.StepSeconds(6.8f);
+        Assert.Single(Letters());
+        steal.StepSeconds(0.3f);
+        Assert.Empty(Letters());
+    }
+
+    [Fact]
+    public void Two_characters_on_a_pickable_letter_exactly_one_receives_it()
+    {
+        var ann = steal.Spawn("ANN", new Vector2(-0.2f, 0));
+        var nan = steal.Spawn("NAN", new Vector2(0.2f, 0), "Player2");
+        DropLetter("a", new Vector2(0, 0.4f));
+        steal.StepSeconds(7f);
+        Assert.Equal(1, Names(ann).NameLength() + Names(nan).NameLength());
+    }
+}
