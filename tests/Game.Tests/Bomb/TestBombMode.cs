@@ -31,7 +31,13 @@ public sealed class TestBombMode : Behaviour, IBombMode
 
     private Action? onCheck;
 
-    protected override void OnEnable() => BombStomp.OnCompleteCheckExplode += onCheck ??= () => Checks++;
+    protected override void OnEnable() => BombStomp.OnCompleteCheckExplode += onCheck ??= OnCheck;
+
+    // The event is process-wide and the test's clients share the process: count this client's own.
+    private void OnCheck()
+    {
+        if (EngineRuntime.Current == Runtime) Checks++;
+    }
 
     protected override void OnDisable()
     {

@@ -24,6 +24,9 @@ public class BombStomp : BaseStomp
 
     private Action? onBombExplode;
 
+    // One death announced per bomb carried, however many countdowns end.
+    private bool explosionAnnounced;
+
     /// <summary>This character carries the bomb.</summary>
     public bool HasBomb { get; set; }
 
@@ -147,6 +150,7 @@ public class BombStomp : BaseStomp
     public void StartBombRpc()
     {
         if (HasBomb) return;
+        explosionAnnounced = false;
         HopBomb.OnBombExplode -= onBombExplode ??= OnBombExplode;
         HopBomb.OnBombExplode += onBombExplode;
         HasBomb = true;
@@ -182,7 +186,9 @@ public class BombStomp : BaseStomp
             return;
         }
         var view = View;
-        if (MatchNetwork.IsMasterClient(view)) view?.RPC(nameof(OnBombExplodeRPC), RpcTarget.AllViaServer);
+        if (explosionAnnounced || !MatchNetwork.IsMasterClient(view)) return;
+        explosionAnnounced = true;
+        view?.RPC(nameof(OnBombExplodeRPC), RpcTarget.AllViaServer);
     }
 
     [NetworkRpc(RpcSender.MasterClient)]
