@@ -53,6 +53,8 @@ public class Chest : Behaviour
     protected override void Update()
     {
         if (_controller is null || _playAnimation || !_controller.State.JustGotGrounded) return;
+        // Hidden between drops it lies where it was: only a placed chest lands.
+        if (_controller.BoxCollider is { Enabled: false }) return;
         if (_animator is not null) _animator.Enabled = true;
         groundEffect?.SetTrigger("groundWave");
         CameraShaker.Of(Runtime).Shake("groundWave");
