@@ -1,0 +1,198 @@
+using System.Collections;
+using Nettlerun.Engine;
+using Nettlerun.Game.Modes.Chest;
+using Nettlerun.Net;
+using Nettlerun.Platformer;
+using Nettlerun.Protocol;
+
+namespace Nettlerun.Game.Match;
+
+/// <summary>
+/// The chest mode's stomp, with the trophy hold: a stomp on the holder takes the trophy (the taker's 15 s
+/// start afresh, the former holder is paralysed); a stomp on anyone else does nothing. A full hold scores a
+/// grail point and drops a new chest. Every client runs the hold countdown; the room master decides who
+/// holds the trophy and the point, so a steal that meets the hold's end, or two steals at once, count once.
+/// </summary>
+public class ChestStomp : BaseStomp
+{
+    public int trophyDuration = 15;
+    public GameObject? trophyIcon;
+    public TextRenderer? trophyDurationText;
+    public AudioClip? chestSound;
+
+    protected IChestMode? _chestModeManager;
+    protected Coroutine? _chestCountdown;
+
+    public bool HasTrophy { get; set; }
+
+    /// <summary>Remaining hold seconds.</summary>
+    public int CurrentDuration { get; set; }
+
+    protected NetworkView? View => _photonView ?? GetComponentInParent<NetworkView>();
+
+    public override void Initialization()
+    {
+        base.Initialization();
+        specialStomp = true;
+        CurrentDuration = trophyDuration;
+        _chestModeManager = Objects.FindObjectOfType<IChestMode>();
+    }
+
+    public override void OnStompContact(Collider2D collider)
+    {
+        if (!collider.CompareTag("Stompable") || collider.GetComponentInParent<Modes.Chest.Chest>() is null)
+        {
+            base.OnStompContact(collider);
+            return;
+        }
+        if (!stomping || playerHasStomp || !IsDecider) return;
+        ForceAfterStomp(WordTileKnockbackForce, collider);
+        PlayAbilityStartSfx();
+    }
+
+    /// <summary>On the stomper's deciding client: a stomp on the holder rebounds and asks for the trophy.</summary>
+    public override void PerformSpecialStomp(Collider2D enemy)
+    {
+        var victim = enemy.GetComponentInParent<ChestStomp>();
+        if (victim is null || victim == this || !victim.HasTrophy) return;
+        ForceAfterStomp(KnockbackForce, enemy);
+        if (!MatchNetwork.IsOnline)
+        {
+            StealTrophy(victim);
+            return;
+        }
+        var victimView = victim.GetComponentInParent<NetworkView>();
+        if (victimView is not null) View?.RPC(nameof(StealTrophyRPC), RpcTarget.MasterClient, victimView.ViewId);
+    }
+
+    // The stomper's owner asks; the master checks the victim still holds the trophy.
+    [NetworkRpc(RpcSender.ViewOwner)]
+    public void StealTrophyRPC(int victimViewId)
+    {
+        if (!MatchNetwork.IsMasterClient(View)) return;
+        var victim = NetworkClient.Of(Runtime)?.FindView(victimViewId)?.GetComponent<ChestStomp>();
+        if (victim is not null) StealTrophy(victim);
+    }
+
+    /// <summary>The steal, decided here (offline, or on the master): counters, trophy, paralysis.</summary>
+    protected virtual void StealTrophy(ChestStomp victim)
+    {
+        if (victim == this || !victim.HasTrophy || HasTrophy) return;
+        // Decided at once here: the old hold must not score, nor be stolen twice, while the news travels.
+        victim.StopChestCoroutine();
+        ActionCounter?.IncreaseStompCounter();
+        ActionCounter?.IncreaseStealGrailCounter();
+        victim.ActionCounter?.IncreaseStompedCounter();
+        victim.InvokeEndChest();
+        InvokeStartChestRPC();
+        victim.AddParalyzeStatus();
+    }
+
+    /// <summary>Makes this character the holder on every client; online only the master's call goes out.</summary>
+    public void InvokeStartChestRPC()
+    {
+        if (HasTrophy) return;
+        if (!MatchNetwork.IsOnline)
+        {
+            StartChest();
+            return;
+        }
+        var view = View;
+        if (MatchNetwork.IsMasterClient(view)) view?.RPC(nameof(StartChest), RpcTarget.AllViaServer);
+    }
+
+    public virtual void InvokeEndChest()
+    {
+        if (!MatchNetwork.IsOnline)
+        {
+            EndChest();
+            return;
+        }
+        var view = View;
+        if (MatchNetwork.IsMasterClient(view)) view?.RPC(nameof(EndChest), RpcTarget.AllViaServer);
+    }
+
+    [NetworkRpc(RpcSender.MasterClient)]
+    public virtual void StartChest()
+    {
+        ShowIcon(true);
+        HasTrophy = true;
+        CurrentDuration = trophyDuration;
+        if (_chestCountdown is not null) StopCoroutine(_chestCountdown);
+        _chestCountdown = StartCoroutine(ChestCountdown());
+    }
+
+    [NetworkRpc(RpcSender.MasterClient)]
+    public virtual void EndChest()
+    {
+        ShowIcon(false);
+        HasTrophy = false;
+        StopCountdown();
+    }
+
+    /// <summary>Drops the trophy here without the icon's reset (a second holder found by the per-frame check).</summary>
+    public void StopChestCoroutine()
+    {
+        HasTrophy = false;
+        trophyIcon?.SetActive(false);
+        StopCountdown();
+    }
+
+    private void StopCountdown()
+    {
+        if (_chestCountdown is null) return;
+        StopCoroutine(_chestCountdown);
+        _chestCountdown = null;
+    }
+
+    public virtual IEnumerator ChestCountdown()
+    {
+        ShowDuration();
+        yield return new WaitForSeconds(1f);
+        while (true)
+        {
+            // A frame longer than a second takes its whole seconds off.
+            CurrentDuration -= Math.Max(1, (int)MathF.Ceiling(Time.DeltaTime));
+            if (CurrentDuration <= 0) break;
+            ShowDuration();
+            yield return new WaitForSeconds(1f);
+        }
+        _chestCountdown = null;
+        ShowDuration();
+        trophyIcon?.SetActive(false);
+        HasTrophy = false;
+        if (MatchNetwork.IsMasterClient(View)) ActionCounter?.IncreaseGrailPointCounter();
+        int points = ActionCounter?.GetActionCounter().grailPoint ?? 0;
+        _chestModeManager ??= Objects.FindObjectOfType<IChestMode>();
+        if (_chestModeManager is null || points < _chestModeManager.MaxGrailPoint) Objects.FindObjectOfType<ChestSpawner>()?.SpawnChest();
+        if (chestSound is not null) SoundManager.Instance.PlaySound(chestSound, Transform.Position);
+    }
+
+    private void ShowDuration()
+    {
+        if (trophyDurationText is not null) trophyDurationText.Text = CurrentDuration.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void ShowIcon(bool show)
+    {
+        if (trophyIcon is null) return;
+        trophyIcon.SetActive(show);
+        trophyIcon.GetComponent<TrophyIcon>()?.Restart();
+    }
+
+    /// <summary>The trophy's paralysis on the robbed holder; a failed stomp still paralyses its own stomper.</summary>
+    public override void AddParalyzeStatus()
+    {
+        if (!MatchNetwork.IsOnline)
+        {
+            ApplyParalyze();
+            return;
+        }
+        var view = View;
+        if (MatchNetwork.IsMasterClient(view)) view?.RPC(nameof(ChestAddParalyzeStatus), RpcTarget.AllViaServer);
+        else if (IsDecider) base.AddParalyzeStatus();
+    }
+
+    [NetworkRpc(RpcSender.MasterClient)]
+    public void ChestAddParalyzeStatus() => ApplyParalyze();
+}
