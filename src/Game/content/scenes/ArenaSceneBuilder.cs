@@ -266,6 +266,8 @@ public static class ArenaSceneBuilder
     private static GameObject FallingPlatform(Context ctx, LevelObject prop)
     {
         var go = PropObject(ctx, prop, KitLayers.OneWayPlatforms, trigger: false);
+        // The tag makes a stomp on it rebound the stomper instead of failing on it.
+        go.Tag = "FallingPlatform";
         go.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
         var sensor = new GameObject("Sensor") { Layer = KitLayers.Hazards };
         sensor.Transform.SetParent(go.Transform, false);
