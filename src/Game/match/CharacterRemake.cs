@@ -10,7 +10,7 @@ namespace Nettlerun.Game.Match;
 /// The game's character: the kit's, with the status state, online respawn and repositioning, the facing
 /// streamed from the owner, and the bot navigation switch.
 /// </summary>
-public class CharacterRemake : Character, IStreamObserver
+public partial class CharacterRemake : Character, IStreamObserver
 {
     private static readonly Color FlickerRed = new(1f, 0.0784f, 0.0784f, 1f);
 

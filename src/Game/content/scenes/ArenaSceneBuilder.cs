@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nettlerun.Engine;
 using Nettlerun.Game.Content.Levels;
+using Nettlerun.Game.Match;
 using Nettlerun.Game.Match.Props;
 using Nettlerun.Net;
 using Nettlerun.Platformer;
@@ -265,6 +266,8 @@ public static class ArenaSceneBuilder
     private static GameObject FallingPlatform(Context ctx, LevelObject prop)
     {
         var go = PropObject(ctx, prop, KitLayers.OneWayPlatforms, trigger: false);
+        // The tag makes a stomp on it rebound the stomper instead of failing on it.
+        go.Tag = "FallingPlatform";
         go.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
         var sensor = new GameObject("Sensor") { Layer = KitLayers.Hazards };
         sensor.Transform.SetParent(go.Transform, false);
@@ -282,7 +285,7 @@ public static class ArenaSceneBuilder
         var spikes = underside.AddComponent<SpriteRenderer>();
         spikes.Sprite = ArenaArt.Prop(ctx.Theme, "platformSpikes", ctx.Px(prop.Size.X), ctx.Px(0.3f), ctx.Ppu);
         spikes.SortingOrder = PropOrder;
-        var damage = underside.AddComponent<PlatformDamageZone>();
+        var damage = underside.AddComponent<DamageOnTouchRemake>();
         damage.TargetLayerMask = LayerMask.FromLayer(KitLayers.Player);
         damage.DamageCaused = 0;
         damage.DamageCausedKnockbackForce = new Vector2(6f, 6f);

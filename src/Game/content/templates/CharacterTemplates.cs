@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nettlerun.Engine;
 using Nettlerun.Game.Match;
+using Nettlerun.Game.Match.Props;
 using Nettlerun.Net;
 using Nettlerun.Platformer;
 
@@ -115,7 +116,7 @@ public static class CharacterTemplates
         shieldObject.AddComponent<Shield>();
 
         var status = Child(go, "Status", Vector3.Zero);
-        var stars = Child(status, "Stars", new Vector3(0, 1.3f, 0));
+        var stars = Child(status, "Stars", ParalyzePartPosition);
         var starSprite = stars.AddComponent<SpriteRenderer>();
         var starFrames = CharacterAnimations.StarFrames();
         starSprite.Sprite = starFrames[0];
@@ -130,14 +131,17 @@ public static class CharacterTemplates
 
         var nav = Child(go, "navAgent", Vector3.Zero);
         nav.SetActive(false);
+        // The marker decides at start whether it shows: only over the local player's own character.
         var pointer = Child(go, "CharacterPointer", new Vector3(0, 1.55f, 0));
-        var arrow = pointer.AddComponent<SpriteRenderer>();
+        var arrowObject = Child(pointer, "Arrow", Vector3.Zero);
+        var arrow = arrowObject.AddComponent<SpriteRenderer>();
         arrow.Sprite = CharacterAnimations.PointerArrow();
         arrow.SortingOrder = 13;
-        pointer.SetActive(false);
-        Child(go, "NamePart", new Vector3(0, 1.6f, 0));
-        Child(go, "BombPart", new Vector3(0, 1.3f, 0));
-        Child(go, "ChestPart", new Vector3(0, 1.4f, 0));
+        arrowObject.SetActive(false);
+        pointer.AddComponent<CharacterPointer>()._model = arrowObject;
+        var namePart = Child(go, "NamePart", NamePartPosition);
+        var bombPart = Child(go, "BombPart", BombPartPosition);
+        var chestPart = Child(go, "ChestPart", ChestPartPosition);
         var shockwavePoint = Child(go, "ShockwavePosition", Vector3.Zero);
 
         var character = go.AddComponent<CharacterRemake>();
@@ -169,7 +173,29 @@ public static class CharacterTemplates
         go.AddComponent<CharacterStatusEffect>()._statusEffectObj = status;
         if (stomp is ShieldedStomp || stompType is not null) go.AddComponent<CharacterShieldController>();
         go.AddComponent<CharacterStats>();
+
+        var parts = go.AddComponent<PartsPositioning>();
+        parts.paralyzePart = stars.Transform;
+        parts.namePart = namePart.Transform;
+        parts.bombPart = bombPart.Transform;
+        parts.chestPart = chestPart.Transform;
+        foreach (var c in entry.costumes) parts.AddPartsPosition(PartsFor(c.costumeId));
     }
+
+    private static readonly Vector3 ParalyzePartPosition = new(0, 1.3f, 0);
+    private static readonly Vector3 NamePartPosition = new(0, 1.6f, 0);
+    private static readonly Vector3 BombPartPosition = new(0, 1.3f, 0);
+    private static readonly Vector3 ChestPartPosition = new(0, 1.4f, 0);
+
+    /// <summary>Every costume keeps the body's size, so each places the attached parts where the template does.</summary>
+    private static CharacterPartsPosition PartsFor(string costumeId) => new()
+    {
+        costumeId = costumeId,
+        paralyzePartPos = ParalyzePartPosition,
+        namePartPos = NamePartPosition,
+        bombPos = BombPartPosition,
+        chestPos = ChestPartPosition,
+    };
 
     private static AnimatorController StarController(Sprite[] frames)
     {

@@ -10,7 +10,7 @@ namespace Nettlerun.Game.Match.Props;
 /// </summary>
 public class FallingPlatformsRemake : FallingPlatform
 {
-    public PlatformDamageZone? damageCollider;
+    public DamageOnTouchRemake? damageCollider;
     public bool fallByStepIn;
     public bool fallByStomp;
 
@@ -42,7 +42,7 @@ public class FallingPlatformsRemake : FallingPlatform
         if (damageCollider is not null && !damageCollider.GameObject.ActiveSelf) damageCollider.GameObject.SetActive(true);
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, p.Y - FallSpeed * Time.DeltaTime, p.Z);
-        if (damageCollider is not null && damageCollider.HitSomething)
+        if (damageCollider is not null && damageCollider.hitTarget)
         {
             DisableFallingPlatform();
             damageCollider.ResetCondition();
@@ -89,7 +89,7 @@ public class FallingPlatformsRemake : FallingPlatform
         ResetPlatform();
         if (damageCollider is not null)
         {
-            damageCollider.hitTarget = null;
+            damageCollider.hitTarget = false;
             damageCollider.GameObject.SetActive(false);
         }
         _platformHealth?.ResetHealth();

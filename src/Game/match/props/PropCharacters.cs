@@ -5,8 +5,7 @@ namespace Nettlerun.Game.Match.Props;
 
 /// <summary>
 /// How props act on a character: through the game character's own interfaces when it has them, else on the
-/// kit's flags directly. The kit has no reasoned movement lock, so the fallback's release clears the flags
-/// whoever set them; the game's character replaces it with its reasoned locks.
+/// kit character through the same reasoned movement lock, so a cannon's release never ends another hold.
 /// </summary>
 public static class PropCharacters
 {
@@ -35,8 +34,9 @@ public static class PropCharacters
             passenger.SetCannonHold(held);
             return;
         }
-        var movement = character.FindAbility<CharacterHorizontalMovement>();
-        if (movement is not null) movement.MovementForbidden = held;
+        var locks = MovementLocks.For(character);
+        if (held) locks.HoldMovement(MovementLockReason.Cannon);
+        else locks.ReleaseMovement(MovementLockReason.Cannon);
         character.FindAbility<CharacterJump>()?.PermitAbility(!held);
     }
 }

@@ -4,7 +4,7 @@ using Nettlerun.Platformer;
 namespace Nettlerun.Game.Match.Props;
 
 /// <summary>The arena's pool of shockwaves played where a stomp hits the ground; when all are busy none plays.</summary>
-public class ShockwaveAnimManager : SceneSingleton<ShockwaveAnimManager>
+public class ShockwaveAnimManager : SceneSingleton<ShockwaveAnimManager>, IShockwavePool
 {
     public ShockwaveAnimController[] shockwaveAnim = Array.Empty<ShockwaveAnimController>();
 

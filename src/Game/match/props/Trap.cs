@@ -5,7 +5,8 @@ namespace Nettlerun.Game.Match.Props;
 
 /// <summary>
 /// A trap switched on by stomping its trigger plate: live until <see cref="trapCooldown"/> runs out, optionally
-/// hidden while idle. A live trap only records that it was touched; its group's manager then moves it.
+/// hidden while idle. A live paralysing trap paralyses the character that touches it; its group's manager then
+/// moves it.
 /// </summary>
 public class Trap : Behaviour
 {
@@ -44,11 +45,18 @@ public class Trap : Behaviour
         IsCooldown = false;
     }
 
-    // Left empty: a live trap's effect on the character is not part of the rules yet.
+    /// <summary>
+    /// A paralysing trap paralyses the character that touches it. Its owner decides the touch and announces it,
+    /// so the paralysis starts once on every client.
+    /// </summary>
     public virtual void ParalyzeEffect(GameObject target)
     {
+        var character = target.GetComponentInParent<CharacterRemake>();
+        if (character is null || character.IsParalyzed || !PropNetwork.DecidesFor(character.GameObject)) return;
+        character.AddHazardParalysis();
     }
 
+    // Left empty: what a slowing trap does to the character is not part of the rules yet.
     public virtual void SlowEffect(GameObject target)
     {
     }
