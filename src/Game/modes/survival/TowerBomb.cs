@@ -4,7 +4,7 @@ using Nettlerun.Platformer;
 namespace Nettlerun.Game.Modes.Survival;
 
 /// <summary>A kit bomb that counts down from the moment it exists; its sounds are its manager's, once per volley.</summary>
-public class TowerBomb : Bomb, IEnviromentalChallenge
+public class TowerBomb : Platformer.Bomb, IEnviromentalChallenge
 {
     protected TowerBombManager? _manager;
 
