@@ -1,8 +1,11 @@
 using System.Numerics;
+using Nettlerun.Engine;
 using Nettlerun.Game.Match;
 using Nettlerun.Game.Match.Props;
 using Nettlerun.Game.Tests.Arena;
+using Nettlerun.Net;
 using Nettlerun.Platformer;
+using Nettlerun.Protocol;
 using static Nettlerun.Game.Tests.Arena.PropArena;
 
 namespace Nettlerun.Game.Tests.Glue;
@@ -66,6 +69,27 @@ public class OnlinePropsOnCharacterTests
     }
 
     [Fact]
+    public void ALiveTrapTouchedOnBothClientsParalysesTheOtherClientsCharacterOnceEverywhere()
+    {
+        string plateAndSpikes =
+            Box(20, "trap", "Spikes", 400, 230, 80, 20, Text("trapId", "spikes") + ", " + Number("cooldown", 5) + ", " + Flag("hide", true) + ", " + Text("effect", "paralyze")) + ", " +
+            Box(21, "trapTrigger", "Plate", 225, 240, 50, 10, Text("target", "Spikes"));
+        using var room = new GlueRoom(2, plateAndSpikes);
+        var walker = room.Spawn(room.Peers[1], new Vector2(3.8f, GroundTop));
+        var stomper = room.Spawn(room.Peers[0], new Vector2(0, 1.5f));
+        var walkers = room.Peers.Select(p => p.Copy(walker)).ToArray();
+        var calls = walkers.Select(w => w.GameObject.AddComponent<HazardCalls>()).ToArray();
+        room.Pump(3);
+        Assert.All(walkers, w => Assert.False(w.IsParalyzed));
+
+        room.Peers[0].Host.Runtime.MakeCurrent();
+        stomper.GetComponent<BaseStomp>()!.AIStomp();
+        room.Require(() => walkers.All(w => w.IsParalyzed), "the walker is paralysed on every client");
+        room.Pump(30);
+        Assert.All(calls, c => Assert.Equal(1, c.Paralyses));
+    }
+
+    [Fact]
     public void ThePointerShowsOnlyOverEachClientsOwnPlayer()
     {
         using var room = new GlueRoom(2, "");
@@ -84,4 +108,13 @@ public class OnlinePropsOnCharacterTests
         Assert.False(Shows(onGuest.Copy(bot)));
         Assert.True(Shows(onGuest.Copy(guest)));
     }
+}
+
+/// <summary>Counts the hazard paralyses a character's view receives.</summary>
+internal sealed class HazardCalls : Behaviour
+{
+    public int Paralyses { get; private set; }
+
+    [NetworkRpc(RpcSender.ViewOwner)]
+    public void HazardParalysisRPC() => Paralyses++;
 }
