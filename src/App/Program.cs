@@ -66,6 +66,12 @@ public static class Program
 
     private static int Play(LaunchOptions options, AppSettings settings, string dataFolder, LogFiles logs)
     {
+        // The title's pictures are painted beside the services' opening, off the first frame's path.
+        var titleArt = Task.Run(() =>
+        {
+            TitleArt.Background();
+            TitleArt.Logo();
+        });
         // Limited runs are smoke tests: the same seed and frames every time.
         var runtime = options.Frames > 0 ? new EngineRuntime() : new EngineRuntime(Environment.TickCount);
         RenderSystem.For(runtime);
@@ -78,6 +84,7 @@ public static class Program
             var names = string.Join(", ", runtime.Scenes.Catalogue.Names.Order(StringComparer.Ordinal).Select(n => "\"" + n + "\""));
             return StartupFailure.Report($"There is no scene \"{scene}\". The scenes are: {names}.", StartupFailure.UsageExit);
         }
+        titleArt.Wait();
         runtime.Scenes.LoadScene(scene);
 
         var host = new WindowHost(runtime, new WindowOptions
