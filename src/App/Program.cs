@@ -71,6 +71,12 @@ public static class Program
 
     private static int Play(LaunchOptions options, AppSettings settings, string dataFolder, LogFiles logs)
     {
+        // The title's pictures are painted beside the services' opening, off the first frame's path.
+        var titleArt = Task.Run(() =>
+        {
+            TitleArt.Background();
+            TitleArt.Logo();
+        });
         // Limited runs are smoke tests: the same seed and frames every time.
         var runtime = options.Frames > 0 ? new EngineRuntime() : new EngineRuntime(Environment.TickCount);
         RenderSystem.For(runtime);
@@ -83,6 +89,7 @@ public static class Program
             var names = string.Join(", ", runtime.Scenes.Catalogue.Names.Order(StringComparer.Ordinal).Select(n => "\"" + n + "\""));
             return StartupFailure.Report($"There is no scene \"{scene}\". The scenes are: {names}.", StartupFailure.UsageExit);
         }
+        titleArt.Wait();
         if (scene == TitleScreenScene.Name) runtime.Scenes.LoadScene(scene);
         else LoadWhenContentIsInstalled(runtime, scene);
 
