@@ -10,6 +10,9 @@ public partial class GameManagerRemake : GameManager
 {
     private static GameManagerRemake? cached;
 
+    // The pause button asks every frame while it is held; without this a press would open and close the pause.
+    private int lastPauseRequestFrame = -2;
+
     /// <summary>Characters picked for a match on one device, in pick order.</summary>
     public List<Character> multiStoredCharacter = new();
 
@@ -93,11 +96,20 @@ public partial class GameManagerRemake : GameManager
         switch (engineEvent.EventType)
         {
             case EngineEventTypes.Pause:
+                if (IsSamePress()) break;
                 if (!BattleIntroAndOutro.Instance.Intro) Pause(PauseMethods.PauseMenu);
                 break;
             case EngineEventTypes.UnPause:
                 base.OnMMEvent(engineEvent);
                 break;
         }
+    }
+
+    private bool IsSamePress()
+    {
+        int frame = Runtime.Time.FrameCount;
+        bool same = frame - lastPauseRequestFrame <= 1;
+        lastPauseRequestFrame = frame;
+        return same;
     }
 }

@@ -27,6 +27,9 @@ public abstract class ModeManager : NetworkBehaviour
 
     protected override void Awake() => Initialization();
 
+    /// <summary>Takes the running mode; each mode then disables itself when it is not its own.</summary>
+    protected override void Start() => currentMode = GameManagerRemake.SelectedMode;
+
     /// <summary>Finds the scene's level manager; subclasses call it first.</summary>
     public virtual void Initialization() => multiplayerLevelManager = Objects.FindObjectOfType<MultiplayerLevelManagerRemake>();
 

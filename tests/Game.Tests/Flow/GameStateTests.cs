@@ -33,13 +33,22 @@ public sealed class GameStateTests
         Assert.False(game.Paused);
 
         Assert.True(host.StepUntil(() => !BattleIntroAndOutro.Instance.Intro, 600));
+        // A press lasts several frames; it opens the pause once.
         host.Runtime.Input.SetKey(Key.Escape, true);
-        host.Step();
+        host.Step(8);
         host.Runtime.Input.SetKey(Key.Escape, false);
         host.Step();
         Assert.True(game.Paused);
         Assert.True(gui.PauseScreen!.ActiveSelf);
         Assert.Equal(0f, host.Runtime.Time.TimeScale);
+        host.Step(3);
+        host.Runtime.Input.SetKey(Key.Escape, true);
+        host.Step(5);
+        host.Runtime.Input.SetKey(Key.Escape, false);
+        host.Step(2);
+        Assert.False(game.Paused);
+        EventBus.Trigger(new EngineEvent(EngineEventTypes.Pause));
+        Assert.True(game.Paused);
 
         EventBus.Trigger(new EngineEvent(EngineEventTypes.UnPause));
         Assert.False(game.Paused);

@@ -24,6 +24,8 @@ public sealed class OnlineArenaTests
             Assert.All(peers, p => Assert.Equal(order, room.Find<PlayerGameplayDataHandler>(p).GetListTempPlayerGameplayData().Select(r => r._character!.GetComponent<NetworkView>()!.ViewId)));
 
             room.Fixture.Require(() => peers.TrueForAll(p => room.Find<ScoreGameplayUI>(p)._scoreAvatars.Count == 4), "every client shows four rows");
+            room.Fixture.Require(() => peers.TrueForAll(p => !room.Find<BattleIntroAndOutro>(p).Intro), "the intro plays on every client");
+            room.Fixture.Require(() => peers.TrueForAll(p => room.Level(p).Players.TrueForAll(c => !MultiplayerLevelManagerRemake.IsFrozen(c))), "everyone is unfrozen everywhere");
             var leaver = peers[2];
             string leaverCharacter = ArenaRoom.Roster[2];
             leaver.Client.LeaveRoom(becomeInactive: false);
