@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Nettlerun.Cloud.Tests;
 
 public sealed class WriteAheadFileTests
@@ -16,30 +14,28 @@ public sealed class WriteAheadFileTests
         var store = new SqliteDocumentStore(databasePath, new FakeClock(), log, Limit);
         var payload = new string('x', 48 * 1024);
         long largest = 0;
-        var writes = 0;
-        var clock = Stopwatch.StartNew();
+        var writers = 4;
 
-        // Four writers and a reader for three seconds, as a busy session would press the store.
+        // Four writers of 40 saves each (six times the bound in all) and a reader throughout, as a busy session would press the store.
         async Task Write(int writer)
         {
-            for (var n = 0; clock.Elapsed < TimeSpan.FromSeconds(3); n++)
+            for (var n = 0; n < 40; n++)
             {
-                await store.SetAsync("PLAYER", $"p{writer}-{n % 50}", StoreFixture.Doc(("N", n), ("Payload", payload)));
-                Interlocked.Increment(ref writes);
+                await store.SetAsync("PLAYER", $"p{writer}-{n}", StoreFixture.Doc(("N", n), ("Payload", payload)));
                 var length = File.Exists(walPath) ? new FileInfo(walPath).Length : 0;
                 InterlockedMax(ref largest, length);
             }
+            Interlocked.Decrement(ref writers);
         }
         async Task Read()
         {
-            while (clock.Elapsed < TimeSpan.FromSeconds(3))
+            while (Volatile.Read(ref writers) > 0)
             {
                 await store.GetCollectionAsync("PLAYER");
             }
         }
         await Task.WhenAll(Write(0), Write(1), Write(2), Write(3), Read()).WaitAsync(TimeSpan.FromSeconds(60));
 
-        Assert.True(writes >= 100, $"only {writes} writes ran");
         // One commit may land past the bound before the truncation that follows it.
         Assert.True(largest <= Limit + 256 * 1024, $"the write-ahead file reached {largest} bytes; {log}");
 
@@ -51,7 +47,7 @@ public sealed class WriteAheadFileTests
             Assert.True(!File.Exists(walPath) || new FileInfo(walPath).Length == 0, "the write-ahead file was left behind");
         }
         using var reopened = new SqliteDocumentStore(databasePath, new FakeClock(), NullCloudLog.Instance);
-        Assert.Equal(201, (await reopened.GetCollectionAsync("PLAYER")).Documents.Count);
+        Assert.Equal(161, (await reopened.GetCollectionAsync("PLAYER")).Documents.Count);
     }
 
     private sealed class Lines : ICloudLog
