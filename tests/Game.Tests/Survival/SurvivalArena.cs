@@ -63,10 +63,13 @@ internal static class SurvivalArena
     }
 
     public static T Active<T>(EnvironmentChallengeManager manager) where T : Component
+        => ActiveOrNull<T>(manager) ?? throw new Xunit.Sdk.XunitException("no active " + typeof(T).Name);
+
+    public static T? ActiveOrNull<T>(EnvironmentChallengeManager manager) where T : Component
     {
         foreach (var go in ((Platformer.SimpleObjectPooler)manager.ShootPoint!.ObjectPooler!).PooledGameObjects)
-            if (go.ActiveSelf) return go.GetComponent<T>()!;
-        throw new Xunit.Sdk.XunitException("no active " + typeof(T).Name);
+            if (go.ActiveSelf) return go.GetComponent<T>();
+        return null;
     }
 
     public static void Reset() => GameManagerRemake.SelectedMode = GameMode.Modes.Steal;
