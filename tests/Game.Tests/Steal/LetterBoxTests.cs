@@ -124,4 +124,28 @@ public sealed class LetterBoxTests : IDisposable
         steal.StepSeconds(7f);
         Assert.Equal(1, Names(ann).NameLength() + Names(nan).NameLength());
     }
+
+    [Fact]
+    public void A_letter_object_reaching_the_letter_line_goes_home_and_stops()
+    {
+        var arena = steal.Arena;
+        arena.Runtime.MakeCurrent();
+        var home = new GameObject("Home").Transform;
+        home.Position = new Vector3(2, 4, 0);
+        arena.Platform("Letter Line", new Vector2(0, 1), new Vector2(10, 0.2f), KitLayers.Hazards, "LetterLine", trigger: true);
+        var letter = new GameObject("Falling Letter") { Layer = KitLayers.Player };
+        letter.Transform.Position = new Vector3(0, 3, 0);
+        letter.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.5f);
+        letter.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        var controller = letter.AddComponent<VTPlatformerController>();
+        controller.PlatformMask = LayerMask.FromLayer(KitLayers.Platforms);
+        var text = new GameObject("Text").AddComponent<TextRenderer>();
+        text.Transform.SetParent(letter.Transform, false);
+        letter.AddComponent<DetectLine>().normalPosition = home;
+        Assert.True(arena.Host.StepUntil(() => letter.Transform.Position.X == 2, 120), "back home");
+        arena.Step(10);
+        Assert.Equal(new Vector3(2, 4, 0), letter.Transform.Position);
+        Assert.False(text.Enabled);
+        Assert.False(controller.IsGravityActive);
+    }
 }

@@ -41,6 +41,21 @@ public sealed class NameSystemTests : IDisposable
     }
 
     [Fact]
+    public void Two_fills_sent_for_the_same_slot_before_either_arrived_both_land()
+    {
+        var bobby = steal.Spawn("BOBBY", new(0, 0));
+        var names = Names(bobby);
+        // Both decided on the same state, so both name the first b's slot; the second passes to the next b.
+        names.StealLetter(0);
+        names.StealLetter(0);
+        names.StealLetter(0);
+        names.StealLetter(0);
+        Assert.Equal(new[] { "B", "", "B", "B", "" }, names.CurrentLetterList);
+        names.StealLetter(9);
+        Assert.Equal(3, names.NameLength());
+    }
+
+    [Fact]
     public void Completion_and_its_loss_are_raised_once_each()
     {
         var ann = steal.Spawn("Ann", new(0, 0));

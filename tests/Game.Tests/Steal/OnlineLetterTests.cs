@@ -163,4 +163,36 @@ public sealed class OnlineLetterTests : IDisposable
         room.Pump(10);
         Assert.True(room.Peers.TrueForAll(p => p.Copy(nat).GetComponent<CharacterActionCounter>()!.GetActionCounter().destroyBox == 1));
     }
+
+    [Fact]
+    public void After_the_master_leaves_the_new_master_decides_the_box_and_places_it_again()
+    {
+        var nat = Spawn(Other, "NAT", new Vector2(-12, 0));
+        room.Pump(2);
+        foreach (var p in room.Peers)
+        {
+            p.Runtime.MakeCurrent();
+            MultiplayerLevelManagerRemake.RaiseStartOnlineMultiplayer();
+        }
+        spawners.ForEach(s => s.canSpawn = true);
+        var box = spawners[1];
+        room.Require(() => box.wordTileExist && box.letterTile!.TileInGround, "the box is placed and lands");
+        int hitPlace = box.CurrentTilePosition;
+
+        Master.Client.Disconnect();
+        room.Require(() => Other.Client.IsMasterClient, "the other client becomes master");
+        var at = box.letterTile!.Transform.Position;
+        Other.Runtime.MakeCurrent();
+        nat.Transform.Position = new Vector3(at.X, at.Y + 2.5f, 0);
+        room.Pump(2);
+        nat.GetComponent<VTInputManager>()!.StompButtonDown();
+        room.Require(() =>
+        {
+            Other.Runtime.MakeCurrent();
+            return Objects.FindObjectOfType<LetterController>() is not null;
+        }, "the new master releases the letter");
+        room.Require(() => nat.GetComponent<CharacterActionCounter>()!.GetActionCounter().destroyBox == 1, "the hit is counted");
+        room.Require(() => box.wordTileExist, "the new master places the box again");
+        Assert.NotEqual(hitPlace, box.CurrentTilePosition);
+    }
 }

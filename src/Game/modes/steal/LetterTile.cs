@@ -162,6 +162,8 @@ public class LetterTile : Behaviour, IStreamObserver
     /// <summary>The decided hit, on the master (or offline): counted, shown everywhere and a letter released.</summary>
     protected virtual void Hit(BaseStomp stomp)
     {
+        // A box stomped before any start announcement still knows whose letters are missing.
+        if (_playerList.Length == 0) RefreshPlayerList();
         if (IsHit || !_tileInGround || !CheckCompleteName()) return;
         stomp.ActionCounter?.IncreaseDestroyBoxCounter();
         if (!IsOnline)
