@@ -175,7 +175,6 @@ public sealed class ChestTests : IDisposable
         Assert.False(StompOf(breaker).trophyIcon!.ActiveSelf);
         Assert.Equal(1, Counter(breaker).grailPoint);
         Assert.True(chest.Spawner.ChestExist, "a new chest is on its way");
-        _ = trophy;
     }
 
     [Fact]

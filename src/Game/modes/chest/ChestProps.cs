@@ -63,8 +63,7 @@ public static class ChestProps
     {
         var go = new GameObject("Chest") { Tag = "Stompable" };
         go.Transform.SetParent(parent, false);
-        var view = go.AddComponent<NetworkView>();
-        _ = view;
+        go.AddComponent<NetworkView>();
         var box = go.AddComponent<BoxCollider2D>();
         box.Size = ChestSize;
         box.Offset = new Vector2(0, ChestSize.Y / 2);
