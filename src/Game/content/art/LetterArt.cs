@@ -32,8 +32,8 @@ public static class LetterArt
         p.FillRoundedRect(new Rect(4, 4, 56, 56), 4, wood);
         for (int y = 18; y < 60; y += 14) p.FillRect(new Rect(4, y, 56, 2), plank);
         p.Line(new Vector2(8, 8), new Vector2(56, 56), 4, plank);
-        p.FillRoundedRect(new Rect(12, 18, 40, 28), 5, Color.FromBytes(255, 240, 200));
-        p.Text("ABC", new Vector2(32, 23), 3, Color.FromBytes(70, 40, 120), TextAlign.Center);
+        p.FillRoundedRect(new Rect(7, 17, 50, 30), 5, Color.FromBytes(255, 240, 200));
+        p.Text("ABC", new Vector2(32, 24), 2.5f, Color.FromBytes(70, 40, 120), TextAlign.Center);
         image.MarkChanged();
         return new Sprite(image, pixelsPerUnit: PixelsPerUnit, name: "letter box");
     }
