@@ -11,6 +11,9 @@ public sealed partial class NetworkClient
 {
     private const int MaxPendingCalls = 512;
 
+    // One member's flood of calls for views that never come must leave room for the others' calls.
+    private const int MaxPendingCallsPerSender = 64;
+
     private readonly Dictionary<int, int> ownerOverrides = new();
     private readonly HashSet<int> destroyedSceneViews = new();
     private readonly List<PendingCall> pendingCalls = new();
@@ -88,7 +91,20 @@ public sealed partial class NetworkClient
             Log.Warning($"RPC {call.Method} for missing view {call.ViewId} dropped: too many calls waiting for their views.");
             return;
         }
+        if (HeldFrom(call.Sender) >= MaxPendingCallsPerSender)
+        {
+            Log.Warning($"RPC {call.Method} for missing view {call.ViewId} from actor {call.Sender} dropped: that member has too many calls waiting for their views.");
+            return;
+        }
         pendingCalls.Add(call);
+    }
+
+    private int HeldFrom(int sender)
+    {
+        int count = 0;
+        for (int i = 0; i < pendingCalls.Count; i++)
+            if (pendingCalls[i].Sender == sender) count++;
+        return count;
     }
 
     private void RetryPendingCalls()
