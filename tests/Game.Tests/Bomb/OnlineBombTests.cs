@@ -130,6 +130,24 @@ public sealed class OnlineBombTests : IDisposable
     }
 
     [Fact]
+    public void A_client_whose_countdown_lags_shows_the_blast_when_the_master_s_death_arrives()
+    {
+        var carrier = room.Spawn(Other, new Vector2(-2, 0), Path);
+        var other = room.Spawn(Master, new Vector2(2, 0), Path);
+        room.Pump(2);
+        HandOut(carrier, 3, carrier, other);
+        room.Require(() => Other.Copy(carrier).GetComponent<HopBomb>()!.IsCountingDown, "the bomb ticks on the other client");
+        room.Pump(70);
+        // Restarted late from the pushed seconds: this client's fuse now ends after the master's.
+        Other.Runtime.MakeCurrent();
+        carrier.GetComponent<HopBomb>()!.StartBombRPC();
+        room.Require(() => Dead(carrier), "the master's death arrives");
+        Other.Runtime.MakeCurrent();
+        Assert.NotNull(Objects.Find("Bomb Explosion"));
+        Assert.False(carrier.GetComponent<HopBomb>()!.IsCountingDown);
+    }
+
+    [Fact]
     public void After_the_master_leaves_the_new_master_decides_the_explosion()
     {
         var carrier = room.Spawn(Other, new Vector2(-2, 0), Path);
