@@ -5,6 +5,7 @@ using Nettlerun.Game.Match;
 using Nettlerun.Game.Modes.Bomb;
 using Nettlerun.Game.Tests.Match;
 using Nettlerun.Net;
+using Nettlerun.Platformer;
 using Nettlerun.Protocol;
 using static Nettlerun.Game.Tests.Bomb.BombTests;
 
@@ -145,6 +146,16 @@ public sealed class OnlineBombTests : IDisposable
         Other.Runtime.MakeCurrent();
         Assert.NotNull(Objects.Find("Bomb Explosion"));
         Assert.False(carrier.GetComponent<HopBomb>()!.IsCountingDown);
+    }
+
+    [Fact]
+    public void A_failed_stomp_still_paralyses_the_other_client_s_own_character()
+    {
+        var stomper = room.Spawn(Other, new Vector2(0, 3f), Path);
+        room.Pump(2);
+        Other.Runtime.MakeCurrent();
+        stomper.GetComponent<VTInputManager>()!.StompButtonDown();
+        room.Require(() => room.Peers.TrueForAll(p => Paralysed(p.Copy(stomper))), "the stomper is paralysed on both clients");
     }
 
     [Fact]
