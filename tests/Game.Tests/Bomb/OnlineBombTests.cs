@@ -5,6 +5,7 @@ using Nettlerun.Game.Match;
 using Nettlerun.Game.Modes.Bomb;
 using Nettlerun.Game.Tests.Match;
 using Nettlerun.Net;
+using Nettlerun.Platformer;
 using Nettlerun.Protocol;
 using static Nettlerun.Game.Tests.Bomb.BombTests;
 
@@ -127,6 +128,34 @@ public sealed class OnlineBombTests : IDisposable
             Assert.False(Dead(p.Copy(other)));
         }
         Assert.All(modes, m => Assert.Equal(1, m.Checks));
+    }
+
+    [Fact]
+    public void A_client_whose_countdown_lags_shows_the_blast_when_the_master_s_death_arrives()
+    {
+        var carrier = room.Spawn(Other, new Vector2(-2, 0), Path);
+        var other = room.Spawn(Master, new Vector2(2, 0), Path);
+        room.Pump(2);
+        HandOut(carrier, 3, carrier, other);
+        room.Require(() => Other.Copy(carrier).GetComponent<HopBomb>()!.IsCountingDown, "the bomb ticks on the other client");
+        room.Pump(70);
+        // Restarted late from the pushed seconds: this client's fuse now ends after the master's.
+        Other.Runtime.MakeCurrent();
+        carrier.GetComponent<HopBomb>()!.StartBombRPC();
+        room.Require(() => Dead(carrier), "the master's death arrives");
+        Other.Runtime.MakeCurrent();
+        Assert.NotNull(Objects.Find("Bomb Explosion"));
+        Assert.False(carrier.GetComponent<HopBomb>()!.IsCountingDown);
+    }
+
+    [Fact]
+    public void A_failed_stomp_still_paralyses_the_other_client_s_own_character()
+    {
+        var stomper = room.Spawn(Other, new Vector2(0, 3f), Path);
+        room.Pump(2);
+        Other.Runtime.MakeCurrent();
+        stomper.GetComponent<VTInputManager>()!.StompButtonDown();
+        room.Require(() => room.Peers.TrueForAll(p => Paralysed(p.Copy(stomper))), "the stomper is paralysed on both clients");
     }
 
     [Fact]

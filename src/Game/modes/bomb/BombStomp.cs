@@ -198,7 +198,12 @@ public class BombStomp : BaseStomp
         {
             HasBomb = false;
             if (onBombExplode is not null) HopBomb.OnBombExplode -= onBombExplode;
-            _hopBomb?.StopCountdown();
+            // A client whose own countdown lags still shows the blast as the carrier goes.
+            if (_hopBomb is { IsCountingDown: true })
+            {
+                _hopBomb.StopCountdown();
+                _hopBomb._hopBombUI?.UpdateEffectAfterExplode();
+            }
             character?.ConditionState.ChangeState(CharacterStates.CharacterConditions.Dead);
             var body = character?.GameObject ?? GameObject;
             body.SetActive(false);
