@@ -32,6 +32,7 @@ public sealed class CharacterSelectInput : Behaviour
     private bool _isSelect;
     private CharacterSelectManager? _characterSelectManager;
     private Coroutine? _stepRoutine;
+    private int withdrawFrame = -1;
 
     public Template? SubmittedCharacter { get; private set; }
 
@@ -44,6 +45,9 @@ public sealed class CharacterSelectInput : Behaviour
     public bool IsSelecting => _isSelect;
 
     public int SelectedCharIndex => _selectedCharIndex;
+
+    /// <summary>The cancel press of this frame withdrew a pick, so it asks nothing more of the screen.</summary>
+    public bool WithdrewThisFrame => withdrawFrame == Runtime.Time.FrameCount;
 
     /// <summary>Gives the player its own input names: "Player2" reads "Player2_Horizontal", "Player2_Submit" and so on.</summary>
     public void SetPlayer(string id)
@@ -180,6 +184,7 @@ public sealed class CharacterSelectInput : Behaviour
         LocalSelectionHook.Store.RemovePlayerID(playerID);
         SubmittedCharacter = null;
         IsSubmit = false;
+        withdrawFrame = Runtime.Time.FrameCount;
         _isSelect = true;
         slotDisplay?.StopReadyAnimation();
         Play(cancelSfx);

@@ -147,7 +147,9 @@ public sealed class CharacterSelectManager : Behaviour
         foreach (var player in _charSelectInputs)
         {
             if (player.playerID is not ("Player1" or "Player2")) continue;
-            if ((!player.IsSubmit && Pressed(input, player.cancelInput)) || escape)
+            // A cancel that has just withdrawn a pick is not also a step back, whichever runs first.
+            bool cancel = !player.IsSubmit && !player.WithdrewThisFrame && Pressed(input, player.cancelInput);
+            if (cancel || escape)
             {
                 BackToModeSelect();
                 return;
