@@ -350,7 +350,7 @@ public static class SurvivalChallengeSetup
 
     /// <summary>
     /// The test tower's developer aid while no rule keeper runs the mode: survival selected, one volley of every
-    /// kind fired at once, then the scheduler left to run.
+    /// kind fired at once, then (3.5 s later) the scheduler left to run.
     /// </summary>
     internal sealed class ChallengeShowcase : Behaviour
     {
@@ -374,6 +374,8 @@ public static class SurvivalChallengeSetup
                 manager.OnLevelIntroComplete();
                 manager.InitChallenge();
             }
+            // The scheduler's first pick comes while the showcase is still in the air.
+            yield return new WaitForSeconds(3.5f);
             Challenges.Scheduler.CreateRandomChallengeList();
             Challenges.Scheduler.EnableContinuosSpawn();
         }

@@ -1,0 +1,45 @@
+using Nettlerun.Engine;
+using Nettlerun.Engine.UI;
+using Nettlerun.Platformer;
+
+namespace Nettlerun.Game.Match;
+
+/// <summary>A character slot button of the marker form: the character it stands for, with its name, title and picture.</summary>
+public class CharacterSelectorRemake : CharacterSelector
+{
+    public string charName = string.Empty;
+    public string charTitle = string.Empty;
+    public Sprite? characterArt;
+
+    /// <summary>The slot's character template.</summary>
+    public Template? characterTemplate;
+
+    private Template? storedCharacter;
+
+    public override void StoreCharacterSelection()
+    {
+        if (characterTemplate is null) return;
+        storedCharacter = characterTemplate;
+        LocalSelectionHook.Store.StoreSelectedCharacter(characterTemplate);
+    }
+
+    public virtual void RemoveCharacterSelection()
+    {
+        if (storedCharacter is null) return;
+        LocalSelectionHook.Store.RemoveSelectedCharacter(storedCharacter);
+        storedCharacter = null;
+    }
+
+    /// <summary>A slot someone has selected cannot be picked again until they cancel.</summary>
+    public bool CanBePicked => GetComponent<Button>() is not { } button || button.Interactable;
+
+    public void EnableSlot()
+    {
+        if (GetComponent<Button>() is { } button) button.Interactable = true;
+    }
+
+    public void DisableSlot()
+    {
+        if (GetComponent<Button>() is { } button) button.Interactable = false;
+    }
+}

@@ -1,0 +1,28 @@
+using Nettlerun.Engine;
+using Nettlerun.Game.Core;
+using Nettlerun.Game.Match;
+using Nettlerun.Game.Startup;
+
+namespace Nettlerun.Game.Menu;
+
+/// <summary>The mode select of local play: forgets the last local picks on arrival and sets the chosen mode.</summary>
+public sealed class ModeSelectManager : Behaviour
+{
+    public DOTransition? _doTransition;
+    private bool started;
+
+    protected override void Update()
+    {
+        if (started) return;
+        started = true;
+        LocalSelectionHook.Store.ResetStoredAndIdCharacter();
+        _doTransition?.PlayOpeningTransition();
+    }
+
+    /// <summary>0 steal, 1 bomb, 2 chest, 3 survival: a local match of that mode.</summary>
+    public void SetModeScene(int mode)
+    {
+        GameManagerRemake.SelectedConnection = GameMode.Connection.Local;
+        GameManagerRemake.SelectedMode = (GameMode.Modes)mode;
+    }
+}
