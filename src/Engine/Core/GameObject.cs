@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Nettlerun.Engine;
 
 /// <summary>A scene object: a named node with a transform and components.</summary>
@@ -71,13 +73,35 @@ public sealed class GameObject : EngineObject
         bool now = activeSelf && (parent is null || parent.GameObject.activeInHierarchy) && !IsDestroyed;
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        // Copy: enable and disable handlers may add or remove components.
-        var snapshot = components.Count == 0 ? Array.Empty<Component>() : components.ToArray();
-        foreach (var c in snapshot)
-            if (!c.IsDestroyed) c.OnHierarchyActiveChanged(now);
-        var children = Transform.ChildrenSnapshot();
-        foreach (var child in children)
-            child.GameObject.RefreshActiveInHierarchy();
+        // Copies, from a pool so switching objects on and off allocates nothing: enable and disable handlers may
+        // add or remove components and children.
+        int count = components.Count;
+        if (count > 0)
+        {
+            var snapshot = ArrayPool<Component>.Shared.Rent(count);
+            components.CopyTo(snapshot);
+            try
+            {
+                for (int i = 0; i < count; i++)
+                    if (!snapshot[i].IsDestroyed) snapshot[i].OnHierarchyActiveChanged(now);
+            }
+            finally
+            {
+                ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
+            }
+        }
+        int childCount = Transform.ChildCount;
+        if (childCount == 0) return;
+        var children = ArrayPool<Transform>.Shared.Rent(childCount);
+        Transform.CopyChildrenTo(children);
+        try
+        {
+            for (int i = 0; i < childCount; i++) children[i].GameObject.RefreshActiveInHierarchy();
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+        }
     }
 
     public T AddComponent<T>() where T : Component, new()

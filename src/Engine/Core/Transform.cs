@@ -156,6 +156,8 @@ public sealed class Transform
         Parent.children.Insert(0, this);
     }
 
+    internal void CopyChildrenTo(Transform[] destination) => children.CopyTo(destination);
+
     internal Transform[] ChildrenSnapshot() => children.Count == 0 ? Array.Empty<Transform>() : children.ToArray();
 
     internal void RemoveChild(Transform child) => children.Remove(child);

@@ -44,6 +44,31 @@ public class SteadyFrameAllocationTests
     }
 
     [Fact]
+    public void Switching_an_object_with_components_and_children_off_and_on_allocates_nothing()
+    {
+        var host = new HeadlessHost();
+        var pooled = new GameObject("pooled");
+        pooled.AddComponent<Mover>();
+        pooled.AddComponent<Waiter>();
+        for (int i = 0; i < 3; i++) new GameObject("part" + i).AddComponent<Mover>().Transform.SetParent(pooled.Transform);
+        host.Step(2);
+        pooled.SetActive(false);
+        pooled.SetActive(true);
+
+        Assert.Equal(0, SteadyAllocation.Measure(() =>
+        {
+            // One switch a frame, as a pooled effect is used.
+            for (int i = 0; i < 50; i++)
+            {
+                pooled.SetActive(false);
+                pooled.SetActive(true);
+                host.Step(1);
+            }
+        }));
+        Assert.True(pooled.Transform.GetChild(2).GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Single_result_finds_allocate_nothing()
     {
         var host = new HeadlessHost();
