@@ -45,4 +45,19 @@ public sealed class EmoticonSpriteProviderTests : IDisposable
             EmoticonSpriteProvider.OnLoadComplete -= Count;
         }
     }
+
+    [Fact]
+    public void Every_emote_of_the_catalogue_has_a_picture_named_after_its_key()
+    {
+        var content = Nettlerun.Game.Content.ContentCatalogue.Load();
+        content.InstallCosmetics();
+        var keys = EmoticonStorage.Instance.GetAllEmoticonList();
+        Assert.NotEmpty(keys);
+
+        EmoticonSpriteProvider.Initialize();
+        host.Step(3);
+
+        Assert.Equal(keys.Count, EmoticonSpriteProvider.TargetEmotCount);
+        Assert.All(keys, key => Assert.Equal(key, EmoticonSpriteProvider.GetEmoticonSprite(key)?.Name));
+    }
 }

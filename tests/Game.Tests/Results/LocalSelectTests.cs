@@ -187,4 +187,21 @@ public sealed class LocalSelectTests : IDisposable
         host.Step();
         Assert.Equal(new[] { ModeSelectScene.Name }, loaded);
     }
+
+    [Fact]
+    public void The_start_opens_the_real_arena_of_the_chosen_mode()
+    {
+        var catalogue = host.Runtime.Scenes.Catalogue;
+        catalogue.Register(HauntedHouseArenaScene.Name, HauntedHouseArenaScene.Build);
+        GameManagerRemake.SelectedMode = GameMode.Modes.Bomb;
+        Tap(Key.Space);
+        Hold(Key.Right, 0.25f);
+        Tap(Key.RightControl);
+        host.StepSeconds(0.5f);
+        Tap(Key.Escape);
+        host.Step(30);
+
+        Assert.Equal(HauntedHouseArenaScene.Name, host.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(2, choices.SelectedCharacters.Count);
+    }
 }
