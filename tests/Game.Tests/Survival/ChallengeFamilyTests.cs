@@ -59,6 +59,15 @@ public sealed class ChallengeFamilyTests : IDisposable
     }
 
     [Fact]
+    public void An_arrow_waiting_behind_its_warning_does_not_hurt_a_player_standing_on_it()
+    {
+        SurvivalArena.Player(arena, rules, Vector2.Zero);
+        challenges.Arrows.SpawnChallengeRPC(new Vector3(0, 0.6f, 0), new Vector3(11, 0.6f, 0));
+        arena.StepSeconds(1.9f);
+        Assert.Empty(rules.Hits);
+    }
+
+    [Fact]
     public void An_arrow_whose_destination_is_its_origin_stays_put()
     {
         var at = new Vector3(-11f, 3f, 0);

@@ -349,17 +349,12 @@ public static class SurvivalChallengeSetup
     }
 
     /// <summary>
-    /// The test tower's developer aid while no rule keeper runs the mode: survival selected, one volley of every
+    /// The test tower's developer aid while no rule keeper runs the mode: the scheduler on, one volley of every
     /// kind fired at once, then (3.5 s later) the scheduler left to run.
     /// </summary>
     internal sealed class ChallengeShowcase : Behaviour
     {
         public Challenges? Challenges;
-
-        protected override void Awake()
-        {
-            if (SurvivalNetwork.FindMode() is null) GameManagerRemake.SelectedMode = GameMode.Modes.Survival;
-        }
 
         protected override void Start() => StartCoroutine(Run());
 
@@ -367,6 +362,8 @@ public static class SurvivalChallengeSetup
         {
             yield return null;
             if (Challenges is null || SurvivalNetwork.FindMode() is not null) yield break;
+            // Opened directly, the scene has no survival match selected: the scheduler switched itself off.
+            Challenges.Scheduler.Enabled = true;
             foreach (var character in Objects.FindObjectsOfType<CharacterRemake>())
                 TowerStomp.Equip(character, TargetMarker);
             foreach (var manager in Challenges.Managers)

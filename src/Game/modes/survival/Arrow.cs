@@ -15,7 +15,7 @@ public class Arrow : EnvironmentChallenge
     public void InitComponent(Vector3 destination)
     {
         _manager ??= Objects.FindObjectOfType<ArrowManager>();
-        canMove = false;
+        Hold();
         _origin = Transform.Position;
         _destination = destination;
         SetDirection();
@@ -39,5 +39,6 @@ public class Arrow : EnvironmentChallenge
     {
         _manager?.PlayShootSFX();
         canMove = true;
+        SetHarmful(true);
     }
 }

@@ -18,7 +18,7 @@ public class Meteor : EnvironmentChallenge
 
     public void InitComponent(Vector3 destination)
     {
-        canMove = false;
+        Hold();
         _origin = Transform.Position;
         _destination = destination;
         SetDirection();
@@ -42,5 +42,6 @@ public class Meteor : EnvironmentChallenge
         _meteorManager ??= Objects.FindObjectOfType<MeteorManager>();
         _meteorManager?.PlayShootSFX();
         canMove = true;
+        SetHarmful(true);
     }
 }

@@ -56,10 +56,11 @@ public class MissileDamageOnTouch : DamageOnTouch
         if (_triggerOnlyOnce && _isCollided) return;
         if (_target is null || targetHealth.GameObject != _target)
         {
-            Log.Info(">>> missile target col F : " + _currentCollider?.Name + " | " + _target?.Name);
+            // Contacts repeat every step while the missile overlaps someone: no text is built unless it is logged.
+            if (Log.Enabled) Log.Info(">>> missile target col F : " + _currentCollider?.Name + " | " + _target?.Name);
             return;
         }
-        Log.Info(">>> missile target col T : " + _currentCollider?.Name + " | " + _target.Name);
+        if (Log.Enabled) Log.Info(">>> missile target col T : " + _currentCollider?.Name + " | " + _target.Name);
         _missilemanager ??= Objects.FindObjectOfType<MissileManager>();
         _missilemanager?.OnMissileHit(_target, _missile);
     }
