@@ -1,5 +1,6 @@
 using Nettlerun.Engine;
 using Nettlerun.Game.Content;
+using Nettlerun.Game.Core;
 using Nettlerun.Game.Match;
 using Nettlerun.Game.Modes.Steal;
 using Nettlerun.Game.Tests.Flow;
@@ -12,9 +13,12 @@ internal sealed class StealMatch : IDisposable
 {
     private readonly FlowScope scope = new();
     private readonly Action onComplete;
+    private readonly GameMode.Modes modeBefore = GameManagerRemake.SelectedMode;
 
     public StealMatch()
     {
+        // Other arenas' tests select their own mode and leave it selected.
+        GameManagerRemake.SelectedMode = GameMode.Modes.Steal;
         onComplete = () => { if (EngineRuntime.Current == Host.Runtime) ModeCompletes++; };
         Host.Runtime.MakeCurrent();
         ContentScenes.InstallContent();
@@ -67,6 +71,7 @@ internal sealed class StealMatch : IDisposable
     public void Dispose()
     {
         ModeManager.OnModeComplete -= onComplete;
+        GameManagerRemake.SelectedMode = modeBefore;
         scope.Dispose();
     }
 }
