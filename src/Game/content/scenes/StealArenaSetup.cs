@@ -54,8 +54,8 @@ public static class StealArenaSetup
         hud.AddComponent<NetworkView>();
         var display = hud.AddComponent<StealModeUI>();
         display.levelIntroOutro = introAndOutro;
-        display.timeTop = Timer(canvas, "Time Top", new Vector2(0, 318), 54f, Cream);
-        display.timeMid = Timer(canvas, "Time Mid", new Vector2(0, 120), 130f, Gold);
+        display.timeTop = Timer(canvas, "Time Top", new Vector2(0, -318), 54f, Cream);
+        display.timeMid = Timer(canvas, "Time Mid", new Vector2(0, -120), 130f, Gold);
         display.timeMid.GameObject.SetActive(false);
         hud.SetActive(true);
 
@@ -83,7 +83,24 @@ public static class StealArenaSetup
             }
             character.CacheAbilities();
         }
-        if (go.GetComponent<NameSystem>() is null) LetterTemplates.EquipName(go, NameOf(character));
+        if (go.GetComponent<NameSystem>() is not null) return;
+        string name = NameOf(character);
+        var names = LetterTemplates.EquipName(go, name);
+        Guide(names, name);
+    }
+
+    // The name still to spell, faint above the letters held, so a player knows which letters to chase.
+    private static void Guide(NameSystem names, string name)
+    {
+        if (names.playerNameUI is null) return;
+        var guide = new GameObject("Name Guide");
+        guide.Transform.SetParent(names.playerNameUI.Transform, false);
+        guide.Transform.LocalPosition = new Vector3(0, 0.32f, 0);
+        var text = guide.AddComponent<TextRenderer>();
+        text.Text = name;
+        text.FontSize = 0.24f;
+        text.Color = new Color(1f, 1f, 1f, 0.55f);
+        text.SortingOrder = 15;
     }
 
     // The name to spell is the character's own, as the match recorded it.
@@ -97,9 +114,9 @@ public static class StealArenaSetup
 
     private static UIText Timer(Canvas canvas, string name, Vector2 at, float size, Color colour)
     {
-        var shadow = UIFactory.Text(canvas, name, string.Empty, size, at, new Vector2(400, size * 1.3f));
-        shadow.Color = colour;
-        return shadow;
+        var text = UIFactory.Text(canvas, name, string.Empty, size, at, new Vector2(400, size * 1.3f));
+        text.Color = colour;
+        return text;
     }
 
     private static LevelIntroAndOutro IntroAndOutro(Canvas canvas)
