@@ -107,4 +107,23 @@ public sealed class OnlineStealMatchTests : IDisposable
         stays.Runtime.MakeCurrent();
         Assert.Equal(Complete(theirs).Length, theirs.GetComponent<CharacterActionCounter>()!.GetActionCounter().GetNamePointCounter());
     }
+
+    [Fact]
+    public void When_the_only_complete_name_leaves_the_room_the_match_clock_resumes()
+    {
+        var master = Peers[0];
+        var leaving = Peers[1];
+        room.Fixture.PumpSeconds(4f);
+        float before = Manager(master).GetCurrentTime();
+        var theirs = Own(leaving);
+        Give(leaving, theirs, Complete(theirs));
+        room.Fixture.Require(() => Manager(master).IsNameCompleteCountdown, "the short countdown starts");
+        leaving.Client.LeaveRoom(becomeInactive: false);
+        room.Fixture.Require(() => !Manager(master).IsNameCompleteCountdown, "the match clock resumes");
+        Assert.InRange(Manager(master).GetCurrentTime(), before - 1, before);
+        Assert.True(Display(master).TopShown);
+        Assert.False(Display(master).MidShown);
+        room.Fixture.PumpSeconds(8f);
+        Assert.False(Manager(master).modeComplete);
+    }
 }
