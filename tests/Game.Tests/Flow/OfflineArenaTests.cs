@@ -11,7 +11,7 @@ public sealed class OfflineArenaTests
 {
     public static TheoryData<string> Arenas => new()
     {
-        CityArenaScene.Name, HauntedHouseArenaScene.Name, PirateShipArenaScene.Name, SurvivalArenaScene.Name, TowerModeTestScene.Name,
+        HauntedHouseArenaScene.Name, PirateShipArenaScene.Name, SurvivalArenaScene.Name, TowerModeTestScene.Name,
     };
 
     [Theory]

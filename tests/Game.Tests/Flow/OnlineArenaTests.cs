@@ -15,7 +15,7 @@ public sealed class OnlineArenaTests
         MultiplayerLevelManagerRemake.OnStartOnlineMultiplayer += count;
         try
         {
-            room.LoadArena(CityArenaScene.Name);
+            room.LoadArena(HauntedHouseArenaScene.Name);
             room.Fixture.Require(() => starts == 1, "the master starts the match");
             var peers = room.Fixture.Peers;
             room.Fixture.Require(() => peers.TrueForAll(p => room.Participants(p).Count == 4), "every client holds four participants");

@@ -9,5 +9,5 @@ public static class CityArenaScene
 
     public const string LevelFile = "city";
 
-    public static void Build(Scene scene) => ArenaSceneBuilder.Build(scene, LevelFile);
+    public static void Build(Scene scene) => StealArenaSetup.Add(ArenaSceneBuilder.Build(scene, LevelFile));
 }
