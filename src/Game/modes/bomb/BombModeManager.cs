@@ -38,6 +38,10 @@ public class BombModeManager : ModeManager, IBombMode
     private bool subscribed;
     private bool introComplete;
 
+    // A survivor whose point only a master may give, and no master has given yet (this client is not the master).
+    private CharacterActionCounter? pointOwed;
+    private int pointOwedFrom;
+
     /// <summary>The bombs' looks listen here for a new bomb; raised with <see cref="OnSpawnBomb"/>.</summary>
     public event Action? BombSpawned;
 
@@ -160,6 +164,7 @@ public class BombModeManager : ModeManager, IBombMode
     public void RoundComplete()
     {
         introComplete = false;
+        pointOwed = null;
         foreach (var player in players)
             if (player.IsAlive()) player.GameObject.SetActive(true);
         foreach (var player in players)
@@ -276,6 +281,11 @@ public class BombModeManager : ModeManager, IBombMode
         if (!MatchNetwork.IsOnline) MultiplayerLevelManagerRemake.Freeze(survivor);
         else if (survivor.GetComponent<NetworkView>() is { } view) multiplayerLevelManager?.FreezePlayer(view.ViewId);
         bool master = MatchNetwork.IsMasterClient(View);
+        if (!master && counter is not null)
+        {
+            pointOwed = counter;
+            pointOwedFrom = _currentWin;
+        }
         if (players.Count == 1 || _winPoint == _currentWin + 1)
         {
             if (master) counter?.IncreaseSurvivePointCounter();
@@ -325,7 +335,11 @@ public class BombModeManager : ModeManager, IBombMode
     /// <summary>A new master takes over what only the master decides: a bomb that went off unannounced, or a missing bomb.</summary>
     public override void OnMasterClientSwitched(Player newMasterClient)
     {
-        if (!MatchNetwork.IsMasterClient(View) || modeComplete || roundComplete) return;
+        if (!MatchNetwork.IsMasterClient(View)) return;
+        // The round's point, when the old master left before giving it.
+        if (pointOwed.IsAlive() && pointOwed.GetSurvivePointCounter() == pointOwedFrom) pointOwed.IncreaseSurvivePointCounter();
+        pointOwed = null;
+        if (modeComplete || roundComplete) return;
         foreach (var player in players)
         {
             if (!IsAlivePlayer(player) || player.GetComponent<BombStomp>() is not { HasBomb: true } stomp) continue;
