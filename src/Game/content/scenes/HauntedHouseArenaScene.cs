@@ -9,5 +9,5 @@ public static class HauntedHouseArenaScene
 
     public const string LevelFile = "haunted_house";
 
-    public static void Build(Scene scene) => ArenaSceneBuilder.Build(scene, LevelFile);
+    public static void Build(Scene scene) => BombChestArenaSetup.AddBombMode(ArenaSceneBuilder.Build(scene, LevelFile));
 }

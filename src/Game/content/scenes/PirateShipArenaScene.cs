@@ -9,5 +9,5 @@ public static class PirateShipArenaScene
 
     public const string LevelFile = "pirate_ship";
 
-    public static void Build(Scene scene) => ArenaSceneBuilder.Build(scene, LevelFile);
+    public static void Build(Scene scene) => BombChestArenaSetup.AddChestMode(ArenaSceneBuilder.Build(scene, LevelFile));
 }
