@@ -37,8 +37,15 @@ internal sealed class OfflineSurvival : IDisposable
     /// <summary>Past the intro with the challenges held back, so only the test's own hits count.</summary>
     public void StartQuiet()
     {
+        Silence(Rules);
         Assert.True(Host.StepUntil(() => Rules.ChallengeSpawnManager!.CanSpawn, 600), "the challenges start after the intro");
-        Rules.ChallengeSpawnManager!.DisableContinuousSpawn();
+    }
+
+    /// <summary>No volleys: the scheduler keeps running but has nothing to pick.</summary>
+    public static void Silence(TowerModeManager rules)
+    {
+        rules.ChallengeSpawnManager!.ChallengeList.Clear();
+        rules.ChallengeSpawnManager.CreateRandomChallengeList();
     }
 
     public static int Lives(Character c) => c.GetComponent<CharacterActionCounter>()!.GetTowerHealthCounter();
