@@ -9,5 +9,5 @@ public static class SurvivalArenaScene
 
     public const string LevelFile = "survival";
 
-    public static void Build(Scene scene) => SurvivalChallengeSetup.Add(ArenaSceneBuilder.Build(scene, LevelFile));
+    public static void Build(Scene scene) => SurvivalModeSetup.Add(ArenaSceneBuilder.Build(scene, LevelFile));
 }
