@@ -1,7 +1,7 @@
 using Nettlerun.Engine;
 using Nettlerun.Game.Content;
-using Nettlerun.Game.MainMenu;
 using Nettlerun.Game.Match;
+using Nettlerun.Game.Menu;
 using Nettlerun.Game.Startup;
 using Nettlerun.Game.Tests.Core;
 

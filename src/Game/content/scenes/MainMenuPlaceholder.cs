@@ -2,8 +2,8 @@ using System.Globalization;
 using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.Core;
-using Nettlerun.Game.MainMenu;
 using Nettlerun.Game.Match;
+using Nettlerun.Game.Menu;
 using Nettlerun.Game.Startup;
 
 namespace Nettlerun.Game.Content;
