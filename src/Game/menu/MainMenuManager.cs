@@ -97,11 +97,6 @@ public partial class MainMenuManager : NetworkBehaviour
         initializationStage = InitializationStage.NoStage;
         yield return null;
         initializationStage = InitializationStage.GettingData;
-        if (DataManager.GetServerData().Levels is not { Count: > 0 })
-        {
-            Fail("The catalogue is not loaded.");
-            yield break;
-        }
         SetPlayerProperties();
         InitializationProgress = 1;
         Log.Info("> Initialization Getting player data, initProg: 1");

@@ -16,6 +16,7 @@ public sealed class MainMenuManagerUI : Behaviour
     public const string ComingSoonText = "Coming soon!";
 
     public UIText? playerName;
+    public Color playerNameColour = Color.White;
     public UIText? playerLevel;
     public UIText? playerExp;
     public UIImage? expBar;
@@ -39,6 +40,7 @@ public sealed class MainMenuManagerUI : Behaviour
     public GameObject? exitGameLayout;
     public Button? exitCancelBtn;
     public Button? retryBtn;
+    public CanvasGroup? contentGroup;
 
     public Startup.DOTransition? fadeTransition;
     public AnimMainMenuTransition? curtainTransition;
@@ -118,12 +120,19 @@ public sealed class MainMenuManagerUI : Behaviour
         if (playerName is not null)
         {
             playerName.Text = name;
-            playerName.Color = NettlerunManager.IsUsernameGM(NettlerunManager.NamePrefix(name)) ? NettlerunManager.GetGMColor() : Color.White;
+            playerName.Color = NettlerunManager.IsUsernameGM(NettlerunManager.NamePrefix(name)) ? NettlerunManager.GetGMColor() : playerNameColour;
         }
-        if (playerProfilePhoto is not null) playerProfilePhoto.Color = Color.White;
+        SetPlayerAvatar(DataManager.GetSelectedAvatar());
         UpdatePlayerCurrency();
         UpdatePlayerLevel();
         UpdateEnergy(DataManager.GetPlayerData().CoinPoolData?.AmountLeft ?? 0);
+    }
+
+    public void SetPlayerAvatar(string? avatarId)
+    {
+        if (playerProfilePhoto is null) return;
+        var sprite = AvatarStorage.Instance.GetSprite(avatarId);
+        if (sprite is not null) playerProfilePhoto.Sprite = sprite;
     }
 
     public void UpdatePlayerCurrency() => currencies?.SetBalances(DataManager.GetTicket(), DataManager.GetCoin());
@@ -180,6 +189,8 @@ public sealed class MainMenuManagerUI : Behaviour
         ShowWaiting("Joining room " + code.Trim().ToUpperInvariant() + "...");
         Manager()?.RequestJoinRoom(code);
     }
+
+    public void OnJoinRoomCancelBtnClick() => HidePanel(joinRoomLayout);
 
     public void OnMatchmakingCancelBtnClick()
     {
@@ -276,7 +287,8 @@ public sealed class MainMenuManagerUI : Behaviour
         var selected = UISystem.For(Runtime).CurrentSelected;
         if (!(layout.ActiveSelf)) returnFocus = selected?.GetComponent<Button>();
         layout.SetActive(true);
-        layout.Transform.SetAsLastSibling();
+        // Focus stays inside the panel: the screen behind takes no navigation while one is open.
+        if (contentGroup is not null) contentGroup.Interactable = false;
         focus?.Select();
     }
 
@@ -284,9 +296,13 @@ public sealed class MainMenuManagerUI : Behaviour
     {
         if (layout is null || !layout.ActiveSelf) return;
         layout.SetActive(false);
+        if (contentGroup is not null) contentGroup.Interactable = !AnyPanelOpen();
         var back = returnFocus.IsAlive() && returnFocus!.IsInteractable() ? returnFocus : IsJoinRoomBtnClick ? matchMakingCancelBtn : firstButton;
         back?.Select();
     }
+
+    private bool AnyPanelOpen()
+        => noticeLayout is { ActiveSelf: true } || joinRoomLayout is { ActiveSelf: true } || settingBoard is { ActiveSelf: true } || exitGameLayout is { ActiveSelf: true };
 
     // Escape closes the topmost open panel before it may open the exit panel.
     private bool CloseTopPanel()

@@ -73,23 +73,28 @@ public sealed class MatchmakingTests : IDisposable
     }
 
     [Fact]
-    public void AStartWithoutACatalogueOffersTheRetryInsteadOfWaiting()
+    public void AStartThatCannotReachTheServerOffersTheRetryInsteadOfWaiting()
     {
-        DataManager.SetServerData(null);
+        // A transport no server listens on: the connect is never answered.
+        var nowhere = new Nettlerun.Protocol.Transport.InProcessServerTransport();
+        var peer = new OnlineFixture.Peer("Lost", new NetworkSettings { TransportFactory = nowhere.CreateClient });
+        Net.Peers.Add(peer);
         string? reason = null;
-        var peer = Net.Connect("A");
         var manager = peer.Make("Main Menu Manager", o => o.AddComponent<MainMenuManager>()).GetComponent<MainMenuManager>()!;
         manager.InitializationFailedNotice += r => reason = r;
-        Net.Pump(10);
+
+        Net.PumpSeconds(MainMenuManager.ConnectionTimeout + 1f);
         Assert.True(MainMenuManager.InitializationFailed);
         Assert.False(MainMenuManager.InitializationDone);
         Assert.NotNull(reason);
 
-        // The retry runs the stages again once the catalogue is there.
-        DataManager.SetServerData(new ServerData { Levels = new List<LevelData> { new() { Exp = 10 } } });
+        // The retry runs the stages again: it clears the failure until the wait ends once more.
         manager.RunInitialization();
-        Net.Require(() => MainMenuManager.InitializationDone, "the retried start finishes");
+        Net.Pump(5);
         Assert.False(MainMenuManager.InitializationFailed);
+        Net.PumpSeconds(MainMenuManager.ConnectionTimeout + 1f);
+        Assert.True(MainMenuManager.InitializationFailed);
+        Assert.False(MainMenuManager.InitializationDone);
     }
 
     [Fact]
