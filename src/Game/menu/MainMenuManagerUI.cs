@@ -61,7 +61,8 @@ public sealed class MainMenuManagerUI : Behaviour
         {
             _mainMenuManager.MatchmakingFailed += OnMatchmakingFailed;
             _mainMenuManager.InitializationFailedNotice += OnInitializationFailed;
-            _mainMenuManager.LoadLobby = LoadScene;
+            // Without a curtain the controller has the room client load the lobby itself.
+            if (curtainTransition is not null) _mainMenuManager.LoadLobby = LoadScene;
         }
         currencies?.ShowOnMainMenu();
         if (bgmSlider is not null) bgmSlider.Value = PlayerPrefs.GetFloat("BGMValue", 1f);
@@ -297,7 +298,7 @@ public sealed class MainMenuManagerUI : Behaviour
         if (layout is null || !layout.ActiveSelf) return;
         layout.SetActive(false);
         if (contentGroup is not null) contentGroup.Interactable = !AnyPanelOpen();
-        var back = returnFocus.IsAlive() && returnFocus!.IsInteractable() ? returnFocus : IsJoinRoomBtnClick ? matchMakingCancelBtn : firstButton;
+        var back = returnFocus.IsAlive() && returnFocus!.IsActiveAndEnabled ? returnFocus : IsJoinRoomBtnClick ? matchMakingCancelBtn : firstButton;
         back?.Select();
     }
 
