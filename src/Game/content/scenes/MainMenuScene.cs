@@ -84,18 +84,17 @@ public static class MainMenuScene
         ui.playerNameColour = Ink;
 
         var badge = UIFactory.Image(card, "Level Badge", MenuArt.Gold, new Vector2(-30, 22), new Vector2(56, 30));
-        var level = UIFactory.Text(badge, "Player Level", string.Empty, 20f, new Vector2(6, 0), new Vector2(40, 30));
+        var level = UIFactory.Text(badge, "Player Level", string.Empty, 20f, Vector2.Zero, new Vector2(52, 30));
         level.Color = Ink;
         ui.playerLevel = level;
-        UIFactory.Text(badge, "Lv", "Lv", 11f, new Vector2(-19, -8), new Vector2(18, 12)).Color = Ink.WithAlpha(0.7f);
 
-        var track = UIFactory.Image(card, "Exp Track", Color.FromBytes(220, 210, 240), new Vector2(66, 22), new Vector2(120, 16));
+        var track = UIFactory.Image(card, "Exp Track", Color.FromBytes(220, 210, 240), new Vector2(66, 20), new Vector2(120, 14));
         var fill = UIFactory.Image(track, "Exp Bar", MenuArt.Leaf);
         fill.RectTransform.Stretch(2f);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         ui.expBar = fill;
-        var exp = UIFactory.Text(card, "Player Exp", string.Empty, 16f, new Vector2(66, 44), new Vector2(120, 20));
+        var exp = UIFactory.Text(card, "Player Exp", string.Empty, 14f, new Vector2(66, 38), new Vector2(120, 16));
         exp.Color = Ink.WithAlpha(0.75f);
         ui.playerExp = exp;
     }
