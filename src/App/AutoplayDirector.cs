@@ -100,7 +100,7 @@ public sealed class AutoplayDirector : IWindowHook
         if (!titleDone && Objects.FindObjectOfType<TitleSceneManager>() is { Stage: StartupStage.ChoosingSignIn }) return Moment.Title;
         if (!tutorialDone && Objects.FindObjectOfType<TutorialPlaceholder>() is not null) return Moment.Tutorial;
         if (LoadingScreenManager.instance is { } loading) return loadingDone || loading.IsLoadingDone ? Moment.None : Moment.Loading;
-        if (Objects.FindObjectOfType<MainMenuPlaceholder>() is not null) return Moment.Menu;
+        if (Objects.FindObjectOfType<Nettlerun.Game.Menu.MainMenuManagerUI>() is not null) return Moment.Menu;
         return Moment.None;
     }
 

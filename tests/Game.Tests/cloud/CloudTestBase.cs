@@ -3,8 +3,8 @@ using Nettlerun.Cloud;
 using Nettlerun.Engine;
 using Nettlerun.Game.Cloud;
 using Nettlerun.Game.Core;
-using Nettlerun.Game.MainMenu;
 using Nettlerun.Game.Match;
+using Nettlerun.Game.Menu;
 using Nettlerun.Game.Startup;
 
 namespace Nettlerun.Game.Tests.Cloud;

@@ -90,9 +90,9 @@ public sealed class CosmeticsCatalogueTests : StoreTestBase
         Player.PurchasedCostumeList = new() { "cos_rivod_default" };
         Player.TrialCostumeList = new() { new TrialCostumeData("cos_rivod_king", Noon.AddMinutes(-1)) };
         Player.SelectedCostumeList = new() { new SelectedCostume("Rivod", "cos_rivod_king") };
-        host.Runtime.Scenes.Catalogue.Register(Nettlerun.Game.Content.MainMenuPlaceholderScene.Name, Nettlerun.Game.Content.MainMenuPlaceholderScene.Build);
+        host.Runtime.Scenes.Catalogue.Register(Nettlerun.Game.Content.MainMenuScene.Name, Nettlerun.Game.Content.MainMenuScene.Build);
 
-        host.Runtime.Scenes.LoadScene(Nettlerun.Game.Content.MainMenuPlaceholderScene.Name);
+        host.Runtime.Scenes.LoadScene(Nettlerun.Game.Content.MainMenuScene.Name);
         host.Step(2);
 
         Assert.Equal("cos_rivod_default", Player.SelectedCostumeList[0].CostumeId);

@@ -1,7 +1,7 @@
 using Nettlerun.Engine;
 using Nettlerun.Game.Content;
-using Nettlerun.Game.MainMenu;
 using Nettlerun.Game.Match;
+using Nettlerun.Game.Menu;
 using Nettlerun.Game.Startup;
 using Nettlerun.Game.Tests.Core;
 
@@ -143,17 +143,17 @@ public sealed class LoadingScreenTests : StoreTestBase
     }
 
     [Fact]
-    public void ThePlaceholderMenuShowsThePlayerAndUnloadsTheLoadingScene()
+    public void TheMenuShowsThePlayerAndUnloadsTheLoadingScene()
     {
         Player.PlayerName = "Alice";
         Player.Coin = 250;
         Player.StarTicket = 40;
         Player.PlayerLevel = 3;
-        Go(LoadingScreenManager.DestinationType.TitleToMainMenu, MainMenuPlaceholderScene.Name);
+        Go(LoadingScreenManager.DestinationType.TitleToMainMenu, MainMenuScene.Name);
         Assert.True(host.StepUntil(() => !host.Runtime.Scenes.IsLoaded(LoadingScreenScene.Name), 600));
         Assert.True(MainMenuManager.InitializationDone);
-        var menu = Objects.FindObjectOfType<MainMenuPlaceholder>()!;
-        Assert.Equal(("Alice", "Level 3", "Coins 250", "Star Tickets 40"), (menu.playerName!.Text, menu.playerLevel!.Text, menu.coins!.Text, menu.starTickets!.Text));
+        var menu = Objects.FindObjectOfType<Nettlerun.Game.Menu.MainMenuManagerUI>()!;
+        Assert.Equal(("Alice", "250", "40"), (menu.playerName!.Text, menu.currencies!.coinText!.Text, menu.currencies.ticketText!.Text));
     }
 
     [Fact]
@@ -165,7 +165,7 @@ public sealed class LoadingScreenTests : StoreTestBase
         Assert.True(Player.IsDoneTutorial);
         Assert.Single(Store.Writes);
         Assert.Contains("EVENT_TUTORIAL_COMPLETE", Analytics.Events);
-        Assert.True(host.StepUntil(() => host.Runtime.Scenes.IsLoaded(MainMenuPlaceholderScene.Name), 120));
+        Assert.True(host.StepUntil(() => host.Runtime.Scenes.IsLoaded(MainMenuScene.Name), 120));
         Assert.Equal(LoadingScreenManager.DestinationType.TutorialToMainMenu, LoadingScreenManager.Destination);
     }
 

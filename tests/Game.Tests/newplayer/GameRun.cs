@@ -61,7 +61,7 @@ internal sealed class GameRun : IDisposable
         }, TimeSpan.FromSeconds(seconds));
 
     /// <summary>The menu stand-in is open and the loading scene has gone.</summary>
-    public bool AtMainMenu() => Objects.FindObjectOfType<MainMenuPlaceholder>() is not null && !Host.Runtime.Scenes.IsLoaded(LoadingScreenScene.Name);
+    public bool AtMainMenu() => Objects.FindObjectOfType<Nettlerun.Game.Menu.MainMenuManagerUI>() is not null && !Host.Runtime.Scenes.IsLoaded(LoadingScreenScene.Name);
 
     public void Press(Component target)
     {

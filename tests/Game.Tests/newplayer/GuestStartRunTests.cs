@@ -69,7 +69,7 @@ public sealed class GuestStartRunTests : IDisposable
         Assert.DoesNotContain(StartupStage.ChoosingSignIn, second.Stages);
         Assert.Equal(accountId, second.Services.Auth.CurrentUser!.UserId);
         Assert.Equal((name, coins), (DataManager.GetPlayerName(), DataManager.GetCoin()));
-        Assert.Equal(name, Objects.FindObjectOfType<MainMenuPlaceholder>()!.playerName!.Text);
+        Assert.Equal(name, Objects.FindObjectOfType<Nettlerun.Game.Menu.MainMenuManagerUI>()!.playerName!.Text);
         Assert.True(second.StepUntil(() => !string.IsNullOrEmpty(DataManager.GetUserId())));
         Assert.Matches("^[A-Za-z0-9]{8}$", DataManager.GetUserId());
     }

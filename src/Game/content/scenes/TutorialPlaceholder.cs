@@ -28,6 +28,6 @@ public sealed class TutorialPlaceholder : Behaviour
         DataManager.AddPlayerExp(TutorialExp);
         SaveManager.SaveData();
         GameAnalytics.LogEvent("EVENT_TUTORIAL_COMPLETE");
-        GameManagerRemake.VTLoadSceneAsync(MainMenuPlaceholderScene.Name, LoadingScreenManager.DestinationType.TutorialToMainMenu);
+        GameManagerRemake.VTLoadSceneAsync(MainMenuScene.Name, LoadingScreenManager.DestinationType.TutorialToMainMenu);
     }
 }

@@ -1,6 +1,6 @@
 using System.Collections;
 using Nettlerun.Engine;
-using Nettlerun.Game.MainMenu;
+using Nettlerun.Game.Menu;
 
 namespace Nettlerun.Game.Startup;
 
@@ -225,7 +225,7 @@ public sealed class LoadingScreenManager : Behaviour
 
     private IEnumerator WaitForMainMenu()
     {
-        while (!MainMenuManager.InitializationDone || TargetProgress() < 1f)
+        while (!(MainMenuManager.InitializationDone || MainMenuManager.InitializationFailed) || TargetProgress() < 1f)
         {
             _fillAmount = LoadShare * TargetProgress() + (1f - LoadShare) * StageShare();
             yield return null;

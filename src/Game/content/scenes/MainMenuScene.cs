@@ -1,0 +1,296 @@
+using System.Numerics;
+using Nettlerun.Engine;
+using Nettlerun.Engine.UI;
+using Nettlerun.Game.Core;
+using Nettlerun.Game.Menu;
+
+namespace Nettlerun.Game.Content;
+
+/// <summary>
+/// "Main Menu": the dusk meadow, the player card, the counters, the three mode cards that start a quick match,
+/// the private-room controls with their waiting strip, the side entries, and the pop-up panels.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string Name = "Main Menu";
+
+    /// <summary>Entries whose screens are not in this build; each opens the coming-soon notice.</summary>
+    public static readonly string[] LeftEntries = { "Shop", "Wardrobe", "Season Pass", "Daily Reward", "Events" };
+
+    public static readonly string[] RightEntries = { "Store Page", "Codes" };
+
+    private static readonly Color Ink = MenuArt.Ink;
+
+    public static void Build(Scene scene)
+    {
+        var events = new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = UIFactory.Canvas("Main Menu Canvas");
+        var background = UIFactory.Image(canvas, "Background", Color.White);
+        background.Sprite = MenuArt.Background();
+        background.RectTransform.Stretch();
+        background.RaycastTarget = false;
+
+        var content = UIFactory.Rect(canvas, "Menu Content");
+        content.Stretch();
+        var contentGroup = content.GameObject.AddComponent<CanvasGroup>();
+
+        var ui = canvas.GameObject.AddComponent<MainMenuManagerUI>();
+        ui.contentGroup = contentGroup;
+        // Every arrival at the menu puts a character whose costume trial has ended back into its default costume.
+        canvas.GameObject.AddComponent<TrialCosmeticsManager>();
+
+        var logo = UIFactory.Image(content, "Logo", Color.White, new Vector2(0, -262), new Vector2(330, 114));
+        logo.Sprite = TitleArt.Logo();
+        logo.RaycastTarget = false;
+
+        PlayerCard(content, ui);
+        Counters(content, ui);
+        var cards = ModeCards(content, ui);
+        RoomControls(content, ui);
+        SideEntries(content, ui);
+
+        ui.joinRoomLayout = JoinRoomPanel(canvas, ui);
+        ui.settingBoard = SettingsPanel(canvas, ui);
+        ui.noticeLayout = NoticePanel(canvas, ui);
+        ui.exitGameLayout = ExitPanel(canvas, ui);
+        // Built open, so their controls wake up wired; hidden until called.
+        ui.joinRoomLayout.SetActive(false);
+        ui.settingBoard.SetActive(false);
+        ui.noticeLayout.SetActive(false);
+        ui.exitGameLayout.SetActive(false);
+
+        ui.firstButton = cards;
+        events.FirstSelectedGameObject = cards.GameObject;
+        ui.fadeTransition = LoadingScreenScene.BuildFade(canvas);
+
+        // The controller sits beside the screen; it finds it on creation.
+        canvas.GameObject.AddComponent<MainMenuManager>();
+    }
+
+    private static void PlayerCard(RectTransform parent, MainMenuManagerUI ui)
+    {
+        var card = UIFactory.Image(parent, "Player Card", Color.White, new Vector2(-470, -282), new Vector2(320, 118));
+        card.Sprite = MenuArt.Panel();
+        var photo = UIFactory.Image(card, "Player Photo", Color.White, new Vector2(-100, 0), new Vector2(92, 92));
+        photo.PreserveAspect = true;
+        ui.playerProfilePhoto = photo;
+        var ring = UIFactory.Image(card, "Photo Ring", Color.White, new Vector2(-100, 0), new Vector2(100, 100));
+        ring.Sprite = MenuArt.AvatarRing();
+        ring.RaycastTarget = false;
+
+        var name = UIFactory.Text(card, "Player Name", string.Empty, 26f, new Vector2(50, -26), new Vector2(190, 34));
+        name.Alignment = TextAnchor.MiddleLeft;
+        ui.playerName = name;
+        ui.playerNameColour = Ink;
+
+        var badge = UIFactory.Image(card, "Level Badge", MenuArt.Gold, new Vector2(-30, 22), new Vector2(56, 30));
+        var level = UIFactory.Text(badge, "Player Level", string.Empty, 20f, Vector2.Zero, new Vector2(52, 30));
+        level.Color = Ink;
+        ui.playerLevel = level;
+
+        var track = UIFactory.Image(card, "Exp Track", Color.FromBytes(220, 210, 240), new Vector2(66, 20), new Vector2(120, 14));
+        var fill = UIFactory.Image(track, "Exp Bar", MenuArt.Leaf);
+        fill.RectTransform.Stretch(2f);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        ui.expBar = fill;
+        var exp = UIFactory.Text(card, "Player Exp", string.Empty, 14f, new Vector2(66, 38), new Vector2(120, 16));
+        exp.Color = Ink.WithAlpha(0.75f);
+        ui.playerExp = exp;
+    }
+
+    private static void Counters(RectTransform parent, MainMenuManagerUI ui)
+    {
+        var currencies = parent.GameObject.AddComponent<CurrencyManagerUI>();
+        ui.currencies = currencies;
+        currencies._coinPool = Counter(parent, "Energy", MenuArt.Energy(), new Vector2(150, -300), out var energy);
+        ui.energy = energy;
+        currencies._ticket = Counter(parent, "Star Tickets", CosmeticArt.StarTicket(), new Vector2(330, -300), out currencies.ticketText);
+        currencies._coin = Counter(parent, "Coins", CosmeticArt.Coin(), new Vector2(510, -300), out currencies.coinText);
+
+        var buff = UIFactory.Image(parent, "Free Buff Icon", MenuArt.Leaf, new Vector2(150, -256), new Vector2(150, 26));
+        var buffText = UIFactory.Text(buff, "Text", "2x EXP HOT TIME", 15f);
+        buffText.RectTransform.Stretch();
+        buffText.Color = Ink;
+        var icon = parent.GameObject.AddComponent<FreeBuffIcon>();
+        icon._icon = buff.GameObject;
+        buff.GameObject.SetActive(false);
+    }
+
+    private static GameObject Counter(RectTransform parent, string name, Sprite iconSprite, Vector2 position, out UIText value)
+    {
+        var pill = UIFactory.Image(parent, name + " Counter", Color.White, position, new Vector2(160, 44));
+        pill.Sprite = MenuArt.Pill();
+        var icon = UIFactory.Image(pill, "Icon", Color.White, new Vector2(-60, 0), new Vector2(38, 38));
+        icon.Sprite = iconSprite;
+        icon.PreserveAspect = true;
+        value = UIFactory.Text(pill, "Value", "0", 22f, new Vector2(16, 0), new Vector2(110, 36));
+        value.Color = Color.White;
+        return pill.GameObject;
+    }
+
+    private static Button ModeCards(RectTransform parent, MainMenuManagerUI ui)
+    {
+        var first = ModeCard(parent, ui, "Name Card", "NAME STEAL", "Grab the letters!", MenuArt.StealColour, LetterArt.Tile, -260);
+        ModeCard(parent, ui, "Kaboom Card", "KABOOM", "Pass the bomb!", MenuArt.BombColour, BombArt.BombFrames()[0], 0);
+        ModeCard(parent, ui, "Chest Card", "TREASURE", "Hold the chest!", MenuArt.ChestColour, ChestArt.Chest, 260);
+        var hint = UIFactory.Text(parent, "Quick Match Hint", "Pick a card for a quick match: the host's lobby draws the mode.", 18f, new Vector2(0, 178), new Vector2(700, 26));
+        hint.Color = Color.White.WithAlpha(0.85f);
+        return first;
+    }
+
+    private static Button ModeCard(RectTransform parent, MainMenuManagerUI ui, string name, string title, string line, Color colour, Sprite art, float x)
+    {
+        var button = UIFactory.Button(parent, name, null, new Vector2(x, 10), new Vector2(220, 300));
+        button.Image!.Sprite = MenuArt.ModeCard(colour);
+        button.Image.Color = Color.White;
+        var picture = UIFactory.Image(button, "Art", Color.White, new Vector2(0, -50), new Vector2(140, 140));
+        picture.Sprite = art;
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        var heading = UIFactory.Text(button, "Title", title, 26f, new Vector2(0, 62), new Vector2(200, 34));
+        heading.Color = Color.White;
+        var sub = UIFactory.Text(button, "Line", line, 18f, new Vector2(0, 92), new Vector2(200, 24));
+        sub.Color = Ink;
+        var play = UIFactory.Image(button, "Play", Color.White, new Vector2(0, 124), new Vector2(150, 32));
+        play.RaycastTarget = false;
+        var playText = UIFactory.Text(play, "Text", "QUICK MATCH", 17f);
+        playText.RectTransform.Stretch();
+        playText.Color = colour;
+        button.OnClick.AddListener(ui.OnModeCardClick);
+        return button;
+    }
+
+    private static void RoomControls(RectTransform parent, MainMenuManagerUI ui)
+    {
+        var row = UIFactory.Rect(parent, "Room Buttons", new Vector2(0, 250), new Vector2(560, 70));
+        var create = Pill(row, "Create Room Button", "Create Private Room", new Vector2(-140, 0), new Vector2(260, 60), Color.FromBytes(131, 56, 236), Color.White);
+        create.OnClick.AddListener(ui.OnCreateRoomBtnClick);
+        var join = Pill(row, "Join Room Button", "Join by Code", new Vector2(140, 0), new Vector2(260, 60), MenuArt.Cream, Ink);
+        join.OnClick.AddListener(ui.OnJoinRoomBtnClick);
+        ui.roomButtons = row.GameObject;
+
+        var waiting = UIFactory.Image(parent, "Matchmaking Layout", Color.White, new Vector2(0, 250), new Vector2(560, 76));
+        waiting.Sprite = MenuArt.Pill();
+        var text = UIFactory.Text(waiting, "Text", string.Empty, 24f, new Vector2(-80, 0), new Vector2(360, 40));
+        text.Color = Color.White;
+        ui.matchMakingText = text;
+        var cancel = Pill(waiting, "Matchmaking Cancel Button", "Cancel", new Vector2(190, 0), new Vector2(140, 52), MenuArt.BombColour, Color.White);
+        cancel.OnClick.AddListener(ui.OnMatchmakingCancelBtnClick);
+        ui.matchMakingCancelBtn = cancel;
+        ui.matchMakingLayout = waiting.GameObject;
+        waiting.GameObject.SetActive(false);
+    }
+
+    private static void SideEntries(RectTransform parent, MainMenuManagerUI ui)
+    {
+        for (int i = 0; i < LeftEntries.Length; i++)
+        {
+            string entry = LeftEntries[i];
+            var button = Pill(parent, entry + " Button", entry, new Vector2(-548, -150 + i * 68), new Vector2(170, 54), Color.FromBytes(255, 255, 255, 225), Ink);
+            button.OnClick.AddListener(() => ui.OnComingSoonClick(entry));
+        }
+        var settings = Pill(parent, "Setting Button", "Settings", new Vector2(548, -150), new Vector2(170, 54), Color.FromBytes(255, 255, 255, 225), Ink);
+        settings.OnClick.AddListener(ui.OnSettingBtnClick);
+        for (int i = 0; i < RightEntries.Length; i++)
+        {
+            string entry = RightEntries[i];
+            var button = Pill(parent, entry + " Button", entry, new Vector2(548, -82 + i * 68), new Vector2(170, 54), Color.FromBytes(255, 255, 255, 225), Ink);
+            button.OnClick.AddListener(() => ui.OnComingSoonClick(entry));
+        }
+    }
+
+    private static Button Pill(Component parent, string name, string label, Vector2 position, Vector2 size, Color colour, Color textColour)
+    {
+        var button = UIFactory.Button(parent, name, label, position, size);
+        button.Image!.Color = colour;
+        var text = button.GetComponentInChildren<UIText>(includeInactive: true)!;
+        text.FontSize = 22f;
+        text.Color = textColour;
+        return button;
+    }
+
+    private static RectTransform Card(Canvas canvas, string name, Vector2 size, string title, out GameObject layout)
+    {
+        var dim = UIFactory.Image(canvas, name + " Layout", Color.FromBytes(10, 8, 24, 150));
+        dim.RectTransform.Stretch();
+        var card = UIFactory.Image(dim, name + " Panel", Color.White, Vector2.Zero, size);
+        card.Sprite = MenuArt.Panel();
+        var heading = UIFactory.Text(card, "Title", title, 34f, new Vector2(0, -size.Y / 2 + 44), new Vector2(size.X - 40, 46));
+        heading.Color = Ink;
+        layout = dim.GameObject;
+        return card.RectTransform;
+    }
+
+    private static GameObject JoinRoomPanel(Canvas canvas, MainMenuManagerUI ui)
+    {
+        var card = Card(canvas, "Join Room", new Vector2(560, 300), "Join a Private Room", out var layout);
+        var fieldImage = UIFactory.Image(card, "Code Field", Color.White, new Vector2(0, -10), new Vector2(320, 60));
+        var field = fieldImage.GameObject.AddComponent<InputField>();
+        var fieldText = UIFactory.Text(fieldImage, "Text", string.Empty, 32f);
+        fieldText.RectTransform.Stretch(10f);
+        fieldText.Color = Ink;
+        var placeholder = UIFactory.Text(fieldImage, "Placeholder", "ROOM CODE", 28f);
+        placeholder.RectTransform.Stretch(10f);
+        placeholder.Color = Ink.WithAlpha(0.35f);
+        field.TextComponent = fieldText;
+        field.Placeholder = placeholder;
+        field.CharacterLimit = Online.RandomRoomName.LENGTH;
+        ui.inputField = field;
+        var join = Pill(card, "Join Button", "Join", new Vector2(-100, 90), new Vector2(170, 56), Color.FromBytes(131, 56, 236), Color.White);
+        join.OnClick.AddListener(ui.OnJoinRoomEnterBtn);
+        var cancel = Pill(card, "Cancel Button", "Cancel", new Vector2(100, 90), new Vector2(170, 56), Color.FromBytes(220, 214, 236), Ink);
+        cancel.OnClick.AddListener(ui.OnJoinRoomCancelBtnClick);
+        return layout;
+    }
+
+    private static GameObject SettingsPanel(Canvas canvas, MainMenuManagerUI ui)
+    {
+        var card = Card(canvas, "Setting Board", new Vector2(560, 300), "Settings", out var layout);
+        var label = UIFactory.Text(card, "Music Label", "Music", 24f, new Vector2(-170, -10), new Vector2(120, 36));
+        label.Color = Ink;
+        var track = UIFactory.Image(card, "Music Slider", Color.FromBytes(220, 210, 240), new Vector2(60, -10), new Vector2(300, 18));
+        var slider = track.GameObject.AddComponent<Slider>();
+        var fill = UIFactory.Image(track, "Fill", MenuArt.Leaf);
+        fill.RectTransform.Stretch();
+        slider.FillRect = fill.RectTransform;
+        var handle = UIFactory.Image(track, "Handle", MenuArt.Gold, Vector2.Zero, new Vector2(30, 30));
+        slider.HandleRect = handle.RectTransform;
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        slider.Value = 1f;
+        slider.OnValueChanged.AddListener(ui.OnBGMSLiderValueChange);
+        ui.bgmSlider = slider;
+        var close = Pill(card, "Close Button", "Close", new Vector2(0, 90), new Vector2(180, 56), Color.FromBytes(131, 56, 236), Color.White);
+        close.OnClick.AddListener(ui.OnSettingCloseBtnClick);
+        return layout;
+    }
+
+    private static GameObject NoticePanel(Canvas canvas, MainMenuManagerUI ui)
+    {
+        var card = Card(canvas, "Notice", new Vector2(520, 280), "Nettlerun", out var layout);
+        var text = UIFactory.Text(card, "Message", string.Empty, 26f, new Vector2(0, -6), new Vector2(460, 100));
+        text.Color = Ink;
+        text.Wrap = true;
+        ui.noticeText = text;
+        var ok = Pill(card, "OK Button", "OK", new Vector2(0, 84), new Vector2(170, 56), Color.FromBytes(131, 56, 236), Color.White);
+        ok.OnClick.AddListener(ui.OnNoticeCloseBtnClick);
+        ui.noticeCloseBtn = ok;
+        var retry = Pill(card, "Retry Button", "Retry", new Vector2(0, 84), new Vector2(170, 56), MenuArt.ChestColour, Ink);
+        retry.OnClick.AddListener(ui.OnRetryBtnClick);
+        ui.retryBtn = retry;
+        retry.GameObject.SetActive(false);
+        return layout;
+    }
+
+    private static GameObject ExitPanel(Canvas canvas, MainMenuManagerUI ui)
+    {
+        var card = Card(canvas, "Exit Game", new Vector2(520, 260), "Leave Nettlerun?", out var layout);
+        var quit = Pill(card, "Exit Confirm Button", "Quit", new Vector2(-100, 60), new Vector2(170, 56), MenuArt.BombColour, Color.White);
+        quit.OnClick.AddListener(ui.OnExitGameConfirmBtnClick);
+        var stay = Pill(card, "Exit Cancel Button", "Stay", new Vector2(100, 60), new Vector2(170, 56), Color.FromBytes(131, 56, 236), Color.White);
+        stay.OnClick.AddListener(ui.OnExitGameCancelBtnClick);
+        ui.exitCancelBtn = stay;
+        return layout;
+    }
+}

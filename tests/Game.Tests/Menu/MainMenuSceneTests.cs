@@ -1,0 +1,120 @@
+using Nettlerun.Engine;
+using Nettlerun.Engine.UI;
+using Nettlerun.Game.Content;
+using Nettlerun.Game.Core;
+using Nettlerun.Game.Menu;
+using Nettlerun.Game.Online;
+using Nettlerun.Game.Tests.Online;
+
+namespace Nettlerun.Game.Tests.Menu;
+
+/// <summary>The real menu scene on a client of the in-process server, driven by keys.</summary>
+public sealed class MainMenuSceneTests : IDisposable
+{
+    private readonly LobbyFixture lobby = new();
+
+    public MainMenuSceneTests()
+    {
+        DataManager.SetServerData(new ServerData { Levels = new List<LevelData> { new() { Exp = 100 }, new() { Exp = 250 }, new() { Exp = 400 } } });
+        var record = DataManager.GetPlayerData();
+        record.Coin = 1250;
+        record.StarTicket = 40;
+        record.PlayerLevel = 1;
+        record.CurrentExp = 50;
+        MainMenuManager.InitializationDone = false;
+        MainMenuManager.InitializationFailed = false;
+    }
+
+    public void Dispose()
+    {
+        lobby.Dispose();
+        DataManager.SetServerData(null);
+        MainMenuManager.InitializationDone = false;
+    }
+
+    private OnlineFixture.Peer OpenMenu(string name)
+    {
+        var peer = lobby.Net.Connect(name);
+        peer.Runtime.MakeCurrent();
+        peer.Runtime.Scenes.Catalogue.Register(MainMenuScene.Name, MainMenuScene.Build);
+        peer.Runtime.Scenes.LoadScene(MainMenuScene.Name);
+        lobby.Net.Pump(10);
+        return peer;
+    }
+
+    private void Press(OnlineFixture.Peer peer, Key key)
+    {
+        peer.Runtime.Input.SetKey(key, true);
+        lobby.Net.Pump();
+        peer.Runtime.Input.SetKey(key, false);
+        lobby.Net.Pump();
+    }
+
+    private static GameObject? Selected(OnlineFixture.Peer peer) => UISystem.For(peer.Runtime).CurrentSelected;
+
+    [Fact]
+    public void TheCardShowsTheRecord()
+    {
+        var peer = OpenMenu("A");
+        var ui = LobbyFixture.Find<MainMenuManagerUI>(peer)!;
+        Assert.True(MainMenuManager.InitializationDone);
+        Assert.Equal(("Tester", "1", "50/250", "1,250", "40"),
+            (ui.playerName!.Text, ui.playerLevel!.Text, ui.playerExp!.Text, ui.currencies!.coinText!.Text, ui.currencies.ticketText!.Text));
+        Assert.Equal(0.2f, ui.expBar!.FillAmount, 3);
+    }
+
+    [Fact]
+    public void EnterOnTheFocusedModeCardReachesAQuickMatchLobby()
+    {
+        var peer = OpenMenu("A");
+        var ui = LobbyFixture.Find<MainMenuManagerUI>(peer)!;
+        Assert.Same(ui.firstButton!.GameObject, Selected(peer));
+        // Arrows move between the cards; Enter on any of them asks for a quick match.
+        LobbyFixture.Find<MainMenuManager>(peer)!.LoadLobby = _ => LobbyFixture.OpenLobby(peer);
+        Press(peer, Key.Right);
+        Assert.NotSame(ui.firstButton.GameObject, Selected(peer));
+        Press(peer, Key.Enter);
+        Assert.True(ui.IsJoinRoomBtnClick);
+        Assert.Same(ui.matchMakingCancelBtn!.GameObject, Selected(peer));
+        lobby.Net.Require(() => LobbyFixture.Find<OnlineLobbyManager>(peer) is not null, "the lobby opens");
+        Assert.True(peer.Client.InRoom);
+        Assert.Equal(NettlerunManager.QUICKMATCH_ROOM, peer.Client.CurrentRoom!.CustomProperties.Get(NettlerunManager.ROOM_TYPE, string.Empty));
+    }
+
+    [Fact]
+    public void EscapeCancelsTheSearchThenOpensTheExitPanelWhoseFocusStaysInside()
+    {
+        var peer = OpenMenu("A");
+        var ui = LobbyFixture.Find<MainMenuManagerUI>(peer)!;
+        ui.OnCreateRoomBtnClick();
+        Press(peer, Key.Escape);
+        Assert.False(ui.IsJoinRoomBtnClick);
+        Assert.Same(ui.firstButton!.GameObject, Selected(peer));
+
+        Press(peer, Key.Escape);
+        Assert.True(ui.exitGameLayout!.ActiveSelf);
+        Assert.Same(ui.exitCancelBtn!.GameObject, Selected(peer));
+        Press(peer, Key.Down);
+        Assert.NotNull(Selected(peer)!.GetComponentInParent<Nettlerun.Engine.UI.Canvas>());
+        Assert.Contains(Selected(peer)!.Name, new[] { "Exit Cancel Button", "Exit Confirm Button" });
+        Press(peer, Key.Escape);
+        Assert.False(ui.exitGameLayout.ActiveSelf);
+        lobby.Net.Pump(30);
+        Assert.False(peer.Client.InRoom);
+    }
+
+    [Fact]
+    public void AComingSoonEntryOpensTheNoticeAndOkReturnsTheFocus()
+    {
+        var peer = OpenMenu("A");
+        var ui = LobbyFixture.Find<MainMenuManagerUI>(peer)!;
+        var shop = Objects.Find("Shop Button")!.GetComponent<Button>()!;
+        shop.Select();
+        Press(peer, Key.Enter);
+        Assert.True(ui.noticeLayout!.ActiveSelf);
+        Assert.Contains(MainMenuManagerUI.ComingSoonText, ui.noticeText!.Text);
+        Press(peer, Key.Enter);
+        Assert.False(ui.noticeLayout.ActiveSelf);
+        Assert.Same(shop.GameObject, Selected(peer));
+    }
+}
