@@ -17,7 +17,7 @@ public sealed class ModeSelectTests : IDisposable
         host.Runtime.MakeCurrent();
         var catalogue = host.Runtime.Scenes.Catalogue;
         catalogue.Register(ModeSelectScene.Name, ModeSelectScene.Build);
-        foreach (var name in new[] { LocalCharacterSelectScene.Name, MainMenuPlaceholderScene.Name })
+        foreach (var name in new[] { LocalCharacterSelectScene.Name, MainMenuScene.Name })
         {
             var scene = name;
             catalogue.Register(scene, _ => loaded.Add(scene));
@@ -36,7 +36,7 @@ public sealed class ModeSelectTests : IDisposable
     [Theory]
     [InlineData("BOMB Card", false, GameMode.Modes.Bomb, GameMode.Connection.Local, LocalCharacterSelectScene.Name)]
     [InlineData("SURVIVAL Card", false, GameMode.Modes.Survival, GameMode.Connection.Local, LocalCharacterSelectScene.Name)]
-    [InlineData("CHEST Card", true, GameMode.Modes.Chest, GameMode.Connection.Online, MainMenuPlaceholderScene.Name)]
+    [InlineData("CHEST Card", true, GameMode.Modes.Chest, GameMode.Connection.Online, MainMenuScene.Name)]
     public void Arriving_forgets_the_last_picks_and_a_card_sets_the_mode(string card, bool online, GameMode.Modes mode, GameMode.Connection connection, string next)
     {
         choices.StorePlayerID("Player1");

@@ -60,7 +60,7 @@ public static class ModeSelectScene
         }
 
         var back = Pill(background, "Back Button", "BACK", new Vector2(-520, 300), Color.FromBytes(230, 57, 70));
-        back.OnClick.AddListener(() => Open(MainMenuPlaceholderScene.Name));
+        back.OnClick.AddListener(() => Open(MainMenuScene.Name));
         UIFactory.Text(background, "Hint", "Arrows or stick to choose, Enter or A to confirm", 22f, new Vector2(0, 300), new Vector2(900, 36)).Color = Color.White.WithAlpha(0.8f);
         if (first is not null) EventSystem.Current?.SetSelectedGameObject(first.GameObject);
         manager._doTransition = LoadingScreenScene.BuildFade(canvas);
@@ -76,7 +76,7 @@ public static class ModeSelectScene
         }
         // Online matches start from the menu's matchmaking, with this mode preferred.
         GameManagerRemake.SelectedConnection = GameMode.Connection.Online;
-        Open(MainMenuPlaceholderScene.Name);
+        Open(MainMenuScene.Name);
     }
 
     private static void Open(string scene)
