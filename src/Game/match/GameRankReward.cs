@@ -41,6 +41,7 @@ public sealed class GameRankReward : Behaviour
         if (_closeBtn is { Interactable: false }) return;
         PlayPanelBackwardsAnim();
         LevelRankManager.CanPlayCurrencyAnim = true;
+        _levelRankManager ??= Objects.FindObjectOfType<LevelRankManager>(includeInactive: true);
         _levelRankManager?.SavePlayerRewardData();
     }
 
