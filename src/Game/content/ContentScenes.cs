@@ -18,6 +18,7 @@ public static class ContentScenes
         catalogue.Register(SurvivalArenaScene.Name, SurvivalArenaScene.Build);
         catalogue.Register(TowerModeTestScene.Name, TowerModeTestScene.Build);
         catalogue.Register(MatchTestScene.Name, MatchTestScene.Build);
+        catalogue.Register(GameRankScene.Name, GameRankScene.Build);
     }
 
     /// <summary>Loads the packaged content and fills the cosmetics catalogues; call once at start-up, before the first load.</summary>
