@@ -88,6 +88,13 @@ public class LevelRankManagerUI : Behaviour
     protected override void OnEnable()
     {
         LevelRankManager.OnSetupLevelComplete += OnSetupLevelComplete;
+        // The scene may build the level rank manager after this screen; Start looks again.
+        SubscribeRewardSaved();
+    }
+
+    private void SubscribeRewardSaved()
+    {
+        if (levelRankManager is not null) levelRankManager.OnRewardSaved -= UpdatePlayerInfoUI;
         levelRankManager = Objects.FindObjectOfType<LevelRankManager>(includeInactive: true);
         if (levelRankManager is not null) levelRankManager.OnRewardSaved += UpdatePlayerInfoUI;
     }
@@ -100,6 +107,7 @@ public class LevelRankManagerUI : Behaviour
 
     protected override void Start()
     {
+        SubscribeRewardSaved();
         string name = DataManager.GetPlayerName() ?? string.Empty;
         if (playerName is not null)
         {

@@ -62,7 +62,8 @@ public sealed class RewardTests : RankScene
         // The buff is in the amount already: the store does not double it a second time.
         Assert.Equal(100 + coins, Player.Coin);
         Assert.Equal(exp, Player.CurrentExp);
-        Assert.True(LevelRankManager.CanPlayCurrencyAnim);
+        // The save committed at once here, so the screen has played its count and cleared the flag.
+        Assert.False(LevelRankManager.CanPlayCurrencyAnim);
     }
 
     [Fact]
