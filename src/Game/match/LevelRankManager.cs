@@ -48,7 +48,8 @@ public class LevelRankManager : Behaviour
     }
 
     // The results were for this scene only: the next match starts from an empty list.
-    protected override void OnDestroy() => GameManagerRemake.InstanceRemake.ClearPlayerGameplayData();
+    // Looked up, not made: at shutdown the game state may already be gone.
+    protected override void OnDestroy() => Objects.FindObjectOfType<GameManagerRemake>(includeInactive: true)?.ClearPlayerGameplayData();
 
     protected override void Start()
     {

@@ -101,4 +101,35 @@ public sealed class RankTests : RankScene
 
         Assert.Empty(GameManagerRemake.InstanceRemake.GetPlayerGameplayData());
     }
+
+    [Theory]
+    [InlineData(false, 2, 2)]
+    [InlineData(true, 0, 2)]
+    public void A_chest_match_advances_the_first_protect_trophy_mission_of_each_list_by_the_local_grail_points(bool seasonOver, int seasonAdvance, int eventAdvance)
+    {
+        var catalogue = seasonOver ? SeasonAndEventCatalogue(Noon.AddDays(-1), Noon.AddDays(-1), Noon.AddDays(30)) : RunningSeasonAndEvent();
+        // The second mission of every pool protects the trophy; the third is a second one that must not move.
+        foreach (var season in catalogue.SeasonPass!)
+            foreach (var pool in new[] { season.DailyMission, season.WeeklyMission, season.Challenge })
+                if (pool?.Missions is { } missions) missions[1].MissionType = missions[2].MissionType = ChestRankManager.ProtectTrophyMission;
+        catalogue.Events![0].DailyMission!.Missions![1].MissionType = ChestRankManager.ProtectTrophyMission;
+        DataManager.SetServerData(catalogue);
+        List<SeasonPassMissionPlayerData> Entries() => new() { new() { MissionIndex = 0 }, new() { MissionIndex = 1 }, new() { MissionIndex = 2 } };
+        Player.SeasonPassMissionDaily = Entries();
+        Player.SeasonPassMissionWeekly = Entries();
+        Player.SeasonPassMissionChallenge = Entries();
+        Player.EventDailyMission = new() { new() { MissionIndex = 0 }, new() { MissionIndex = 1 } };
+        Result("Bot", 0, c => c.grailPoint = 3);
+        Result("Local", 1, c => c.grailPoint = 2);
+        Build(GameMode.Modes.Chest);
+
+        Assert.True(Complete());
+
+        foreach (var list in new[] { Player.SeasonPassMissionDaily, Player.SeasonPassMissionWeekly, Player.SeasonPassMissionChallenge })
+        {
+            Assert.Equal(seasonAdvance, list[1].ClearedCount);
+            Assert.Equal(0, list[2].ClearedCount);
+        }
+        Assert.Equal(eventAdvance, Player.EventDailyMission[1].ClearedCount);
+    }
 }
