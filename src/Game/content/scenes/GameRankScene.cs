@@ -19,7 +19,7 @@ public static class GameRankScene
     // Places 1 to 4: coins and experience, maxima excluded.
     public static readonly MatchReward.Reward[] Rewards =
     {
-        new(30, 41, 40, 51), new(20, 31, 30, 41), new(12, 21, 22, 31), new(6, 13, 15, 23),
+        new(30, 41, 40, 51), new(20, 30, 28, 40), new(12, 20, 18, 28), new(6, 12, 10, 18),
     };
 
     private static readonly float[] PodiumX = { -300f, -510f, -90f, 120f };
