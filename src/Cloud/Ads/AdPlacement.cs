@@ -6,4 +6,5 @@ public enum AdPlacement
     RestoreCoinPool,
     DoubleRewardBuff,
     Interstitial,
+    DoubleMatchCoins,
 }
