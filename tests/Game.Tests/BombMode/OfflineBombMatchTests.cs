@@ -24,8 +24,7 @@ public sealed class OfflineBombMatchTests
         ModeManager.OnRoundComplete += onRound;
         try
         {
-            host.StepUntil(() => mode.players.Count == 4 && Holders(mode) == 1, 900);
-            Assert.True(mode.players.Count == 4 && Holders(mode) == 1, $"{mode.Enabled} {mode.currentMode} {mode.players.Count} {Holders(mode)} {level.Players.Count} {level.Players.Count(p => p.GetComponent<BombStomp>() is not null)} {string.Join(",", level.Players[0].GameObject.Components.Select(c => c.GetType().Name))}");
+            Assert.True(host.StepUntil(() => mode.players.Count == 4 && Holders(mode) == 1, 900), "the intro ends with one carrier");
             Assert.All(level.Players, p => Assert.False(MultiplayerLevelManagerRemake.IsFrozen(p)));
             Assert.Same(mode._playerWithBomb, mode.players.Single(p => p.GetComponent<BombStomp>()!.HasBomb));
 

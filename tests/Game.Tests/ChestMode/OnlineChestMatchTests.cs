@@ -48,6 +48,20 @@ public sealed class OnlineChestMatchTests
         Assert.All(peers, p => Assert.True(room.Find<ChestModeManager>(p).modeComplete));
     }
 
+    [Fact]
+    public void The_one_left_in_the_room_ends_the_match()
+    {
+        using var scope = new ModeScope(GameMode.Modes.Chest, GameMode.Connection.Online);
+        using var room = new ArenaRoom(players: 2, playWithAI: false);
+        room.LoadArena(PirateShipArenaScene.Name);
+        room.Fixture.Require(() => room.Fixture.Peers.TrueForAll(p => room.Find<ChestModeManager>(p).players.Count == 2), "both play");
+        room.Master.Client.LeaveRoom(becomeInactive: false);
+        var stay = room.Fixture.Peers[1];
+        room.Fixture.Require(() => room.Find<ChestModeManager>(stay).modeComplete, "the match ends for the one left");
+        Assert.Single(room.Find<ChestModeManager>(stay).players);
+        Assert.Equal(new[] { stay.Runtime }, scope.Completed);
+    }
+
     private static int HolderView(ArenaRoom room, OnlineFixture.Peer peer)
     {
         var mode = room.Find<ChestModeManager>(peer);
