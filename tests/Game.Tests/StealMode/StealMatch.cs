@@ -8,7 +8,7 @@ using Nettlerun.Platformer;
 
 namespace Nettlerun.Game.Tests.StealMode;
 
-/// <summary>An offline match in the steal arena, stepped headless; "Game Rank" is a stand-in scene that records its load.</summary>
+/// <summary>An offline match in the steal arena, stepped headless; "Game Rank" is replaced by a stand-in that records its load.</summary>
 internal sealed class StealMatch : IDisposable
 {
     private readonly FlowScope scope = new();
@@ -23,8 +23,8 @@ internal sealed class StealMatch : IDisposable
         Host.Runtime.MakeCurrent();
         ContentScenes.InstallContent();
         ContentScenes.Register(Host.Runtime.Scenes.Catalogue);
-        if (!Host.Runtime.Scenes.Catalogue.Contains(StealModeManager.RankScene))
-            Host.Runtime.Scenes.Catalogue.Register(StealModeManager.RankScene, _ => RankLoaded = true);
+        // The real results scene is not what these tests look at: only that the match gets there.
+        Host.Runtime.Scenes.Catalogue.Register(StealModeManager.RankScene, _ => RankLoaded = true);
         ModeManager.OnModeComplete += onComplete;
         Host.Runtime.Scenes.LoadScene(CityArenaScene.Name);
         Host.Step(2);
