@@ -119,4 +119,16 @@ public sealed class OnlineTowerModeTests : IDisposable
         room.Fixture.Require(() => stay.All(p => Rules(p).modeComplete), "the match ends on both");
         Assert.All(stay, p => Assert.Equal(0, Lives(p, victim)));
     }
+
+    [Fact]
+    public void The_match_ends_when_leavers_leave_one_player_with_lives()
+    {
+        var peers = Peers;
+        Start(peers);
+        peers[2].Client.LeaveRoom(becomeInactive: false);
+        room.Fixture.Require(() => Rules(peers[0]).players.Count == 2 && Rules(peers[1]).players.Count == 2, "one leaver is gone");
+        Assert.False(Rules(peers[0]).modeComplete);
+        peers[1].Client.LeaveRoom(becomeInactive: false);
+        room.Fixture.Require(() => Rules(peers[0]).modeComplete, "the last one left wins at once");
+    }
 }

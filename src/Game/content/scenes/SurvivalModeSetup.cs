@@ -1,12 +1,16 @@
+using System.Numerics;
 using Nettlerun.Engine;
+using Nettlerun.Engine.UI;
 using Nettlerun.Game.Content.Levels;
+using Nettlerun.Game.Match;
 using Nettlerun.Game.Modes.Survival;
 using Nettlerun.Net;
 
 namespace Nettlerun.Game.Content;
 
 /// <summary>
-/// The survival arena's rules: the challenges first, then the respawn points of the layout and the rule keeper.
+/// The survival arena's rules: the challenges first, then the respawn points of the layout and the rule keeper,
+/// and the lives row in place of the score strip.
 /// Every client builds them in this order, so the rule keeper's view has the same id everywhere.
 /// </summary>
 public static class SurvivalModeSetup
@@ -18,7 +22,13 @@ public static class SurvivalModeSetup
         public required TowerModeManager Rules { get; init; }
 
         public required TowerModeGameComponent Respawns { get; init; }
+
+        public required HealthGameplayUI Lives { get; init; }
     }
+
+    private static readonly Color Ink = Color.FromBytes(25, 20, 45);
+    private static readonly Color Cream = Color.FromBytes(255, 246, 220);
+    private static readonly Color Heart = Color.FromBytes(235, 70, 80);
 
     public static Survival Add(ArenaLayout layout)
     {
@@ -33,6 +43,95 @@ public static class SurvivalModeSetup
         respawns.RespawnPoint = respawns.RespawnPointList.Count > 0 ? respawns.RespawnPointList[0] : null;
         var rules = go.AddComponent<TowerModeManager>();
         rules.targetMarker = SurvivalChallengeSetup.TargetMarker;
-        return new Survival { Challenges = challenges, Rules = rules, Respawns = respawns };
+        var lives = LivesRow(layout);
+        var hud = go.AddComponent<LivesHud>();
+        hud.Rules = rules;
+        hud.Lives = lives;
+        return new Survival { Challenges = challenges, Rules = rules, Respawns = respawns, Lives = lives };
+    }
+
+    private static HealthGameplayUI LivesRow(ArenaLayout layout)
+    {
+        var canvas = UIFactory.Canvas("Survival HUD", sortingOrder: 49);
+        var at = layout.HudAnchors.TryGetValue("ScoreStrip", out var anchor) ? anchor : new Vector2(640, 60);
+        var root = UIFactory.Rect(canvas, "Health Gameplay UI", size: new Vector2(760, 84));
+        root.Place(Vector2.Zero, at, new Vector2(760, 84));
+        var row = root.GameObject.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 12;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        var ui = root.GameObject.AddComponent<HealthGameplayUI>();
+        ui._avatarSpawnPos = root.Transform;
+        ui._prefabAvatar = Avatar;
+        root.GameObject.SetActive(false);
+        return ui;
+    }
+
+    private static HealthAvatar Avatar(Transform parent)
+    {
+        var back = new GameObject("Health Avatar");
+        back.Transform.SetParent(parent, false);
+        RectTransform.Of(back).SizeDelta = new Vector2(176, 76);
+        var image = back.AddComponent<UIImage>();
+        image.Color = new Color(Cream.R, Cream.G, Cream.B, 0.94f);
+        image.RaycastTarget = false;
+        var picture = UIFactory.Image(image, "Avatar", Color.White, new Vector2(-52, 0), new Vector2(64, 64));
+        picture.RaycastTarget = false;
+        var pips = UIFactory.Rect(image, "Lives", new Vector2(30, 0), new Vector2(100, 30));
+        var group = pips.GameObject.AddComponent<HorizontalLayoutGroup>();
+        group.Spacing = 6;
+        group.ChildAlignment = TextAnchor.MiddleCenter;
+        var avatar = back.AddComponent<HealthAvatar>();
+        avatar._avatar = picture;
+        avatar._scoreSpawnPos = pips.Transform;
+        avatar._prefabScore = Pip;
+        return avatar;
+    }
+
+    private static GameObject Pip(Transform parent)
+    {
+        var pip = new GameObject("Life");
+        pip.Transform.SetParent(parent, false);
+        RectTransform.Of(pip).SizeDelta = new Vector2(26, 26);
+        var empty = pip.AddComponent<UIImage>();
+        empty.Color = Ink;
+        empty.RaycastTarget = false;
+        var filled = UIFactory.Image(empty, "Filled", Heart, Vector2.Zero, new Vector2(20, 20));
+        filled.RaycastTarget = false;
+        filled.GameObject.SetActive(false);
+        return pip;
+    }
+
+    /// <summary>
+    /// Shows the lives row once the rule keeper has started the match (late joiners too: the start is buffered)
+    /// and empties a pip whenever a counter changes.
+    /// </summary>
+    internal sealed class LivesHud : Behaviour
+    {
+        public TowerModeManager? Rules;
+        public HealthGameplayUI? Lives;
+
+        private Action? onCounterChange;
+        private bool built;
+
+        protected override void OnEnable()
+        {
+            onCounterChange ??= () => { if (Runtime == EngineRuntime.Current && built) Lives?.UpdateAll(); };
+            CharacterActionCounter.OnPointCounterChange += onCounterChange;
+        }
+
+        protected override void OnDisable()
+        {
+            if (onCounterChange is not null) CharacterActionCounter.OnPointCounterChange -= onCounterChange;
+        }
+
+        protected override void Update()
+        {
+            if (built || Rules is not { Started: true } || Lives is null) return;
+            if (Objects.FindObjectOfType<PlayerGameplayDataHandler>() is not { } handler) return;
+            built = true;
+            Lives.GameObject.SetActive(true);
+            Lives._characterDataCollection ??= Objects.FindObjectOfType<ScoreGameplayUI>(includeInactive: true)?._characterDataCollection;
+            Lives.InstantiateAvatar(handler.GetListTempPlayerGameplayData(), Rules.MaxHealth);
+        }
     }
 }
