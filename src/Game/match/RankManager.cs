@@ -57,8 +57,12 @@ public abstract class RankManager : Behaviour
         }
         if (asyncCancelationToken.IsCancellationRequested) yield break;
         foreach (var result in sortedRankData) Log.Info("Rank : " + result + " " + RankKey(result.GetActionCounter() ?? Empty));
+        OnMissionsAdvanced?.Invoke();
         yield return null;
     }
+
+    /// <summary>The match's missions have advanced; the results screen's mission rows build themselves here.</summary>
+    public event Action? OnMissionsAdvanced;
 
     /// <summary>A mode's own step for the local player's result, before its stomps are counted.</summary>
     protected virtual void OnLocalResult(ActionCounter counter) { }

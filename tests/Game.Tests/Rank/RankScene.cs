@@ -70,7 +70,13 @@ public abstract class RankScene : StoreTestBase
         manager.alternativeTitle = new Title("Player", "Played", Title.MethodOption.CheckHaveNoScore);
     }
 
-    internal bool Complete() => Host.StepUntil(() => SetupCompleted > 0, 600) && Host.StepUntil(() => Reward.IsCalculated, 30) | true;
+    /// <summary>Steps until the set-up is complete, then a little longer for a reward that is on its way.</summary>
+    internal bool Complete()
+    {
+        bool done = Host.StepUntil(() => SetupCompleted > 0, 600);
+        Host.StepUntil(() => Reward.IsCalculated, 30);
+        return done;
+    }
 
     protected override void OnDispose()
     {
