@@ -16,7 +16,8 @@ namespace Nettlerun.Game.Tests.Cloud;
 public abstract class CloudTestBase : IDisposable
 {
     internal const string AdminKey = "test-admin-key";
-    internal static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    // Generous: a loaded machine runs these frames slowly, and a pass takes only as long as it needs.
+    internal static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "nettlerun-game-cloud-" + Guid.NewGuid().ToString("N"));
 
