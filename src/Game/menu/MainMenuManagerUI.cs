@@ -234,6 +234,13 @@ public sealed class MainMenuManagerUI : Behaviour
 
     // Panels -------------------------------------------------------------------------------
 
+    /// <summary>Play on this machine: the mode select, then the local character select.</summary>
+    public void OnLocalPlayClick()
+    {
+        var scenes = Runtime.Scenes;
+        if (scenes.Catalogue.Contains(Match.CharacterSelectManager.ModeSelectSceneName)) scenes.LoadScene(Match.CharacterSelectManager.ModeSelectSceneName);
+    }
+
     /// <summary>Entries whose screens are not in this build.</summary>
     public void OnComingSoonClick(string entry) => ShowNotice(entry + "\n" + ComingSoonText);
 

@@ -117,4 +117,15 @@ public sealed class MainMenuSceneTests : IDisposable
         Assert.False(ui.noticeLayout.ActiveSelf);
         Assert.Same(shop.GameObject, Selected(peer));
     }
+
+    [Fact]
+    public void LocalPlayOpensTheModeSelect()
+    {
+        var peer = OpenMenu("A");
+        peer.Runtime.Scenes.Catalogue.Register(ModeSelectScene.Name, ModeSelectScene.Build);
+        Objects.Find("Local Play Button")!.GetComponent<Button>()!.Select();
+        Press(peer, Key.Enter);
+        lobby.Net.Pump(3);
+        Assert.True(peer.Runtime.Scenes.IsLoaded(ModeSelectScene.Name));
+    }
 }

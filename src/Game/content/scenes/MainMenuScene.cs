@@ -198,6 +198,8 @@ public static class MainMenuScene
             var button = Pill(parent, entry + " Button", entry, new Vector2(548, -82 + i * 68), new Vector2(170, 54), Color.FromBytes(255, 255, 255, 225), Ink);
             button.OnClick.AddListener(() => ui.OnComingSoonClick(entry));
         }
+        var local = Pill(parent, "Local Play Button", "Local Play", new Vector2(548, -82 + RightEntries.Length * 68), new Vector2(170, 54), MenuArt.Cream, Ink);
+        local.OnClick.AddListener(ui.OnLocalPlayClick);
     }
 
     private static Button Pill(Component parent, string name, string label, Vector2 position, Vector2 size, Color colour, Color textColour)
