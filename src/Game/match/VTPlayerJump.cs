@@ -40,25 +40,11 @@ public class VTPlayerJump : CharacterJump
     public override bool EvaluateJumpConditions()
     {
         if (controller is null || character is null) return false;
-        bool onOneWay = controller.State.IsGrounded && OnAOneWayPlatform;
-        var c = character.ConditionState.CurrentState;
-        if (!AbilityAuthorized || !JumpAuthorized || (!controller.CanGoBackToOriginalSize() && !onOneWay)
-            || (c != CharacterStates.CharacterConditions.Normal && c != CharacterStates.CharacterConditions.ControlledMovement))
-            return false;
+        // A one-way platform counts only while the character stands on it.
+        if (StateForbidsJump(controller.State.IsGrounded && OnAOneWayPlatform)) return false;
 
         var m = character.MovementState.CurrentState;
-        if (m is CharacterStates.MovementStates.Dashing or CharacterStates.MovementStates.Jetpacking or CharacterStates.MovementStates.Pushing)
-            return false;
-        if (m == CharacterStates.MovementStates.WallClinging && wallJump is not null) return false;
-        if (controller.State.IsCollidingAbove && !onOneWay) return false;
-        if (buttonActivation is not null && buttonActivation.AbilityAuthorized && buttonActivation.PreventJumpInButtonActivatedZone
-            && buttonActivation.InButtonActivatedZone && !buttonActivation.InButtonAutoActivatedZone)
-            return false;
         float threshold = inputManager?.Threshold.Y ?? 0.4f;
-        if (m is CharacterStates.MovementStates.Crouching or CharacterStates.MovementStates.Crawling
-            && crouch is not null && crouch.InATunnel && verticalInput >= -threshold)
-            return false;
-
         bool grounded = controller.State.IsGrounded;
         bool canStart = grounded || EvaluateJumpTimeWindow() || m == CharacterStates.MovementStates.LadderClimbing
             || JumpRestrictions == JumpRestrictions.CanJumpAnywhereAnyNumberOfTimes || NumberOfJumpsLeft > 0;

@@ -122,25 +122,10 @@ public class CharacterJump : CharacterAbility
     public virtual bool EvaluateJumpConditions()
     {
         if (controller is null || character is null) return false;
-        bool onOneWay = OnAOneWayPlatform;
-        var c = character.ConditionState.CurrentState;
-        if (!AbilityAuthorized || !JumpAuthorized || (!controller.CanGoBackToOriginalSize() && !onOneWay)
-            || (c != CharacterStates.CharacterConditions.Normal && c != CharacterStates.CharacterConditions.ControlledMovement))
-            return false;
+        if (StateForbidsJump(OnAOneWayPlatform)) return false;
 
         var m = character.MovementState.CurrentState;
-        if (m is CharacterStates.MovementStates.Dashing or CharacterStates.MovementStates.Jetpacking or CharacterStates.MovementStates.Pushing)
-            return false;
-        if (m == CharacterStates.MovementStates.WallClinging && wallJump is not null) return false;
-        if (controller.State.IsCollidingAbove && !onOneWay) return false;
-        if (buttonActivation is not null && buttonActivation.AbilityAuthorized && buttonActivation.PreventJumpInButtonActivatedZone
-            && buttonActivation.InButtonActivatedZone && !buttonActivation.InButtonAutoActivatedZone)
-            return false;
         float downThreshold = inputManager?.Threshold.Y ?? 0.4f;
-        if (m is CharacterStates.MovementStates.Crouching or CharacterStates.MovementStates.Crawling
-            && crouch is not null && crouch.InATunnel && verticalInput >= -downThreshold)
-            return false;
-
         bool grounded = controller.State.IsGrounded;
         bool canStart = grounded || EvaluateJumpTimeWindow() || m == CharacterStates.MovementStates.LadderClimbing
             || JumpRestrictions == JumpRestrictions.CanJumpAnywhereAnyNumberOfTimes || NumberOfJumpsLeft > 0;
@@ -154,6 +139,31 @@ public class CharacterJump : CharacterAbility
 
         JumpFromMovingPlatform();
         return true;
+    }
+
+    /// <summary>
+    /// What the character's condition, movement and surroundings say before any jump count is looked at: true when
+    /// no jump may start now. <paramref name="onOneWay"/> lets a jump start under a ceiling or while shrunk.
+    /// </summary>
+    protected bool StateForbidsJump(bool onOneWay)
+    {
+        if (controller is null || character is null) return true;
+        var c = character.ConditionState.CurrentState;
+        if (!AbilityAuthorized || !JumpAuthorized || (!controller.CanGoBackToOriginalSize() && !onOneWay)
+            || (c != CharacterStates.CharacterConditions.Normal && c != CharacterStates.CharacterConditions.ControlledMovement))
+            return true;
+
+        var m = character.MovementState.CurrentState;
+        if (m is CharacterStates.MovementStates.Dashing or CharacterStates.MovementStates.Jetpacking or CharacterStates.MovementStates.Pushing)
+            return true;
+        if (m == CharacterStates.MovementStates.WallClinging && wallJump is not null) return true;
+        if (controller.State.IsCollidingAbove && !onOneWay) return true;
+        if (buttonActivation is not null && buttonActivation.AbilityAuthorized && buttonActivation.PreventJumpInButtonActivatedZone
+            && buttonActivation.InButtonActivatedZone && !buttonActivation.InButtonAutoActivatedZone)
+            return true;
+        float downThreshold = inputManager?.Threshold.Y ?? 0.4f;
+        return m is CharacterStates.MovementStates.Crouching or CharacterStates.MovementStates.Crawling
+            && crouch is not null && crouch.InATunnel && verticalInput >= -downThreshold;
     }
 
     /// <summary>Starts a jump when the conditions allow it.</summary>

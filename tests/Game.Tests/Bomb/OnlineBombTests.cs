@@ -21,7 +21,7 @@ public sealed class OnlineBombTests : IDisposable
 
     public OnlineBombTests()
     {
-        var spec = MatchArena.Cosmetics.characters[0];
+        var entry = MatchArena.Cosmetics.characters[0];
         foreach (var p in room.Peers)
         {
             var runtime = p.Runtime;
@@ -29,7 +29,7 @@ public sealed class OnlineBombTests : IDisposable
             modes.Add(TestBombMode.Create(networked: true));
             runtime.Templates.Register(Path, go =>
             {
-                CharacterTemplates.Build(go, spec, typeof(BombStomp));
+                CharacterTemplates.Build(go, entry, typeof(BombStomp));
                 BombParts.Attach(go);
             });
             p.Client.Prefabs.Register(Path, () => Objects.Instantiate(runtime.Templates.Get(Path)!));

@@ -19,12 +19,12 @@ internal sealed class ChestArena
         runtime.MakeCurrent();
         Mode = new GameObject("Chest Mode").AddComponent<TestChestMode>();
         ChestProps.RegisterTrophy(runtime, client);
-        var spec = MatchArena.Cosmetics.characters[0];
+        var entry = MatchArena.Cosmetics.characters[0];
         if (!runtime.Templates.Contains(CharacterPath))
         {
             runtime.Templates.Register(CharacterPath, go =>
             {
-                CharacterTemplates.Build(go, spec, typeof(ChestStomp));
+                CharacterTemplates.Build(go, entry, typeof(ChestStomp));
                 ChestParts.Attach(go);
             });
         }

@@ -23,7 +23,7 @@ public sealed class OnlineLetterTests : IDisposable
 
     public OnlineLetterTests()
     {
-        var spec = MatchArena.Cosmetics.characters[0];
+        var entry = MatchArena.Cosmetics.characters[0];
         for (int i = 0; i < room.Peers.Count; i++)
         {
             var peer = room.Peers[i];
@@ -36,7 +36,7 @@ public sealed class OnlineLetterTests : IDisposable
                 string path = "Steal Prefabs/" + name;
                 runtime.Templates.Register(path, go =>
                 {
-                    CharacterTemplates.Build(go, spec, typeof(StealStomp));
+                    CharacterTemplates.Build(go, entry, typeof(StealStomp));
                     LetterTemplates.EquipName(go, name).Enabled = true;
                 });
                 peer.Client.Prefabs.Register(path, () => Objects.Instantiate(runtime.Templates.Get(path)!));

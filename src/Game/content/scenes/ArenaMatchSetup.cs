@@ -125,18 +125,18 @@ public static class ArenaMatchSetup
     private static CharacterDataCollection Avatars()
     {
         var collection = new CharacterDataCollection();
-        foreach (var spec in CharacterTemplates.Roster)
-            collection._characterDatas.Add(new CharacterDataCollection.CharacterData { _characterName = spec.charName, _avatar = Portrait(spec) });
+        foreach (var entry in CharacterTemplates.Roster)
+            collection._characterDatas.Add(new CharacterDataCollection.CharacterData { _characterName = entry.charName, _avatar = Portrait(entry) });
         return collection;
     }
 
-    private static Sprite Portrait(CosmeticsContent.CharacterEntry spec)
+    private static Sprite Portrait(CosmeticsContent.CharacterEntry entry)
     {
         lock (gate)
         {
-            if (portraits.TryGetValue(spec.charName, out var sprite)) return sprite;
-            sprite = CharacterArt.Portrait(spec.shape, CharacterTemplates.Hex(spec.body), CharacterTemplates.Hex(spec.accent), "none", Cream, "Avatar " + spec.charName);
-            portraits[spec.charName] = sprite;
+            if (portraits.TryGetValue(entry.charName, out var sprite)) return sprite;
+            sprite = CharacterArt.Portrait(entry.shape, CharacterTemplates.Hex(entry.body), CharacterTemplates.Hex(entry.accent), "none", Cream, "Avatar " + entry.charName);
+            portraits[entry.charName] = sprite;
             return sprite;
         }
     }
