@@ -241,8 +241,13 @@ public sealed class MainMenuManagerUI : Behaviour
         if (scenes.Catalogue.Contains(Match.CharacterSelectManager.ModeSelectSceneName)) scenes.LoadScene(Match.CharacterSelectManager.ModeSelectSceneName);
     }
 
-    /// <summary>Entries whose screens are not in this build.</summary>
-    public void OnComingSoonClick(string entry) => ShowNotice(entry + "\n" + ComingSoonText);
+    /// <summary>A side entry opens the scene registered under its label; entries whose screens are not in this build say so.</summary>
+    public void OnComingSoonClick(string entry)
+    {
+        var scenes = Runtime.Scenes;
+        if (scenes.Catalogue.Contains(entry)) scenes.LoadScene(entry);
+        else ShowNotice(entry + "\n" + ComingSoonText);
+    }
 
     public void ShowNotice(string text)
     {
