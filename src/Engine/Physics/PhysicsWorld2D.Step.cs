@@ -24,6 +24,9 @@ public sealed partial class PhysicsWorld2D
     private long[] contactKeys = new long[64];
     private int[] contactSlots = new int[64];
 
+    /// <summary>For tests: the solver passes the last step ran.</summary>
+    internal int LastSolverPasses { get; private set; }
+
     /// <summary>Pairs in contact after the last step, for tests and debugging.</summary>
     public int ContactCount => currentCount;
 
@@ -108,8 +111,10 @@ public sealed partial class PhysicsWorld2D
     private bool Resolve()
     {
         bool moved = false;
+        int passes = 0;
         for (int iteration = 0; iteration < SolverIterations; iteration++)
         {
+            passes++;
             bool any = false;
             for (int c = 0; c < candidateCount; c++)
             {
@@ -132,7 +137,10 @@ public sealed partial class PhysicsWorld2D
                     float share = depth / invSum;
                     if (dynA) Shift(bodyA!, -n * (share * invA));
                     if (dynB) Shift(bodyB!, n * (share * invB));
-                    any = true;
+                    moved = true;
+                    // Far from the origin a push leaves a few units in the last place of overlap, which
+                    // another pass cannot remove; only a real overlap asks for one.
+                    if (depth > RoundingTolerance(a, b)) any = true;
                 }
 
                 var va = bodyA?.Velocity ?? Vector2.Zero;
@@ -155,10 +163,17 @@ public sealed partial class PhysicsWorld2D
                 if (dynA) bodyA!.Velocity = va - impulse * invA;
                 if (dynB) bodyB!.Velocity = vb + impulse * invB;
             }
-            moved |= any;
             if (!any) break;
         }
+        LastSolverPasses = passes;
         return moved;
+    }
+
+    /// <summary>A few units in the last place of the larger coordinate of either shape.</summary>
+    private static float RoundingTolerance(in ShapeProxy a, in ShapeProxy b)
+    {
+        float scale = MathF.Max(MathF.Max(MathF.Abs(a.Center.X), MathF.Abs(a.Center.Y)), MathF.Max(MathF.Abs(b.Center.X), MathF.Abs(b.Center.Y)));
+        return (scale + 1f) * 1e-6f;
     }
 
     private void Shift(Rigidbody2D body, Vector2 delta)
