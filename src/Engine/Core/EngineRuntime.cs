@@ -24,7 +24,7 @@ public sealed class EngineRuntime
     private PreferenceStore? preferences;
 
     /// <summary>Bumped by every transform change; physics re-reads positions only when it moved.</summary>
-    internal int TransformVersion;
+    internal long TransformVersion;
 
     public EngineRuntime(int randomSeed = 12345)
     {

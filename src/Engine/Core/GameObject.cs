@@ -41,7 +41,7 @@ public sealed class GameObject : EngineObject
         {
             if (layer == value) return;
             layer = value;
-            Runtime.TransformVersion++; // physics re-reads placement and layer on the next query
+            Transform.Changed(); // physics re-reads placement and layer on the next query
         }
     }
 

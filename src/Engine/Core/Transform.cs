@@ -169,7 +169,21 @@ public sealed class Transform
     }
 
     // Lets physics skip re-reading transforms when nothing moved since its last sync.
-    private void Changed() => GameObject.Runtime.TransformVersion++;
+    internal void Changed() => stamp = ++GameObject.Runtime.TransformVersion;
+
+    private long stamp;
+
+    /// <summary>Changes with any change of this transform, its object's layer or an ancestor: the newest stamp on the chain.</summary>
+    internal long WorldStamp
+    {
+        get
+        {
+            long s = stamp;
+            for (var p = Parent; p is not null; p = p.Parent)
+                if (p.stamp > s) s = p.stamp;
+            return s;
+        }
+    }
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 

@@ -102,6 +102,7 @@ public abstract class Collider2D : Behaviour
     internal void Sync(ref ShapeProxy p)
     {
         var t = Transform;
+        p.Stamp = t.WorldStamp;
         var pos = t.Position;
         var scale = t.LossyScale;
         p.SetAngle(t.Rotation);

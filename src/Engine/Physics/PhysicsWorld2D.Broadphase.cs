@@ -19,6 +19,10 @@ public sealed partial class PhysicsWorld2D
     private bool orderYDirty = true;
     private int[] rankX = new int[64];
     private long[] pairKeys = new long[128];
+
+    // The sweep and the sorts read only bounds: a packed copy (min x, min y, max x, max y) keeps them in
+    // cache for worlds far larger than the shapes themselves would allow.
+    private Vector4[] boxes = new Vector4[64];
     private bool sweepOnY;
     private int stepsSinceAxisChoice = AxisChoiceInterval;
 
@@ -58,6 +62,7 @@ public sealed partial class PhysicsWorld2D
 
     private void FindCandidates()
     {
+        RefreshBoxes();
         SortAxis(ref order, ref orderDirty, byMinX, vertical: false);
         if (ForcedSweepOnY is { } forced) sweepOnY = forced;
         else if (++stepsSinceAxisChoice >= AxisChoiceInterval) ChooseSweepAxis();
@@ -66,21 +71,31 @@ public sealed partial class PhysicsWorld2D
         else SweepX();
     }
 
+    private void RefreshBoxes()
+    {
+        if (boxes.Length < count) boxes = new Vector4[proxies.Length];
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var p = ref proxies[i];
+            boxes[i] = new Vector4(p.Min.X, p.Min.Y, p.Max.X, p.Max.Y);
+        }
+    }
+
     private void SweepX()
     {
         float margin = ContactOffset;
         for (int i = 0; i < count; i++)
         {
             int ia = order[i];
-            ref readonly var a = ref proxies[ia];
-            float maxX = a.Max.X + margin;
+            var a = boxes[ia];
+            float maxX = a.Z + margin;
             for (int j = i + 1; j < count; j++)
             {
                 int ib = order[j];
-                ref readonly var b = ref proxies[ib];
-                if (b.Min.X > maxX) break;
-                if (b.Min.Y > a.Max.Y + margin || a.Min.Y > b.Max.Y + margin) continue;
-                if (!Pairable(a, b)) continue;
+                var b = boxes[ib];
+                if (b.X > maxX) break;
+                if (b.Y > a.W + margin || a.Y > b.W + margin) continue;
+                if (!Pairable(proxies[ia], proxies[ib])) continue;
                 AddCandidate(ia, ib);
             }
         }
@@ -96,15 +111,15 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; i < count; i++)
         {
             int ia = orderY[i];
-            ref readonly var a = ref proxies[ia];
-            float maxY = a.Max.Y + margin;
+            var a = boxes[ia];
+            float maxY = a.W + margin;
             for (int j = i + 1; j < count; j++)
             {
                 int ib = orderY[j];
-                ref readonly var b = ref proxies[ib];
-                if (b.Min.Y > maxY) break;
-                if (b.Min.X > a.Max.X + margin || a.Min.X > b.Max.X + margin) continue;
-                if (!Pairable(a, b)) continue;
+                var b = boxes[ib];
+                if (b.Y > maxY) break;
+                if (b.X > a.Z + margin || a.X > b.Z + margin) continue;
+                if (!Pairable(proxies[ia], proxies[ib])) continue;
                 int ra = rankX[ia], rb = rankX[ib];
                 if (keyCount == pairKeys.Length) Array.Resize(ref pairKeys, keyCount * 2);
                 pairKeys[keyCount++] = ra < rb ? ((long)ra << 32) | (uint)rb : ((long)rb << 32) | (uint)ra;
@@ -134,8 +149,8 @@ public sealed partial class PhysicsWorld2D
         long onX = 0, onY = 0;
         for (int i = 0; i < count; i += stride)
         {
-            onX += FirstAbove(order, proxies[order[i]].Max.X + margin, vertical: false) - i;
-            onY += FirstAbove(orderY, proxies[orderY[i]].Max.Y + margin, vertical: true) - i;
+            onX += FirstAbove(order, boxes[order[i]].Z + margin, vertical: false) - i;
+            onY += FirstAbove(orderY, boxes[orderY[i]].W + margin, vertical: true) - i;
         }
         // The sweep on y also sorts its pairs, so it must win clearly.
         sweepOnY = onY * 2 < onX;
@@ -160,9 +175,9 @@ public sealed partial class PhysicsWorld2D
         for (int i = 1; i < count; i++)
         {
             int v = axisOrder[i];
-            float key = MinOn(proxies[v], vertical);
+            float key = MinOn(v, vertical);
             int j = i - 1;
-            while (j >= 0 && MinOn(proxies[axisOrder[j]], vertical) > key)
+            while (j >= 0 && MinOn(axisOrder[j], vertical) > key)
             {
                 axisOrder[j + 1] = axisOrder[j];
                 j--;
@@ -173,20 +188,20 @@ public sealed partial class PhysicsWorld2D
 
     private int CompareMinX(int a, int b)
     {
-        int c = proxies[a].Min.X.CompareTo(proxies[b].Min.X);
+        int c = boxes[a].X.CompareTo(boxes[b].X);
         return c != 0 ? c : a.CompareTo(b);
     }
 
     private int CompareMinY(int a, int b)
     {
-        int c = proxies[a].Min.Y.CompareTo(proxies[b].Min.Y);
+        int c = boxes[a].Y.CompareTo(boxes[b].Y);
         return c != 0 ? c : a.CompareTo(b);
     }
 
     /// <summary>The sort key; NaN goes first, so one broken shape cannot unsort the rest.</summary>
-    private static float MinOn(in ShapeProxy p, bool vertical)
+    private float MinOn(int slot, bool vertical)
     {
-        float v = vertical ? p.Min.Y : p.Min.X;
+        float v = vertical ? boxes[slot].Y : boxes[slot].X;
         return float.IsNaN(v) ? float.NegativeInfinity : v;
     }
 
@@ -197,7 +212,7 @@ public sealed partial class PhysicsWorld2D
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (MinOn(proxies[axisOrder[mid]], vertical) > value) hi = mid;
+            if (MinOn(axisOrder[mid], vertical) > value) hi = mid;
             else lo = mid + 1;
         }
         return lo;
@@ -210,7 +225,7 @@ public sealed partial class PhysicsWorld2D
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (MinOn(proxies[axisOrder[mid]], vertical) >= value) hi = mid;
+            if (MinOn(axisOrder[mid], vertical) >= value) hi = mid;
             else lo = mid + 1;
         }
         return lo;
@@ -280,6 +295,7 @@ public sealed partial class PhysicsWorld2D
             wideX = new bool[proxies.Length];
             wideY = new bool[proxies.Length];
         }
+        RefreshBoxes();
         if (vertical)
         {
             SortAxis(ref orderY, ref orderYDirty, byMinY, vertical: true);

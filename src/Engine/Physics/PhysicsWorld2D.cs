@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     private readonly List<Rigidbody2D> bodies = new(32);
     private readonly int[] layerMasks = CreateMatrix();
     private readonly HashSet<long> ignoredPairs = new();
-    private int syncedVersion = -1;
+    private long syncedVersion = -1;
     private bool shapesDirty = true;
     private bool bodiesDirty = true;
     private bool inStep;
@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld2D : EngineSystem
             proxies[i].Collider.slot = i;
             i--;
         }
-        proxies[i] = new ShapeProxy { Collider = collider, Id = id, Angle = float.NaN, NextOfBody = -1 };
+        proxies[i] = new ShapeProxy { Collider = collider, Stamp = -1, Id = id, Angle = float.NaN, NextOfBody = -1 };
         collider.slot = i;
         collider.generation++;
         count++;
@@ -162,7 +162,13 @@ public sealed partial class PhysicsWorld2D : EngineSystem
                 proxies[i].BodyType = body?.BodyType ?? RigidbodyType2D.Static;
             }
         }
-        for (int i = 0; i < count; i++) proxies[i].Collider.Sync(ref proxies[i]);
+        // Shapes whose transform chain and layer did not change keep their cached world shape.
+        bool all = shapesDirty;
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref proxies[i];
+            if (all || p.Stamp != p.Collider.Transform.WorldStamp) p.Collider.Sync(ref p);
+        }
         shapesDirty = false;
         syncedVersion = Runtime.TransformVersion;
         BoundsMoved();

@@ -6,6 +6,8 @@ namespace Nettlerun.Engine;
 internal struct ShapeProxy
 {
     public Collider2D Collider;
+    /// <summary>The transform's <see cref="Transform.WorldStamp"/> at the last sync.</summary>
+    public long Stamp;
     public Rigidbody2D? Body;
     public int Id;
     public ColliderShapeKind Kind;
