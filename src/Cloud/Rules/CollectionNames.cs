@@ -19,6 +19,9 @@ public static class CollectionNames
     public const string UserPialaPresiden = "USER_PIALA_PRESIDEN";
     public const string NewFeedbackUser = "NEW_FEEDBACK_USER";
 
+    /// <summary>Who claimed which code or gift: written only inside the store's once-per-account claims, read by nobody.</summary>
+    public const string ClaimLedger = "CLAIM_LEDGER";
+
     /// <summary>Where the remote configuration document lives; written by the admin, read by everyone.</summary>
     public const string RemoteConfig = "REMOTE_CONFIG";
 }

@@ -77,6 +77,10 @@ public sealed class CloudDatabase
 
     public Task<ClaimOutcome> ClaimCodeAsync(string codeDocumentId) => service.ClaimCodeAsync(caller(), codeDocumentId);
 
+    public Task<ClaimOutcome> ClaimCodeOnceAsync(string codeDocumentId) => service.ClaimCodeOnceAsync(caller(), codeDocumentId);
+
+    public Task<bool> ClaimGiftOnceAsync(string giftKey) => service.ClaimGiftOnceAsync(caller(), giftKey);
+
     public Task<DateTime> GetServerTimeAsync() => service.GetServerTimeAsync();
 
     private static bool TryParseObject(string json, out JsonObject? data, out CloudException? error)

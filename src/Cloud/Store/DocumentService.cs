@@ -180,6 +180,31 @@ public sealed class DocumentService : IDocumentService, IDisposable
         return await store.ClaimAsync(CollectionNames.RedemptionCode, codeDocumentId, AccessRules.MaxClaimField).ConfigureAwait(false);
     });
 
+    public Task<ClaimOutcome> ClaimCodeOnceAsync(CallerIdentity caller, string codeDocumentId) => Guard(async () =>
+    {
+        CheckNames(CollectionNames.RedemptionCode, codeDocumentId);
+        Require(caller.IsPlayer, caller, "claim once in", CollectionNames.RedemptionCode);
+        var mark = ClaimMark("code", codeDocumentId, caller.AccountId!);
+        return await store.ClaimOnceAsync(CollectionNames.RedemptionCode, codeDocumentId, AccessRules.MaxClaimField, CollectionNames.ClaimLedger, mark.Id, mark.Entry).ConfigureAwait(false);
+    });
+
+    public Task<bool> ClaimGiftOnceAsync(CallerIdentity caller, string giftKey) => Guard(async () =>
+    {
+        ArgumentException.ThrowIfNullOrEmpty(giftKey);
+        Require(caller.IsPlayer, caller, "claim a gift in", CollectionNames.ClaimLedger);
+        var mark = ClaimMark("gift", giftKey, caller.AccountId!);
+        var outcome = await store.ClaimOnceAsync(null, null, null, CollectionNames.ClaimLedger, mark.Id, mark.Entry).ConfigureAwait(false);
+        return outcome.Granted;
+    });
+
+    // One ledger entry per (kind, key, account); the id is a digest so any key and account fit a document id.
+    private (string Id, JsonObject Entry) ClaimMark(string kind, string key, string accountId)
+    {
+        var digest = SHA256.HashData(Encoding.UTF8.GetBytes(kind + "\n" + key + "\n" + accountId));
+        var entry = new JsonObject { ["Kind"] = kind, ["Key"] = key, ["Account"] = accountId, ["ClaimedAt"] = store.Clock.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture) };
+        return (Convert.ToHexString(digest), entry);
+    }
+
     public Task<DateTime> GetServerTimeAsync() => Task.FromResult(store.Clock.UtcNow);
 
     public void Dispose() => store.Dispose();

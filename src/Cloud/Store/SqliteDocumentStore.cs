@@ -212,8 +212,29 @@ internal sealed class SqliteDocumentStore : IDisposable
 
     /// <summary>Takes one use of a counted document in one transaction; the count never goes below 0.</summary>
     public Task<ClaimOutcome> ClaimAsync(string collection, string id, string field) =>
+        WriteAsync((tx, changes) => Claim(tx, changes, collection, id, field));
+
+    /// <summary>
+    /// A claim (or, without a collection, only the mark) that the ledger entry allows once: in one transaction
+    /// the entry is read, the use taken and the entry written; an existing entry refuses without taking a use.
+    /// </summary>
+    public Task<ClaimOutcome> ClaimOnceAsync(string? collection, string? id, string? field, string ledgerCollection, string ledgerId, JsonObject ledgerEntry) =>
         WriteAsync((tx, changes) =>
         {
+            if (ReadDocument(writer, tx, ledgerCollection, ledgerId).Exists)
+            {
+                return new ClaimOutcome(false, 0, AlreadyClaimed: true);
+            }
+            var outcome = collection is null ? new ClaimOutcome(true, -1) : Claim(tx, changes, collection, id!, field!);
+            if (outcome.Granted)
+            {
+                WriteDocument(tx, changes, ledgerCollection, ledgerId, ledgerEntry);
+            }
+            return outcome;
+        });
+
+    private ClaimOutcome Claim(SqliteTransaction tx, List<DocumentChange> changes, string collection, string id, string field)
+    {
             var current = ReadDocument(writer, tx, collection, id);
             if (!current.Exists)
             {
@@ -235,7 +256,7 @@ internal sealed class SqliteDocumentStore : IDisposable
             data[field] = left - 1;
             WriteDocument(tx, changes, collection, id, data);
             return new ClaimOutcome(true, left - 1);
-        });
+    }
 
     public ListenerRegistration ListenDocument(string collection, string id, SerialDispatcher dispatcher, Action<DocumentSnapshot> onNext, Action<CloudException>? onError)
     {

@@ -48,4 +48,33 @@ public sealed class CodeClaimTests : IDisposable
         Assert.Equal(100, outcomes.Count(o => o.Granted));
         Assert.Equal(0, (await f.Service.GetAsync(f.Admin, "REDEMPTION_CODE", "c1")).GetLong("MaxClaim"));
     }
+
+    [Fact]
+    public async Task A_code_claimed_once_per_account_by_a_thousand_players_grants_a_hundred_and_never_twice_to_one()
+    {
+        await f.Service.SetAsync(f.Admin, "REDEMPTION_CODE", "c1", StoreFixture.Doc(("Code", "ONCE"), ("MaxClaim", 100)));
+        var players = Enumerable.Range(0, 1000).Select(i => CallerIdentity.Player("player-" + i, null)).ToArray();
+        var outcomes = await Task.WhenAll(players.Select(p => Task.Run(() => f.Service.ClaimCodeOnceAsync(p, "c1"))));
+        Assert.Equal(100, outcomes.Count(o => o.Granted));
+        Assert.DoesNotContain(outcomes, o => o.AlreadyClaimed);
+
+        var winner = players[Array.FindIndex(outcomes, o => o.Granted)];
+        Assert.Equal(new ClaimOutcome(false, 0, AlreadyClaimed: true), await f.Service.ClaimCodeOnceAsync(winner, "c1"));
+        Assert.Equal(0, (await f.Service.GetAsync(f.Admin, "REDEMPTION_CODE", "c1")).GetLong("MaxClaim"));
+    }
+
+    [Fact]
+    public async Task A_second_claim_by_one_account_takes_no_use_and_a_gift_is_given_once_per_account()
+    {
+        await f.Service.SetAsync(f.Admin, "REDEMPTION_CODE", "c1", StoreFixture.Doc(("Code", "TWICE"), ("MaxClaim", 5)));
+        Assert.Equal(new ClaimOutcome(true, 4), await f.Service.ClaimCodeOnceAsync(f.Alice, "c1"));
+        Assert.True((await f.Service.ClaimCodeOnceAsync(f.Alice, "c1")).AlreadyClaimed);
+        Assert.Equal(new ClaimOutcome(true, 3), await f.Service.ClaimCodeOnceAsync(f.Bob, "c1"));
+
+        Assert.True(await f.Service.ClaimGiftOnceAsync(f.Alice, "open-beta"));
+        Assert.False(await f.Service.ClaimGiftOnceAsync(f.Alice, "open-beta"));
+        Assert.True(await f.Service.ClaimGiftOnceAsync(f.Bob, "open-beta"));
+        // Nobody reads the ledger, so no one learns who claimed what.
+        await Assert.ThrowsAsync<CloudException>(() => f.Service.GetCollectionAsync(f.Alice, "CLAIM_LEDGER"));
+    }
 }
