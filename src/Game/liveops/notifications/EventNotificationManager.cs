@@ -1,0 +1,132 @@
+using Nettlerun.Engine;
+using Nettlerun.Game.Core;
+using Nettlerun.Game.Match;
+using Nettlerun.Game.Startup;
+
+namespace Nettlerun.Game.LiveOps;
+
+/// <summary>
+/// Runs the main menu's start-up popups one after another, in list order, under one container: each
+/// popup decides by itself whether it applies, and the next one is made only when the previous is gone.
+/// </summary>
+public class EventNotificationManager : Behaviour
+{
+    public GameObject? _notifContainer;
+    public List<Template> _notifList = new();
+    public EventNotification? _activeNotif;
+    public int _notifIdx = -1;
+    public bool _isOpeningTransition;
+
+    /// <summary>Opens the daily-reward board after the run when the daily reset asked for it; the scene wires it.</summary>
+    public Action? OpenDailyRewardBoard { get; set; }
+
+    /// <summary>True while a run is on (container shown, one popup at a time).</summary>
+    public bool IsRunning { get; private set; }
+
+    /// <summary>For tests: how many runs ended (container hidden and the record saved).</summary>
+    public int ClosedRuns { get; private set; }
+
+    protected override void Start() => _isOpeningTransition = false;
+
+    protected override void Update()
+    {
+        if (_isOpeningTransition || !LoadingDone()) return;
+        _isOpeningTransition = true;
+        // The visit that ends the tutorial has no run.
+        if (DataManager.GetIsDoneTutorial()) InitNotification();
+    }
+
+    private static bool LoadingDone() => LoadingScreenManager.instance is not { } loading || loading.IsLoadingDone;
+
+    public void InitNotification()
+    {
+        IsRunning = true;
+        _notifIdx = -1;
+        ToggleContainer(true);
+        ShowNextNotification();
+    }
+
+    public void ShowNextNotification()
+    {
+        _notifIdx = _notifIdx < 0 ? 0 : _notifIdx + 1;
+        if (_notifIdx >= _notifList.Count)
+        {
+            CloseNotification();
+            return;
+        }
+        CreateNotification(_notifList[_notifIdx]);
+        Decide(_activeNotif, popup => popup.ShowNotification());
+    }
+
+    public void CreateNotification(Template template)
+    {
+        var parent = _notifContainer?.Transform;
+        var obj = parent is null ? Objects.Instantiate(template) : Objects.Instantiate(template, parent.Position, 0f, parent);
+        _activeNotif = obj.GetComponent<EventNotification>();
+        if (_activeNotif is null)
+        {
+            Log.Warning($"The start-up popup \"{template.Name}\" has no notification on it; skipped.");
+            Objects.Destroy(obj);
+            return;
+        }
+        _activeNotif._manager = this;
+    }
+
+    public void CloseNotification()
+    {
+        ToggleContainer(false);
+        IsRunning = false;
+        ClosedRuns++;
+        SaveManager.SaveData();
+        if (GameManagerRemake.ShowDailyReward) OpenDailyRewardBoard?.Invoke();
+    }
+
+    /// <summary>Opens one popup by key whatever its conditions; closing it ends the run.</summary>
+    public void ShowNotificationOnce(string key)
+    {
+        foreach (var template in _notifList)
+        {
+            var probe = KeyOf(template);
+            if (!string.Equals(probe, key, StringComparison.Ordinal)) continue;
+            IsRunning = true;
+            ToggleContainer(true);
+            CreateNotification(template);
+            Decide(_activeNotif, popup => popup.ShowNotificationOnce());
+            return;
+        }
+    }
+
+    public void ToggleContainer(bool isVisible) => _notifContainer?.SetActive(isVisible);
+
+    /// <summary>
+    /// A popup whose decision throws (a malformed remote value, a bad date) counts as not applying, so the
+    /// run goes on and never leaves the container up. A missing popup also hands over.
+    /// </summary>
+    private void Decide(EventNotification? popup, Action<EventNotification> decide)
+    {
+        if (popup is null)
+        {
+            ShowNextNotification();
+            return;
+        }
+        try
+        {
+            decide(popup);
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"The start-up popup \"{popup.GetKey()}\" could not decide ({ex.GetType().Name}: {ex.Message}); skipped.");
+            popup.Skip();
+        }
+    }
+
+    // Keys live on the popup component, so a throwaway copy answers for the template.
+    private string? KeyOf(Template template)
+    {
+        var obj = Objects.Instantiate(template);
+        var key = obj.GetComponent<EventNotification>()?.GetKey();
+        obj.SetActive(false);
+        Objects.Destroy(obj);
+        return key;
+    }
+}

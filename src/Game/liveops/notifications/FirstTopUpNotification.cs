@@ -1,0 +1,13 @@
+using Nettlerun.Game.Core;
+
+namespace Nettlerun.Game.LiveOps;
+
+/// <summary>The first-purchase offer, for players who never bought in the store.</summary>
+public class FirstTopUpNotification : EventNotification
+{
+    public override void CheckCanShow()
+    {
+        base.CheckCanShow();
+        Require(!DataManager.GetHasTopUp());
+    }
+}
