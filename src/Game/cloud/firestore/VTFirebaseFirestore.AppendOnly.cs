@@ -81,4 +81,8 @@ public sealed partial class VTFirebaseFirestore
             onCanClaim(outcome.Granted);
         }, onError);
     }
+
+    /// <summary>Takes one use of the code for this account only: a second claim by the account answers AlreadyClaimed.</summary>
+    public void ClaimUniqueCodeOnce(DocumentSnapshot document, Action<ClaimOutcome> onClaimed, Action<string>? onError = null)
+        => _ = AskAsync(db => db.ClaimCodeOnceAsync(document.Id), onClaimed, onError);
 }

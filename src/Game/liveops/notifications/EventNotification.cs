@@ -113,6 +113,8 @@ public class EventNotification : Behaviour
     public void CheckToggle()
     {
         if (_hideForTodayToggle is null) return;
+        // A show-once popup stays closed for good, whatever its box says.
+        if (DataManager.FindNotificationData(_key)?.OnlyShowOnce == true) return;
         DataManager.UpdateNotificationList(_key, !_hideForTodayToggle.IsOn, false);
     }
 
