@@ -235,27 +235,27 @@ internal sealed class SqliteDocumentStore : IDisposable
 
     private ClaimOutcome Claim(SqliteTransaction tx, List<DocumentChange> changes, string collection, string id, string field)
     {
-            var current = ReadDocument(writer, tx, collection, id);
-            if (!current.Exists)
-            {
-                throw new CloudException(CloudErrorCode.NotFound, "No such document.");
-            }
-            var data = current.ToJsonObject()!;
-            if (data[field] is not JsonValue value || value.GetValueKind() != JsonValueKind.Number || !value.TryGetValue(out long left))
-            {
-                throw new CloudException(CloudErrorCode.FailedPrecondition, "The document has no whole-number " + field + ".");
-            }
-            if (left == 0)
-            {
-                return new ClaimOutcome(false, 0);
-            }
-            if (left < 0)
-            {
-                return new ClaimOutcome(true, left);
-            }
-            data[field] = left - 1;
-            WriteDocument(tx, changes, collection, id, data);
-            return new ClaimOutcome(true, left - 1);
+        var current = ReadDocument(writer, tx, collection, id);
+        if (!current.Exists)
+        {
+            throw new CloudException(CloudErrorCode.NotFound, "No such document.");
+        }
+        var data = current.ToJsonObject()!;
+        if (data[field] is not JsonValue value || value.GetValueKind() != JsonValueKind.Number || !value.TryGetValue(out long left))
+        {
+            throw new CloudException(CloudErrorCode.FailedPrecondition, "The document has no whole-number " + field + ".");
+        }
+        if (left == 0)
+        {
+            return new ClaimOutcome(false, 0);
+        }
+        if (left < 0)
+        {
+            return new ClaimOutcome(true, left);
+        }
+        data[field] = left - 1;
+        WriteDocument(tx, changes, collection, id, data);
+        return new ClaimOutcome(true, left - 1);
     }
 
     public ListenerRegistration ListenDocument(string collection, string id, SerialDispatcher dispatcher, Action<DocumentSnapshot> onNext, Action<CloudException>? onError)

@@ -61,6 +61,7 @@ public static class MainMenuScene
 
         ui.firstButton = cards;
         events.FirstSelectedGameObject = cards.GameObject;
+        StartupNotificationsContent.Install(canvas);
         ui.fadeTransition = LoadingScreenScene.BuildFade(canvas);
 
         // The controller sits beside the screen; it finds it on creation.
