@@ -85,4 +85,8 @@ public sealed partial class VTFirebaseFirestore
     /// <summary>Takes one use of the code for this account only: a second claim by the account answers AlreadyClaimed.</summary>
     public void ClaimUniqueCodeOnce(DocumentSnapshot document, Action<ClaimOutcome> onClaimed, Action<string>? onError = null)
         => _ = AskAsync(db => db.ClaimCodeOnceAsync(document.Id), onClaimed, onError);
+
+    /// <summary>A one-time gift through the store: true only the first time this account claims the key.</summary>
+    public void ClaimGiftOnce(string giftKey, Action<bool> onClaimed, Action<string>? onError = null)
+        => _ = AskAsync(db => db.ClaimGiftOnceAsync(giftKey), onClaimed, onError);
 }
