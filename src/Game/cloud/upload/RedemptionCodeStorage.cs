@@ -7,6 +7,16 @@ public sealed class RedemptionCodeStorage
 {
     public List<RedemptionCode> CodeList = new();
 
+    public RedemptionCode? GetRedeemCode(string? code)
+    {
+        foreach (var entry in CodeList)
+            if (entry.Code == code) return entry;
+        return null;
+    }
+
+    /// <summary>True when no stored code has this text.</summary>
+    public bool CheckIsCodeAvailable(string? code) => GetRedeemCode(code) is null;
+
     public List<RedemptionCode> GetRedeemCodesByKey(string? key)
     {
         var codes = new List<RedemptionCode>();
