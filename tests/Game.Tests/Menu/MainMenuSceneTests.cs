@@ -2,6 +2,7 @@ using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.Content;
 using Nettlerun.Game.Core;
+using Nettlerun.Game.LiveOps;
 using Nettlerun.Game.Menu;
 using Nettlerun.Game.Online;
 using Nettlerun.Game.Tests.Online;
@@ -39,7 +40,20 @@ public sealed class MainMenuSceneTests : IDisposable
         peer.Runtime.Scenes.Catalogue.Register(MainMenuScene.Name, MainMenuScene.Build);
         peer.Runtime.Scenes.LoadScene(MainMenuScene.Name);
         lobby.Net.Pump(10);
+        DismissStartupPopups(peer);
         return peer;
+    }
+
+    // A returning player meets the start-up popups first; each closes with Enter on its focused button.
+    private void DismissStartupPopups(OnlineFixture.Peer peer)
+    {
+        var popups = LobbyFixture.Find<EventNotificationManager>(peer);
+        for (int guard = 0; popups is { IsRunning: true } && guard < 20; guard++)
+        {
+            Press(peer, Key.Enter);
+            lobby.Net.Pump(30);
+        }
+        Assert.False(popups?.IsRunning ?? false, $"{popups?._activeNotif?.GetKey()} shown {popups?._activeNotif?.WasShown} close {popups?._activeNotif?._cancelBtn?.Interactable} selected {Selected(peer)?.Name} destroyed {popups?._activeNotif?.IsDestroyed}");
     }
 
     private void Press(OnlineFixture.Peer peer, Key key)

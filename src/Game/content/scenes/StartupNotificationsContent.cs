@@ -72,7 +72,6 @@ public static class StartupNotificationsContent
             tweens.Add(EventNotification.HideClip, () => obj.Transform.ScaleTo(new Vector3(0.6f, 0.6f, 1f), 0.15f).SetEase(Ease.InBack), popup.OnExitAnimDone);
             popup._anim = tweens;
             setUp?.Invoke(popup);
-            EventSystem.Current?.SetSelectedGameObject(close.GameObject);
         });
 
     private static Toggle HideForToday(RectTransform card)

@@ -79,7 +79,7 @@ public abstract class CloudGiftNotification : EventNotification
     {
         if (_panel is not null && _panel.Get("showpanel") is not null) _panel.Restart("showpanel");
         else Restart(PunchClip);
-        if (_cancelBtn is not null) _cancelBtn.Interactable = true;
+        EnableClose();
     }
 
     public override void HideNotification()

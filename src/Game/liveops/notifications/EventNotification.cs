@@ -98,7 +98,15 @@ public class EventNotification : Behaviour
     public virtual void OnShowAnimDone()
     {
         Restart(PunchClip);
-        if (_cancelBtn is not null) _cancelBtn.Interactable = true;
+        EnableClose();
+    }
+
+    /// <summary>The close button wakes and takes the keyboard: Enter or A closes the popup.</summary>
+    protected void EnableClose()
+    {
+        if (_cancelBtn is null) return;
+        _cancelBtn.Interactable = true;
+        EventSystem.Current?.SetSelectedGameObject(_cancelBtn.GameObject);
     }
 
     public virtual void OnExitAnimDone() => DestroyPanel();

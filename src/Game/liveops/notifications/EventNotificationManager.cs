@@ -1,4 +1,5 @@
 using Nettlerun.Engine;
+using Nettlerun.Engine.UI;
 using Nettlerun.Game.Core;
 using Nettlerun.Game.Match;
 using Nettlerun.Game.Startup;
@@ -40,6 +41,7 @@ public class EventNotificationManager : Behaviour
 
     public void InitNotification()
     {
+        RememberFocus();
         IsRunning = true;
         _notifIdx = -1;
         ToggleContainer(true);
@@ -75,6 +77,11 @@ public class EventNotificationManager : Behaviour
     public void CloseNotification()
     {
         ToggleContainer(false);
+        // The keyboard goes back to where it was before the popups took it.
+        var events = EventSystem.Current;
+        var back = focusBefore is { IsDestroyed: false } before ? before : events?.FirstSelectedGameObject;
+        if (back is not null) events?.SetSelectedGameObject(back);
+        focusBefore = null;
         IsRunning = false;
         ClosedRuns++;
         SaveManager.SaveData();
@@ -88,6 +95,7 @@ public class EventNotificationManager : Behaviour
         {
             var probe = KeyOf(template);
             if (!string.Equals(probe, key, StringComparison.Ordinal)) continue;
+            RememberFocus();
             IsRunning = true;
             ToggleContainer(true);
             CreateNotification(template);
@@ -97,6 +105,13 @@ public class EventNotificationManager : Behaviour
     }
 
     public void ToggleContainer(bool isVisible) => _notifContainer?.SetActive(isVisible);
+
+    private GameObject? focusBefore;
+
+    private void RememberFocus()
+    {
+        if (!IsRunning) focusBefore = EventSystem.Current?.CurrentSelectedGameObject;
+    }
 
     /// <summary>
     /// A popup whose decision throws (a malformed remote value, a bad date) counts as not applying, so the
