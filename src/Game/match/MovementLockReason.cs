@@ -12,4 +12,5 @@ public enum MovementLockReason
     Pad = 1 << 4,
     Intro = 1 << 5,
     KnockOut = 1 << 6,
+    Tutorial = 1 << 7,
 }

@@ -1,0 +1,41 @@
+using Nettlerun.Engine;
+using Nettlerun.Game.Core;
+using Nettlerun.Game.Online;
+using Nettlerun.Game.Startup;
+using Nettlerun.Net;
+using Nettlerun.Protocol;
+
+namespace Nettlerun.Game.Tutorial;
+
+/// <summary>
+/// The one-player room of the tutorial's last step. Its name is the player's own (the fixed name every
+/// player once shared let strangers meet there); it is created before it is joined and never listed.
+/// </summary>
+public class TutorialMatchMakingRoom : Behaviour
+{
+    public const string RoomPrefix = "TRL9-";
+
+    public string _roomName = "TRL9";
+
+    /// <summary>A room name no other player gets: the prefix and a fresh random part.</summary>
+    public static string OwnRoomName() => RoomPrefix + Guid.NewGuid().ToString("N")[..12].ToUpperInvariant();
+
+    public void EnterTutorialRoom()
+    {
+        _roomName = OwnRoomName();
+        CreateNewRoom();
+    }
+
+    public void CreateNewRoom()
+    {
+        Log.Info("Creating Room...");
+        GameNetwork.Client?.CreateRoom(_roomName, new RoomOptions
+        {
+            IsVisible = false,
+            IsOpen = true,
+            MaxPlayers = 1,
+            CustomRoomProperties = new PropertyTable { [NettlerunManager.ROOM_VISIBILITY] = NettlerunManager.PRIVATE_ROOM, [NettlerunManager.ROOM_TYPE] = NettlerunManager.CUSTOM_ROOM },
+            CustomRoomPropertiesForLobby = new[] { NettlerunManager.ROOM_VISIBILITY, NettlerunManager.ROOM_TYPE },
+        });
+    }
+}
