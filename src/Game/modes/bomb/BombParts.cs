@@ -20,7 +20,11 @@ public static class BombParts
     public static AudioClip ExplodeSfx => explodeSfx.Value;
 
     /// <summary>Adds the bomb to a character built from its template; a bomb stomp on it gets its bomb.</summary>
-    public static void Attach(GameObject character)
+    public static void Attach(GameObject character) => Attach<HopBomb>(character);
+
+    /// <summary>The same with a bomb of a variant kind.</summary>
+    public static void Attach<TBomb>(GameObject character)
+        where TBomb : HopBomb, new()
     {
         var anchor = FindChild(character.Transform, Anchor) ?? character.Transform;
         var model = new GameObject("BombModel");
@@ -39,7 +43,7 @@ public static class BombParts
         ui._bombAnimator = animator;
         ui._bombExplosion = Blast;
         ui._death = () => CharacterTemplates.DeathEffect();
-        var bomb = character.AddComponent<HopBomb>();
+        var bomb = character.AddComponent<TBomb>();
         bomb._explodeSfx = ExplodeSfx;
         bomb._hopBombUI = ui;
         var stomp = character.GetComponent<BombStomp>();
