@@ -25,7 +25,11 @@ public static class LetterTemplates
         client?.Prefabs.Register(PickupPath, () => Objects.Instantiate(runtime.Templates.Get(PickupPath)!));
     }
 
-    public static void BuildPickup(GameObject go)
+    public static void BuildPickup(GameObject go) => BuildPickup<LetterController>(go);
+
+    /// <summary>The pickup with a letter controller of a variant kind.</summary>
+    public static void BuildPickup<TLetter>(GameObject go)
+        where TLetter : LetterController, new()
     {
         go.AddComponent<NetworkView>();
         var tile = go.AddComponent<SpriteRenderer>();
@@ -40,7 +44,7 @@ public static class LetterTemplates
         text.FontSize = 0.5f;
         text.Color = Color.FromBytes(60, 40, 110);
         text.SortingOrder = 15;
-        var controller = go.AddComponent<LetterController>();
+        var controller = go.AddComponent<TLetter>();
         controller.pickupSfx = LetterSounds.Pickup;
         controller.pickup = Burst(go, "Pickup Effect", Color.FromBytes(255, 230, 90));
         controller.destroy = Burst(go, "Destroy Effect", Color.FromBytes(200, 200, 220));
@@ -51,6 +55,12 @@ public static class LetterTemplates
     /// both are scene views with fixed ids, the same on every client.
     /// </summary>
     public static WordTileSpawner BuildLetterBox(EngineRuntime runtime, IReadOnlyList<Vector3> positions, int boxViewId, int spawnerViewId)
+        => BuildLetterBox<LetterTile, WordTileSpawner>(runtime, positions, boxViewId, spawnerViewId, runtime.Templates.Get(PickupPath));
+
+    /// <summary>The same with a box and spawner of variant kinds, releasing the given pickup.</summary>
+    public static TSpawner BuildLetterBox<TTile, TSpawner>(EngineRuntime runtime, IReadOnlyList<Vector3> positions, int boxViewId, int spawnerViewId, Template? pickup)
+        where TTile : LetterTile, new()
+        where TSpawner : WordTileSpawner, new()
     {
         runtime.MakeCurrent();
         var boxObject = new GameObject("Letter Box") { Tag = "Stompable", Layer = KitLayers.Platforms };
@@ -70,8 +80,8 @@ public static class LetterTemplates
         var sprite = face.AddComponent<SpriteRenderer>();
         sprite.Sprite = LetterArt.Box;
         sprite.SortingOrder = 8;
-        var tile = boxObject.AddComponent<LetterTile>();
-        tile.instantiateLetter = runtime.Templates.Get(PickupPath);
+        var tile = boxObject.AddComponent<TTile>();
+        tile.instantiateLetter = pickup;
         tile.groundAudio = LetterSounds.BoxLanding;
         tile.destroyEffect = Burst(boxObject, "Box Burst", Color.FromBytes(196, 132, 70));
         boxObject.SetActive(true);
@@ -79,7 +89,7 @@ public static class LetterTemplates
         var spawnerObject = new GameObject("Word Tile Spawner");
         spawnerObject.SetActive(false);
         spawnerObject.AddComponent<NetworkView>().ViewId = spawnerViewId;
-        var spawner = spawnerObject.AddComponent<WordTileSpawner>();
+        var spawner = spawnerObject.AddComponent<TSpawner>();
         spawner.letterTile = tile;
         spawner.letterTilePositions.AddRange(positions);
         spawner.spawnEffect = Burst(spawnerObject, "Spawn Effect", Color.FromBytes(255, 255, 255));
