@@ -37,7 +37,11 @@ public static class ChestProps
         client?.Prefabs.Register(TrophyPath, () => Objects.Instantiate(runtime.Templates.Get(TrophyPath)!));
     }
 
-    public static void BuildTrophy(GameObject go)
+    public static void BuildTrophy(GameObject go) => BuildTrophy<TrophyController>(go);
+
+    /// <summary>The trophy with a controller of a variant kind.</summary>
+    public static void BuildTrophy<TTrophy>(GameObject go)
+        where TTrophy : TrophyController, new()
     {
         go.Tag = "Trophy";
         go.AddComponent<NetworkView>();
@@ -52,14 +56,18 @@ public static class ChestProps
         ring.Radius = 0.45f;
         ring.Offset = new Vector2(0, 0.45f);
         ring.IsTrigger = true;
-        var trophy = go.AddComponent<TrophyController>();
+        var trophy = go.AddComponent<TTrophy>();
         trophy.pickupSfx = PickupSfx;
         trophy.pickup = Sparkle(go, "Pickup", Color.FromBytes(255, 224, 96));
         trophy.destroy = Sparkle(go, "Destroy", Color.FromBytes(200, 200, 210));
     }
 
     /// <summary>The chest, hidden until the spawner places it; its first child is the model and the trophy's spawn point.</summary>
-    public static Chest BuildChest(Transform parent)
+    public static Chest BuildChest(Transform parent) => BuildChest<Chest>(parent);
+
+    /// <summary>The chest with a component of a variant kind.</summary>
+    public static TChest BuildChest<TChest>(Transform parent)
+        where TChest : Chest, new()
     {
         var go = new GameObject("Chest") { Tag = "Stompable" };
         go.Transform.SetParent(parent, false);
@@ -94,7 +102,7 @@ public static class ChestProps
         var wave = waveObject.AddComponent<Animator>();
         wave.Controller = GroundWaveController();
 
-        var chest = go.AddComponent<Chest>();
+        var chest = go.AddComponent<TChest>();
         chest.trophy = TrophyName;
         chest.groundEffect = wave;
         chest.groundAudio = LandingSfx;
