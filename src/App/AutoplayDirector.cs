@@ -21,6 +21,7 @@ public sealed class AutoplayDirector : IWindowHook
     // Frames each moment is held before its picture, so pop-ins, fades and the bar have moved.
     private const int TitleSettleFrames = 45;
     private const int TutorialSettleFrames = 30;
+    private const int TutorialStepFrames = 6;
     private const int LoadingSettleFrames = 90;
     private const int MenuSettleFrames = 45;
 
@@ -79,9 +80,13 @@ public sealed class AutoplayDirector : IWindowHook
                 Press(runtime, guest);
                 break;
             case Moment.Tutorial when held == TutorialSettleFrames:
-                tutorialDone = true;
                 Shoot(TutorialShot);
-                Press(runtime, Objects.FindObjectOfType<TutorialPlaceholder>()?.finishButton);
+                break;
+            case Moment.Tutorial when held > TutorialSettleFrames && held % TutorialStepFrames == 0:
+                // Each step's start and end run (the practices spawn and clear), a few frames apart.
+                var tutorial = Objects.FindObjectOfType<Nettlerun.Game.Tutorial.TutorialManager>();
+                tutorial?.EndActiveSegment();
+                if (tutorial is null or { _isTutorialFinished: true }) tutorialDone = true;
                 break;
             case Moment.Loading when held == LoadingSettleFrames:
                 loadingDone = true;
@@ -98,7 +103,7 @@ public sealed class AutoplayDirector : IWindowHook
     private Moment Current()
     {
         if (!titleDone && Objects.FindObjectOfType<TitleSceneManager>() is { Stage: StartupStage.ChoosingSignIn }) return Moment.Title;
-        if (!tutorialDone && Objects.FindObjectOfType<TutorialPlaceholder>() is not null) return Moment.Tutorial;
+        if (!tutorialDone && Objects.FindObjectOfType<Nettlerun.Game.Tutorial.TutorialManager>() is { _activeSegment: not null }) return Moment.Tutorial;
         if (LoadingScreenManager.instance is { } loading) return loadingDone || loading.IsLoadingDone ? Moment.None : Moment.Loading;
         if (Objects.FindObjectOfType<Nettlerun.Game.Menu.MainMenuManagerUI>() is not null) return Moment.Menu;
         return Moment.None;

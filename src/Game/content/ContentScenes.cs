@@ -10,7 +10,7 @@ public static class ContentScenes
         catalogue.Register(LoadingScreenScene.Name, LoadingScreenScene.Build);
         catalogue.Register(CharacterSelectScene.Name, CharacterSelectScene.Build);
         if (!catalogue.Contains(MainMenuScene.Name)) catalogue.Register(MainMenuScene.Name, MainMenuScene.Build);
-        if (!catalogue.Contains(TutorialPlaceholderScene.Name)) catalogue.Register(TutorialPlaceholderScene.Name, TutorialPlaceholderScene.Build);
+        catalogue.Register(TutorialScene.Name, TutorialScene.Build);
         catalogue.Register(CharacterGalleryScene.Name, CharacterGalleryScene.Build);
         catalogue.Register(CityArenaScene.Name, CityArenaScene.Build);
         catalogue.Register(HauntedHouseArenaScene.Name, HauntedHouseArenaScene.Build);

@@ -157,11 +157,11 @@ public sealed class LoadingScreenTests : StoreTestBase
     }
 
     [Fact]
-    public void ThePlaceholderTutorialMarksItselfDoneAndGoesToTheMenu()
+    public void TheTutorialMarksItselfDoneAtItsEndAndGoesToTheMenu()
     {
-        host.Runtime.Scenes.LoadScene(TutorialPlaceholderScene.Name);
+        host.Runtime.Scenes.LoadScene(TutorialScene.Name);
         host.Step(2);
-        Objects.FindObjectOfType<TutorialPlaceholder>()!.finishButton!.OnClick.Invoke();
+        Assert.True(Tests.Tutorial.TutorialRun.Finish(host.Step));
         Assert.True(Player.IsDoneTutorial);
         Assert.Single(Store.Writes);
         Assert.Contains("EVENT_TUTORIAL_COMPLETE", Analytics.Events);

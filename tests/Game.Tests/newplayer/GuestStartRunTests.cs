@@ -21,7 +21,7 @@ public sealed class GuestStartRunTests : IDisposable
 
         var clock = Stopwatch.StartNew();
         run.Press(run.Title.guestSignInBtn!);
-        Assert.True(run.StepUntil(() => Objects.FindObjectOfType<TutorialPlaceholder>() is not null, 3), "stopped at " + run.Title.Stage);
+        Assert.True(run.StepUntil(Tests.Tutorial.TutorialRun.Started, 3), "stopped at " + run.Title.Stage);
         clock.Stop();
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), clock.Elapsed.ToString());
 
@@ -48,9 +48,9 @@ public sealed class GuestStartRunTests : IDisposable
         {
             Assert.True(first.StepUntil(() => first.Title.Stage == StartupStage.ChoosingSignIn));
             first.Press(first.Title.guestSignInBtn!);
-            Assert.True(first.StepUntil(() => Objects.FindObjectOfType<TutorialPlaceholder>() is not null));
+            Assert.True(first.StepUntil(Tests.Tutorial.TutorialRun.Started));
             first.Host.Step(5);
-            first.Press(Objects.FindObjectOfType<TutorialPlaceholder>()!.finishButton!);
+            Assert.True(Tests.Tutorial.TutorialRun.Finish(first.Host.Step));
             Assert.True(first.StepUntil(first.AtMainMenu), "the first run did not reach the menu");
             Assert.True(first.StepUntil(() => !SaveManager.IsWriting && !string.IsNullOrEmpty(DataManager.GetUserId())));
             (accountId, name, coins) = (first.Services.Auth.CurrentUser!.UserId, DataManager.GetPlayerName()!, DataManager.GetCoin());

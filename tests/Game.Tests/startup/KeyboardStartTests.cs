@@ -39,12 +39,15 @@ public sealed class KeyboardStartTests : IDisposable
         // The guest button has the focus as the buttons appear: Enter presses it.
         Assert.Same(run.Title.guestSignInBtn!.GameObject, Selected(run));
         Press(run, Key.Enter);
-        Assert.True(run.StepUntil(() => Objects.FindObjectOfType<TutorialPlaceholder>() is not null), "stopped at " + run.Title.Stage);
-        var tutorial = Objects.FindObjectOfType<TutorialPlaceholder>()!;
+        Assert.True(run.StepUntil(Tests.Tutorial.TutorialRun.Started), "stopped at " + run.Title.Stage);
+        var tutorial = Objects.FindObjectOfType<Nettlerun.Game.Tutorial.TutorialManager>()!;
         run.Host.Step(30);
 
-        Assert.Same(tutorial.finishButton!.GameObject, Selected(run));
+        // The welcome card goes with a key; the rest of the steps are walked through.
+        var welcome = tutorial._activeSegment;
         Press(run, Key.Space);
+        Assert.NotSame(welcome, tutorial._activeSegment);
+        Assert.True(Tests.Tutorial.TutorialRun.Finish(run.Host.Step));
         Assert.True(run.StepUntil(run.AtMainMenu), "the menu did not open");
     }
 
@@ -92,7 +95,7 @@ public sealed class KeyboardStartTests : IDisposable
             Assert.True(first.StepUntil(() => first.Title.Stage == StartupStage.ChoosingSignIn));
             Assert.False(first.Title.savedSignInNotice!.ActiveSelf);
             first.Press(first.Title.guestSignInBtn!);
-            Assert.True(first.StepUntil(() => Objects.FindObjectOfType<TutorialPlaceholder>() is not null));
+            Assert.True(first.StepUntil(Tests.Tutorial.TutorialRun.Started));
             Assert.True(first.StepUntil(() => !SaveManager.IsWriting && !string.IsNullOrEmpty(DataManager.GetUserId())));
             (accountId, name) = (first.Services.Auth.CurrentUser!.UserId, DataManager.GetPlayerName()!);
         }

@@ -19,8 +19,15 @@ public class TutorialCharacterSelectManager : TutorialMainMenuManager
     /// <summary>Marks the tutorial done with its experience and saves; once per visit.</summary>
     public void FinishTutorial()
     {
-        if (finished || DataManager.GetIsDoneTutorial()) return;
+        if (finished) return;
         finished = true;
+        Finish();
+    }
+
+    /// <summary>The tutorial's reward and flag, given once: a player already done gets nothing more.</summary>
+    public static void Finish()
+    {
+        if (DataManager.GetIsDoneTutorial()) return;
         DataManager.SetIsDoneTutorial(true);
         DataManager.AddPlayerExp(TutorialExp);
         SaveManager.SaveData();

@@ -50,6 +50,15 @@ public abstract class TutorialGameModeManager : Behaviour
         return character;
     }
 
+    /// <summary>The practice's characters leave, so the next practice starts clean.</summary>
+    public void DespawnCharacters()
+    {
+        if (Player.IsAlive()) Objects.Destroy(Player.GameObject);
+        if (Enemy.IsAlive()) Objects.Destroy(Enemy.GameObject);
+        Player = null;
+        Enemy = null;
+    }
+
     public void SetPlayerInput()
     {
         if (Player is null) return;
@@ -60,7 +69,7 @@ public abstract class TutorialGameModeManager : Behaviour
     /// <summary>The practice's own hold on the player; the other holds (a stomp's, a paralysis) keep theirs.</summary>
     public void FreezePlayer(bool isFreeze)
     {
-        if (Player is null) return;
+        if (!Player.IsAlive() || Player.GameObject.IsDestroyPending) return;
         var locks = MovementLocks.For(Player);
         if (isFreeze)
         {
