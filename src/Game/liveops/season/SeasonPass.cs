@@ -788,7 +788,7 @@ public sealed class SeasonPass : Behaviour
         StartCoroutine(SaveTransaction(() =>
         {
             UpdateSeasonPassUIData();
-            OpenBoard(_succeedNotif);
+            ShowSuccess();
         }));
     }
 
@@ -833,7 +833,7 @@ public sealed class SeasonPass : Behaviour
             ClosePleaseWaitPanel();
             _seasonUnlockNotification?.ShowNotification(true);
             UpdateSeasonPassUIData();
-            OpenBoard(_succeedNotif);
+            ShowSuccess();
         });
     }
 
@@ -860,6 +860,12 @@ public sealed class SeasonPass : Behaviour
             UpdateSeasonPassUIData();
             ShowFailure(SaveFailedText);
         });
+    }
+
+    private void ShowSuccess()
+    {
+        _transactionSection?.SetActive(true);
+        OpenBoard(_succeedNotif);
     }
 
     private void ShowFailure(string text)
