@@ -37,6 +37,7 @@ public sealed class EventMission : Behaviour
 
     private readonly List<EventPointReward> tiles = new();
     private bool claimRunning;
+    private long lastCountdownSecond = -1;
 
     public IReadOnlyList<EventPointReward> Tiles => tiles;
 
@@ -224,8 +225,13 @@ public sealed class EventMission : Behaviour
     protected override void Update()
     {
         var e = Event();
-        if (e is null || DataManager.IsEventExpired()) return;
-        var left = e.EndTimestamp - TimeManager.UtcNow;
+        if (e is null) return;
+        var now = TimeManager.UtcNow;
+        // The texts change once a second; between ticks there is nothing to write.
+        long second = now.Ticks / TimeSpan.TicksPerSecond;
+        if (second == lastCountdownSecond || DataManager.IsEventExpired()) return;
+        lastCountdownSecond = second;
+        var left = e.EndTimestamp - now;
         if (_eventEndsInText is not null)
         {
             _eventEndsInText.GameObject.SetActive(left >= TimeSpan.Zero);

@@ -109,6 +109,7 @@ public sealed class SeasonPass : Behaviour
     private bool _expiredLastUpdate;
     private bool transactionRunning;
     private bool claimRunning;
+    private long lastCountdownSecond = -1;
 
     /// <summary>The track and the rows are built.</summary>
     public bool IsBuilt { get; private set; }
@@ -654,9 +655,14 @@ public sealed class SeasonPass : Behaviour
 
     protected override void Update()
     {
+        if (_expiredLastUpdate) return;
         var season = Season();
-        if (season is null || _expiredLastUpdate) return;
+        if (season is null) return;
         var now = TimeManager.UtcNow;
+        // The texts change once a second; between ticks there is nothing to write.
+        long second = now.Ticks / TimeSpan.TicksPerSecond;
+        if (second == lastCountdownSecond) return;
+        lastCountdownSecond = second;
         var left = Positive(season.EndTimestamp - now);
         if (_seasonEndsInText is not null) _seasonEndsInText.Text = DaysHoursMinutes(left);
         if (DataManager.IsSeasonPassExpired())
