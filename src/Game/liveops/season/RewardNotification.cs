@@ -27,6 +27,7 @@ public abstract class RewardNotification : Behaviour
     protected readonly Dictionary<string, string> _nonCurrencyRewardDesc = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> currencyTotals = new(StringComparer.Ordinal);
     private readonly List<RewardNotifComp> entries = new();
+    private Coroutine? building;
 
     /// <summary>Raised once the entries are built, then emptied.</summary>
     public event Action? OnGenerateComplete;
@@ -61,13 +62,19 @@ public abstract class RewardNotification : Behaviour
         if (RewardString.IsItemKind(kind)) _nonCurrencyRewardDesc.TryAdd(rewardType, rewardTitle);
     }
 
-    /// <summary>Shows the popup with everything collected since the last reset; nothing to show does nothing.</summary>
+    /// <summary>
+    /// Shows the popup with everything collected since the last reset; nothing to show does nothing. Showing
+    /// again builds the entries afresh, so no reward is listed twice.
+    /// </summary>
     public void ShowNotification()
     {
         if (_rewardTypeList is null) return;
-        if (_contentPanel is not null) _originalPanelPosition = _contentPanel.AnchoredPosition;
+        if (building is null && _contentPanel is not null) _originalPanelPosition = _contentPanel.AnchoredPosition;
+        StopCoroutine(building);
+        ClearEntries();
+        OnGenerateComplete -= OpeningAnimation;
         OnGenerateComplete += OpeningAnimation;
-        StartCoroutine(Build());
+        building = StartCoroutine(Build());
     }
 
     /// <summary>Shows the popup and runs the action after its entries are built, or at once when there is nothing to show.</summary>
@@ -89,9 +96,16 @@ public abstract class RewardNotification : Behaviour
         _nonCurrencyRewardDesc.Clear();
         if (_contentPanel is not null) _contentPanel.AnchoredPosition = _originalPanelPosition;
         if (_whiteCover is not null) _whiteCover.Color = _whiteCover.Color.WithAlpha(1f);
+        StopCoroutine(building);
+        building = null;
+        ClearEntries();
+        Popup?.SetActive(false);
+    }
+
+    private void ClearEntries()
+    {
         foreach (var entry in entries) Objects.Destroy(entry.GameObject);
         entries.Clear();
-        Popup?.SetActive(false);
     }
 
     private IEnumerator Build()
@@ -113,6 +127,7 @@ public abstract class RewardNotification : Behaviour
             }
             yield return null;
         }
+        building = null;
         var done = OnGenerateComplete;
         OnGenerateComplete = null;
         Handlers.Raise(done);
