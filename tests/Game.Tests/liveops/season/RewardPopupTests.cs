@@ -86,3 +86,41 @@ public sealed class RewardPopupTests : SeasonScope
         Assert.Equal(10, Player.SeasonPassToken);
     }
 }
+
+public sealed class SeasonScreenBackTests : SeasonScope
+{
+    private readonly List<string> loaded = new();
+
+    public SeasonScreenBackTests()
+        => Host.Runtime.Scenes.Catalogue.Register(BackToMainMenu.MainMenuScene, _ => loaded.Add(BackToMainMenu.MainMenuScene));
+
+    private void Press(Action<bool> key)
+    {
+        key(true);
+        Host.Step(4);
+        key(false);
+        Host.Step(2);
+    }
+
+    [Theory]
+    [InlineData(SeasonPassScene.Name, false)]
+    [InlineData(EventsScene.Name, true)]
+    public void Escape_or_gamepad_B_closes_the_open_board_first_then_returns_to_the_main_menu(string scene, bool gamepad)
+    {
+        AtLevel(0);
+        if (scene == SeasonPassScene.Name) OpenSeasonPass().OpenUnlockPassSection();
+        else OpenEvents();
+        Action<bool> cancel = gamepad ? down => Host.Runtime.Input.SetGamepadButton(0, GamepadButton.East, down) : down => Host.Runtime.Input.SetKey(Key.Escape, down);
+        if (gamepad) Host.Runtime.Input.SetGamepad(0, true, System.Numerics.Vector2.Zero);
+
+        if (scene == SeasonPassScene.Name)
+        {
+            Press(cancel);
+            Assert.False(Shown("Transaction Section"));
+            Assert.Empty(loaded);
+        }
+        Press(cancel);
+
+        Assert.Equal(new[] { BackToMainMenu.MainMenuScene }, loaded);
+    }
+}
