@@ -22,6 +22,8 @@ public static class ContentScenes
         catalogue.Register(LocalCharacterSelectScene.Name, LocalCharacterSelectScene.Build);
         catalogue.Register(GameRankScene.Name, GameRankScene.Build);
         catalogue.Register(CodesScene.Name, CodesScene.Build);
+        catalogue.Register(SeasonPassScene.Name, SeasonPassScene.Build);
+        catalogue.Register(EventsScene.Name, EventsScene.Build);
     }
 
     /// <summary>Loads the packaged content and fills the cosmetics catalogues; call once at start-up, before the first load.</summary>

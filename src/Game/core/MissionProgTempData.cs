@@ -1,37 +1,40 @@
 namespace Nettlerun.Game.Core;
 
 /// <summary>
-/// Positions of the season missions that advanced since the results screen last showed them, each once,
-/// in the order they first advanced. Not saved.
+/// The season mission entries that advanced since the results screen last showed them, each once, in the
+/// order they first advanced. Entries, not positions: a list renewed meanwhile must not lend its position to
+/// another mission. Not saved.
 /// </summary>
 public static class MissionProgTempData
 {
-    private static List<int>? dailyProgressingIndex;
-    private static List<int>? weeklyProgressingIndex;
-    private static List<int>? challengeProgressingIndex;
+    private static List<SeasonPassMissionPlayerData>? dailyProgressingIndex;
+    private static List<SeasonPassMissionPlayerData>? weeklyProgressingIndex;
+    private static List<SeasonPassMissionPlayerData>? challengeProgressingIndex;
 
-    public static IReadOnlyList<int>? DailyProgressingIndex => dailyProgressingIndex;
+    public static IReadOnlyList<SeasonPassMissionPlayerData>? DailyProgressingIndex => dailyProgressingIndex;
 
-    public static IReadOnlyList<int>? WeeklyProgressingIndex => weeklyProgressingIndex;
+    public static IReadOnlyList<SeasonPassMissionPlayerData>? WeeklyProgressingIndex => weeklyProgressingIndex;
 
-    public static IReadOnlyList<int>? ChallengeProgressingIndex => challengeProgressingIndex;
+    public static IReadOnlyList<SeasonPassMissionPlayerData>? ChallengeProgressingIndex => challengeProgressingIndex;
 
-    public static void AddDailyIndexList(int index) => AddOnce(ref dailyProgressingIndex, index);
+    public static void AddDailyIndexList(SeasonPassMissionPlayerData entry) => AddOnce(ref dailyProgressingIndex, entry);
 
-    public static void AddWeeklyIndexList(int index) => AddOnce(ref weeklyProgressingIndex, index);
+    public static void AddWeeklyIndexList(SeasonPassMissionPlayerData entry) => AddOnce(ref weeklyProgressingIndex, entry);
 
-    public static void AddChallengeIndexList(int index) => AddOnce(ref challengeProgressingIndex, index);
+    public static void AddChallengeIndexList(SeasonPassMissionPlayerData entry) => AddOnce(ref challengeProgressingIndex, entry);
 
     public static void ResetData()
     {
-        dailyProgressingIndex = new List<int>();
-        weeklyProgressingIndex = new List<int>();
-        challengeProgressingIndex = new List<int>();
+        dailyProgressingIndex = new List<SeasonPassMissionPlayerData>();
+        weeklyProgressingIndex = new List<SeasonPassMissionPlayerData>();
+        challengeProgressingIndex = new List<SeasonPassMissionPlayerData>();
     }
 
-    private static void AddOnce(ref List<int>? list, int index)
+    private static void AddOnce(ref List<SeasonPassMissionPlayerData>? list, SeasonPassMissionPlayerData entry)
     {
-        list ??= new List<int>();
-        if (!list.Contains(index)) list.Add(index);
+        list ??= new List<SeasonPassMissionPlayerData>();
+        foreach (var known in list)
+            if (ReferenceEquals(known, entry)) return;
+        list.Add(entry);
     }
 }

@@ -144,24 +144,8 @@ public abstract class RankManager : Behaviour
         return sorted;
     }
 
-    /// <summary>Advances the first mission of that type in each season list and in the event list.</summary>
-    protected static void AdvanceMissions(string missionType, int value)
-    {
-        var player = DataManager.GetPlayerData();
-        if (!DataManager.IsSeasonPassExpired())
-        {
-            var season = DataManager.GetSeasonPassData(DataManager.GetCurrentSeasonPassID());
-            int daily = DataManager.FindFirstSeasonMission(player.SeasonPassMissionDaily, season?.DailyMission, missionType);
-            if (daily >= 0) DataManager.DoSeasonPassDailyMission(daily, value);
-            int weekly = DataManager.FindFirstSeasonMission(player.SeasonPassMissionWeekly, season?.WeeklyMission, missionType);
-            if (weekly >= 0) DataManager.DoSeasonPassWeeklyMission(weekly, value);
-            int challenge = DataManager.FindFirstSeasonMission(player.SeasonPassMissionChallenge, season?.Challenge, missionType);
-            if (challenge >= 0) DataManager.DoSeasonPassChallenge(challenge, value);
-        }
-        if (player.EventDailyMission is null) return;
-        int eventMission = DataManager.FindFirstEventMission(DataManager.GetEventData(DataManager.GetCurrentEventID()), missionType);
-        if (eventMission >= 0) DataManager.DoEventDailyMission(eventMission, value);
-    }
+    /// <summary>Advances the missions of that type in each season list and in the event list.</summary>
+    protected static void AdvanceMissions(string missionType, int value) => DataManager.AdvanceMissions(missionType, value);
 
     /// <summary>The local member's actor number; offline the first seat's.</summary>
     protected int LocalActorNumber()

@@ -105,10 +105,10 @@ public sealed class RankTests : RankScene
     [Theory]
     [InlineData(false, 2, 2)]
     [InlineData(true, 0, 2)]
-    public void A_chest_match_advances_the_first_protect_trophy_mission_of_each_list_by_the_local_grail_points(bool seasonOver, int seasonAdvance, int eventAdvance)
+    public void A_chest_match_advances_every_protect_trophy_mission_of_each_list_by_the_local_grail_points(bool seasonOver, int seasonAdvance, int eventAdvance)
     {
         var catalogue = seasonOver ? SeasonAndEventCatalogue(Noon.AddDays(-1), Noon.AddDays(-1), Noon.AddDays(30)) : RunningSeasonAndEvent();
-        // The second mission of every pool protects the trophy; the third is a second one that must not move.
+        // The second and third missions of every pool protect the trophy: both move.
         foreach (var season in catalogue.SeasonPass!)
             foreach (var pool in new[] { season.DailyMission, season.WeeklyMission, season.Challenge })
                 if (pool?.Missions is { } missions) missions[1].MissionType = missions[2].MissionType = ChestRankManager.ProtectTrophyMission;
@@ -128,7 +128,7 @@ public sealed class RankTests : RankScene
         foreach (var list in new[] { Player.SeasonPassMissionDaily, Player.SeasonPassMissionWeekly, Player.SeasonPassMissionChallenge })
         {
             Assert.Equal(seasonAdvance, list[1].ClearedCount);
-            Assert.Equal(0, list[2].ClearedCount);
+            Assert.Equal(seasonAdvance, list[2].ClearedCount);
         }
         Assert.Equal(eventAdvance, Player.EventDailyMission[1].ClearedCount);
     }

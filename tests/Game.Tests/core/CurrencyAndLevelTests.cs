@@ -7,7 +7,7 @@ public class CurrencyAndLevelTests : StoreTestBase
 {
     private static void GiveMissionsOfEveryKind()
     {
-        // Position 0 is "PlayMatch", position 1 "EarnCoins", position 2 "EarnCoins" again (only the first counts).
+        // Position 0 is "PlayMatch", position 1 "EarnCoins", position 2 "EarnCoins" again (both count).
         foreach (var index in new[] { 0, 1, 1 })
         {
             DataManager.AddSeasonPassDailyMission(index);
@@ -20,7 +20,7 @@ public class CurrencyAndLevelTests : StoreTestBase
     [Theory]
     [InlineData(false, 50)]
     [InlineData(true, 100)]
-    public void AddCoin_doubles_with_the_buff_and_feeds_the_first_coin_mission_of_each_list(bool buff, int expected)
+    public void AddCoin_doubles_with_the_buff_and_feeds_the_coin_missions_of_each_list(bool buff, int expected)
     {
         DataManager.SetServerData(RunningSeasonAndEvent());
         GiveMissionsOfEveryKind();
@@ -30,9 +30,9 @@ public class CurrencyAndLevelTests : StoreTestBase
 
         Assert.Equal(expected, DataManager.GetCoin());
         foreach (var list in new[] { Player.SeasonPassMissionDaily!, Player.SeasonPassMissionWeekly!, Player.SeasonPassMissionChallenge! })
-            Assert.Equal(new[] { 0, expected, 0 }, list.Select(m => m.ClearedCount));
-        Assert.Equal(new[] { 0, expected, 0 }, Player.EventDailyMission!.Select(m => m.ClearedCount));
-        Assert.Equal(new[] { 1 }, MissionProgTempData.DailyProgressingIndex);
+            Assert.Equal(new[] { 0, expected, expected }, list.Select(m => m.ClearedCount));
+        Assert.Equal(new[] { 0, expected, expected }, Player.EventDailyMission!.Select(m => m.ClearedCount));
+        Assert.Equal(new[] { Player.SeasonPassMissionDaily![1], Player.SeasonPassMissionDaily[2] }, MissionProgTempData.DailyProgressingIndex!);
         Assert.Empty(Store.Writes);
     }
 

@@ -28,18 +28,20 @@ public class SeasonAndEventTests : StoreTestBase
     }
 
     [Theory]
-    [InlineData(3, true)]      // starts three hours ahead of local time: not started
-    [InlineData(-3, false)]    // started by the local clock (UTC+7) though later than the UTC time
-    public void Event_start_is_compared_with_local_time(int startHoursFromLocalNow, bool expired)
+    // local offset of the device, start relative to UTC now -> expired
+    [InlineData(7, 180, true)]     // three hours ahead: not started, whatever the device's zone
+    [InlineData(-5, 180, true)]
+    [InlineData(7, -1, false)]     // started a minute ago in UTC: open in every zone
+    [InlineData(-5, -1, false)]
+    public void Event_start_is_compared_in_utc_so_every_zone_opens_together(int localOffsetHours, int startMinutesFromUtcNow, bool expired)
     {
-        var localNow = Clock.Now;
-        var start = DateTime.SpecifyKind(localNow.AddHours(startHoursFromLocalNow), DateTimeKind.Utc);
-        DataManager.SetServerData(SeasonAndEventCatalogue(Noon.AddDays(30), start, Noon.AddDays(30)));
+        Clock.LocalOffset = TimeSpan.FromHours(localOffsetHours);
+        DataManager.SetServerData(SeasonAndEventCatalogue(Noon.AddDays(30), Noon.AddMinutes(startMinutesFromUtcNow), Noon.AddDays(30)));
         Assert.Equal(expired, DataManager.IsEventExpired());
     }
 
     [Fact]
-    public void Mission_progress_passes_the_target_and_only_later_calls_log_completion()
+    public void Mission_progress_passes_the_target_once_and_logs_completion_at_that_advance()
     {
         DataManager.SetServerData(RunningSeasonAndEvent());
         DataManager.AddSeasonPassDailyMission(2); // "Win", target 5
@@ -47,12 +49,12 @@ public class SeasonAndEventTests : StoreTestBase
 
         DataManager.DoSeasonPassDailyMission(0, 3);
         Assert.Equal(7, Player.SeasonPassMissionDaily[0].ClearedCount);
-        Assert.Empty(Analytics.Events);
-        Assert.Equal(new[] { 0 }, MissionProgTempData.DailyProgressingIndex);
+        Assert.Equal(new[] { "EVENT_DAILY_MISSION_COMPLETE:SEASONPASS_ID=season_05_summer_carnival" }, Analytics.Events);
+        Assert.Same(Player.SeasonPassMissionDaily[0], Assert.Single(MissionProgTempData.DailyProgressingIndex!));
 
         DataManager.DoSeasonPassDailyMission(0, 1);
         Assert.Equal(7, Player.SeasonPassMissionDaily[0].ClearedCount);
-        Assert.Equal(new[] { "EVENT_DAILY_MISSION_COMPLETE:SEASONPASS_ID=season_05_summer_carnival" }, Analytics.Events);
+        Assert.Single(Analytics.Events);
     }
 
     [Fact]
@@ -63,13 +65,15 @@ public class SeasonAndEventTests : StoreTestBase
         DataManager.AddSeasonPassChallengeMission(0);
         DataManager.AddEventDailyMission(0);
 
-        DataManager.DoSeasonPassWeeklyMission(0, 3);
+        DataManager.DoSeasonPassWeeklyMission(0, 2);
         DataManager.DoSeasonPassChallenge(0, 0);
-        DataManager.DoEventDailyMission(0, 5);
-        Assert.Equal(new[] { 0 }, MissionProgTempData.WeeklyProgressingIndex);
+        DataManager.DoEventDailyMission(0, 4);
+        Assert.Single(MissionProgTempData.WeeklyProgressingIndex!);
         Assert.Empty(MissionProgTempData.ChallengeProgressingIndex!); // a zero advance is not listed
+        Assert.Empty(Analytics.Events);
 
         DataManager.DoSeasonPassWeeklyMission(0, 1);
+        DataManager.DoEventDailyMission(0, 1);
         DataManager.DoEventDailyMission(0, 1);
         Assert.Equal(new[]
         {

@@ -57,12 +57,12 @@ public sealed class ShopModelTests : StoreTestBase
     [Theory]
     [InlineData(false, 40, 40)]
     [InlineData(true, 0, 40)]
-    public void CoinPaymentAdvancesOnlyTheFirstSpendCoinsMissionOfEachList(bool seasonExpired, int seasonProgress, int eventProgress)
+    public void CoinPaymentAdvancesEverySpendCoinsMissionOfEachList(bool seasonExpired, int seasonProgress, int eventProgress)
     {
         var catalogue = seasonExpired
             ? SeasonAndEventCatalogue(Noon.AddDays(-1), Noon.AddDays(-1), Noon.AddDays(30))
             : RunningSeasonAndEvent();
-        // "SpendCoins" twice in the daily pool: only the first entry pointing at it may move.
+        // Two entries on the "SpendCoins" mission: both count the payment.
         catalogue.SeasonPass![1].DailyMission!.Missions!.Add(new SeasonPassMissionListData { MissionType = "SpendCoins", TargetCount = 999 });
         catalogue.Events![0].DailyMission!.Missions!.Add(new EventMissionListData { MissionType = "SpendCoins", TargetCount = 999 });
         DataManager.SetServerData(catalogue);
@@ -73,8 +73,8 @@ public sealed class ShopModelTests : StoreTestBase
         Assert.True(new Coin().CalculatePrice(40));
 
         Assert.Equal(60, Player.Coin);
-        Assert.Equal(new[] { 0, seasonProgress, 0 }, Player.SeasonPassMissionDaily.Select(m => m.ClearedCount));
-        Assert.Equal(new[] { eventProgress, 0 }, Player.EventDailyMission.Select(m => m.ClearedCount));
+        Assert.Equal(new[] { 0, seasonProgress, seasonProgress }, Player.SeasonPassMissionDaily.Select(m => m.ClearedCount));
+        Assert.Equal(new[] { eventProgress, eventProgress }, Player.EventDailyMission.Select(m => m.ClearedCount));
     }
 
     [Fact]

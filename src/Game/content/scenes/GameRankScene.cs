@@ -50,6 +50,7 @@ public static class GameRankScene
 
         for (int i = 0; i < PodiumX.Length; i++) ui.listPodiumComponent.Add(Podium(background, i));
         PlayerCard(background, ui);
+        SeasonPassProgressPanel.Build(background, new Vector2(95, -236));
         BottomBar(background, ui);
         var panel = RewardPanel(canvas);
         var ads = AdPanels(canvas, ui);

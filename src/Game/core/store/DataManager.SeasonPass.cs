@@ -137,13 +137,13 @@ public static partial class DataManager
         return null;
     }
 
-    /// <summary>Expired when missing, not yet started in local time, or with less than one whole minute left.</summary>
+    /// <summary>Expired when missing, not yet started, or with less than one whole minute left.</summary>
     public static bool IsEventExpired()
     {
         var e = GetEventData(CurrentEventId);
         if (e is null) return true;
-        // The catalogue start is compared as a plain date-time with the device's local reading.
-        if (e.StartTimestamp.Ticks > TimeManager.Now.Ticks) return true;
+        // Start and end are both read in UTC, so the event opens at the same moment for every player.
+        if (AsUtc(e.StartTimestamp) > TimeManager.UtcNow) return true;
         return HasLessThanAMinuteLeft(e.EndTimestamp);
     }
 
@@ -165,7 +165,7 @@ public static partial class DataManager
         list[index].Claimed = isClaimed;
     }
 
-    /// <summary>Advances one event daily mission; once at its target, every further call logs completion.</summary>
+    /// <summary>Advances one event daily mission until its target; the completion is logged once, by the advance that reaches it.</summary>
     public static void DoEventDailyMission(int index, int countValue)
     {
         if (IsEventExpired()) return;
@@ -173,13 +173,31 @@ public static partial class DataManager
         if (list is null || index < 0 || index >= list.Count) return;
         var entry = list[index];
         var mission = PoolMission(GetEventData(CurrentEventId)?.DailyMission?.Missions, entry.MissionIndex);
-        if (mission is null) return;
-        if (entry.ClearedCount >= mission.TargetCount)
-        {
-            GameAnalytics.LogEvent("EVENT_DAILY_MISSION_COMPLETE", "EVENT_ID", CurrentEventId);
-            return;
-        }
+        if (mission is null || entry.ClearedCount >= mission.TargetCount) return;
         entry.ClearedCount += countValue;
+        if (entry.ClearedCount >= mission.TargetCount) GameAnalytics.LogEvent("EVENT_DAILY_MISSION_COMPLETE", "EVENT_ID", CurrentEventId);
+    }
+
+    /// <summary>
+    /// Advances every mission of that type in the three season lists (while the season runs) and in the event
+    /// list: two missions of one type in a list both count the same deed.
+    /// </summary>
+    public static void AdvanceMissions(string missionType, int value)
+    {
+        if (!IsSeasonPassExpired())
+        {
+            var season = GetSeasonPassData(CurrentSeasonPassId);
+            AdvanceEach(MissionKind.Daily, _playerData.SeasonPassMissionDaily, season?.DailyMission, missionType, value);
+            AdvanceEach(MissionKind.Weekly, _playerData.SeasonPassMissionWeekly, season?.WeeklyMission, missionType, value);
+            AdvanceEach(MissionKind.Challenge, _playerData.SeasonPassMissionChallenge, season?.Challenge, missionType, value);
+        }
+        var entries = _playerData.EventDailyMission;
+        if (entries is null) return;
+        var pool = GetEventData(CurrentEventId)?.DailyMission?.Missions;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (PoolMission(pool, entries[i].MissionIndex)?.MissionType == missionType) DoEventDailyMission(i, value);
+        }
     }
 
     /// <summary>Starts the current event from zero and saves.</summary>
@@ -201,6 +219,18 @@ public static partial class DataManager
         return remaining.Days <= 0 && remaining.Hours <= 0 && remaining.Minutes <= 0;
     }
 
+    private static DateTime AsUtc(DateTime t) => t.Kind == DateTimeKind.Local ? t.ToUniversalTime() : DateTime.SpecifyKind(t, DateTimeKind.Utc);
+
+    private static void AdvanceEach(MissionKind kind, List<SeasonPassMissionPlayerData>? entries, SeasonPassMissionData? pool, string missionType, int value)
+    {
+        if (entries is null) return;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (PoolMission(pool?.Missions, entries[i].MissionIndex)?.MissionType == missionType) DoSeasonMission(kind, i, value);
+        }
+    }
+
+    // A complete mission stays at its count; the advance that reaches the target logs the completion, once.
     private static void DoSeasonMission(MissionKind kind, int index, int countValue)
     {
         if (IsSeasonPassExpired()) return;
@@ -214,28 +244,26 @@ public static partial class DataManager
         if (list is null || index < 0 || index >= list.Count) return;
         var entry = list[index];
         var mission = PoolMission(pool?.Missions, entry.MissionIndex);
-        if (mission is null) return;
-
-        if (entry.ClearedCount >= mission.TargetCount)
-        {
-            string eventName = kind switch
-            {
-                MissionKind.Daily => "EVENT_DAILY_MISSION_COMPLETE",
-                MissionKind.Weekly => "EVENT_WEEKLY_MISSION_COMPLETE",
-                _ => "EVENT_CHALLENGE_MISSION_COMPLETE",
-            };
-            GameAnalytics.LogEvent(eventName, "SEASONPASS_ID", CurrentSeasonPassId);
-            return;
-        }
+        if (mission is null || entry.ClearedCount >= mission.TargetCount) return;
 
         entry.ClearedCount += countValue;
-        if (countValue <= 0) return;
-        switch (kind)
+        if (countValue > 0)
         {
-            case MissionKind.Daily: MissionProgTempData.AddDailyIndexList(index); break;
-            case MissionKind.Weekly: MissionProgTempData.AddWeeklyIndexList(index); break;
-            default: MissionProgTempData.AddChallengeIndexList(index); break;
+            switch (kind)
+            {
+                case MissionKind.Daily: MissionProgTempData.AddDailyIndexList(entry); break;
+                case MissionKind.Weekly: MissionProgTempData.AddWeeklyIndexList(entry); break;
+                default: MissionProgTempData.AddChallengeIndexList(entry); break;
+            }
         }
+        if (entry.ClearedCount < mission.TargetCount) return;
+        string eventName = kind switch
+        {
+            MissionKind.Daily => "EVENT_DAILY_MISSION_COMPLETE",
+            MissionKind.Weekly => "EVENT_WEEKLY_MISSION_COMPLETE",
+            _ => "EVENT_CHALLENGE_MISSION_COMPLETE",
+        };
+        GameAnalytics.LogEvent(eventName, "SEASONPASS_ID", CurrentSeasonPassId);
     }
 
     private static void SetClaimed(List<SeasonPassMissionPlayerData>? list, int index, bool isClaimed)
@@ -246,26 +274,4 @@ public static partial class DataManager
 
     private static T? PoolMission<T>(List<T>? missions, int missionIndex) where T : class
         => missions is not null && missionIndex >= 0 && missionIndex < missions.Count ? missions[missionIndex] : null;
-
-    /// <summary>Position of the first entry whose pool mission has the type; -1 when none or the list is absent.</summary>
-    internal static int FindFirstSeasonMission(List<SeasonPassMissionPlayerData>? entries, SeasonPassMissionData? pool, string missionType)
-    {
-        if (entries is null) return -1;
-        for (int i = 0; i < entries.Count; i++)
-        {
-            if (PoolMission(pool?.Missions, entries[i].MissionIndex)?.MissionType == missionType) return i;
-        }
-        return -1;
-    }
-
-    internal static int FindFirstEventMission(EventData? e, string missionType)
-    {
-        var entries = _playerData.EventDailyMission;
-        if (entries is null) return -1;
-        for (int i = 0; i < entries.Count; i++)
-        {
-            if (PoolMission(e?.DailyMission?.Missions, entries[i].MissionIndex)?.MissionType == missionType) return i;
-        }
-        return -1;
-    }
 }

@@ -49,22 +49,7 @@ public static partial class DataManager
         int amount = AppFlags.BuffDoubleRewardActive ? addCoin * 2 : addCoin;
         _playerData.Coin += amount;
 
-        if (!IsSeasonPassExpired())
-        {
-            var season = GetSeasonPassData(GetCurrentSeasonPassID());
-            int daily = FindFirstSeasonMission(_playerData.SeasonPassMissionDaily, season?.DailyMission, EarnCoinsMission);
-            if (daily >= 0) DoSeasonPassDailyMission(daily, amount);
-            int weekly = FindFirstSeasonMission(_playerData.SeasonPassMissionWeekly, season?.WeeklyMission, EarnCoinsMission);
-            if (weekly >= 0) DoSeasonPassWeeklyMission(weekly, amount);
-            int challenge = FindFirstSeasonMission(_playerData.SeasonPassMissionChallenge, season?.Challenge, EarnCoinsMission);
-            if (challenge >= 0) DoSeasonPassChallenge(challenge, amount);
-        }
-
-        if (!IsEventExpired() && _playerData.EventDailyMission is not null)
-        {
-            int eventMission = FindFirstEventMission(GetEventData(GetCurrentEventID()), EarnCoinsMission);
-            if (eventMission >= 0) DoEventDailyMission(eventMission, amount);
-        }
+        AdvanceMissions(EarnCoinsMission, amount);
     }
 
     /// <summary>Bought coins: exactly the amount, no buff, no missions.</summary>

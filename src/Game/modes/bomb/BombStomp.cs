@@ -97,23 +97,7 @@ public class BombStomp : BaseStomp
         AdvancePassBombMissions();
     }
 
-    private static void AdvancePassBombMissions()
-    {
-        var player = DataManager.GetPlayerData();
-        if (!DataManager.IsSeasonPassExpired())
-        {
-            var season = DataManager.GetSeasonPassData(DataManager.GetCurrentSeasonPassID());
-            int daily = DataManager.FindFirstSeasonMission(player.SeasonPassMissionDaily, season?.DailyMission, PassBombMission);
-            if (daily >= 0) DataManager.DoSeasonPassDailyMission(daily, 1);
-            int weekly = DataManager.FindFirstSeasonMission(player.SeasonPassMissionWeekly, season?.WeeklyMission, PassBombMission);
-            if (weekly >= 0) DataManager.DoSeasonPassWeeklyMission(weekly, 1);
-            int challenge = DataManager.FindFirstSeasonMission(player.SeasonPassMissionChallenge, season?.Challenge, PassBombMission);
-            if (challenge >= 0) DataManager.DoSeasonPassChallenge(challenge, 1);
-        }
-        if (player.EventDailyMission is null) return;
-        int eventMission = DataManager.FindFirstEventMission(DataManager.GetEventData(DataManager.GetCurrentEventID()), PassBombMission);
-        if (eventMission >= 0) DataManager.DoEventDailyMission(eventMission, 1);
-    }
+    private static void AdvancePassBombMissions() => DataManager.AdvanceMissions(PassBombMission, 1);
 
     private static bool IsDead(BombStomp stomp)
         => stomp.Character?.ConditionState.CurrentState == CharacterStates.CharacterConditions.Dead;

@@ -1,0 +1,21 @@
+using Nettlerun.Engine;
+using Nettlerun.Engine.UI;
+
+namespace Nettlerun.Game.LiveOps.Season;
+
+/// <summary>One entry of a reward popup: the reward's icon (none when it did not load) and its amount or name.</summary>
+public class RewardNotifComp : Behaviour
+{
+    public UIImage? _rewardImage;
+    public UIText? _descText;
+
+    public void SettingRewardUI(Sprite? icon, string desc)
+    {
+        if (_rewardImage is not null)
+        {
+            _rewardImage.Sprite = icon;
+            _rewardImage.Enabled = icon is not null;
+        }
+        if (_descText is not null) _descText.Text = desc;
+    }
+}
