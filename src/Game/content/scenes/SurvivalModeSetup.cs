@@ -2,6 +2,7 @@ using System.Numerics;
 using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.Content.Levels;
+using Nettlerun.Game.Core;
 using Nettlerun.Game.Match;
 using Nettlerun.Game.Modes.Survival;
 using Nettlerun.Net;
@@ -10,7 +11,7 @@ namespace Nettlerun.Game.Content;
 
 /// <summary>
 /// The survival arena's rules: the challenges first, then the respawn points of the layout and the rule keeper,
-/// and the lives row in place of the score strip.
+/// and the display with the lives row in place of the score strip.
 /// Every client builds them in this order, so the rule keeper's view has the same id everywhere.
 /// </summary>
 public static class SurvivalModeSetup
@@ -25,6 +26,9 @@ public static class SurvivalModeSetup
 
         public required HealthGameplayUI Lives { get; init; }
     }
+
+    public static readonly ModeHudSetup.Tips Tips = new("SURVIVAL",
+        "Dodge arrows, lasers, meteors, bombs and black holes", "A missile chases one player: stomp someone to pass it", "Three lives each: the last one with lives wins");
 
     private static readonly Color Ink = Color.FromBytes(25, 20, 45);
     private static readonly Color Cream = Color.FromBytes(255, 246, 220);
@@ -44,9 +48,13 @@ public static class SurvivalModeSetup
         var rules = go.AddComponent<TowerModeManager>();
         rules.targetMarker = SurvivalChallengeSetup.TargetMarker;
         var lives = LivesRow(layout);
-        var hud = go.AddComponent<LivesHud>();
-        hud.Rules = rules;
-        hud.Lives = lives;
+        var hud = new GameObject("Tower Mode UI");
+        hud.SetActive(false);
+        hud.AddComponent<NetworkView>();
+        var display = hud.AddComponent<TowerModeUI>();
+        display._healthGameplayUI = lives;
+        ModeHudSetup.Equip(display, Tips, "SURVIVE!", "LAST ONE STANDING!", covered: GameManagerRemake.SelectedMode == GameMode.Modes.Survival);
+        hud.SetActive(true);
         return new Survival { Challenges = challenges, Rules = rules, Respawns = respawns, Lives = lives };
     }
 
@@ -62,6 +70,7 @@ public static class SurvivalModeSetup
         var ui = root.GameObject.AddComponent<HealthGameplayUI>();
         ui._avatarSpawnPos = root.Transform;
         ui._prefabAvatar = Avatar;
+        ui._characterDataCollection = Objects.FindObjectOfType<ScoreGameplayUI>(includeInactive: true)?._characterDataCollection;
         root.GameObject.SetActive(false);
         return ui;
     }
@@ -99,39 +108,5 @@ public static class SurvivalModeSetup
         filled.RaycastTarget = false;
         filled.GameObject.SetActive(false);
         return pip;
-    }
-
-    /// <summary>
-    /// Shows the lives row once the rule keeper has started the match (late joiners too: the start is buffered)
-    /// and empties a pip whenever a counter changes.
-    /// </summary>
-    internal sealed class LivesHud : Behaviour
-    {
-        public TowerModeManager? Rules;
-        public HealthGameplayUI? Lives;
-
-        private Action? onCounterChange;
-        private bool built;
-
-        protected override void OnEnable()
-        {
-            onCounterChange ??= () => { if (Runtime == EngineRuntime.Current && built) Lives?.UpdateAll(); };
-            CharacterActionCounter.OnPointCounterChange += onCounterChange;
-        }
-
-        protected override void OnDisable()
-        {
-            if (onCounterChange is not null) CharacterActionCounter.OnPointCounterChange -= onCounterChange;
-        }
-
-        protected override void Update()
-        {
-            if (built || Rules is not { Started: true } || Lives is null) return;
-            if (Objects.FindObjectOfType<PlayerGameplayDataHandler>() is not { } handler) return;
-            built = true;
-            Lives.GameObject.SetActive(true);
-            Lives._characterDataCollection ??= Objects.FindObjectOfType<ScoreGameplayUI>(includeInactive: true)?._characterDataCollection;
-            Lives.InstantiateAvatar(handler.GetListTempPlayerGameplayData(), Rules.MaxHealth);
-        }
     }
 }
