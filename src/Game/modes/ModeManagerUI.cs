@@ -20,6 +20,11 @@ public abstract class ModeManagerUI : NetworkBehaviour, ILoadingProgressDisplay
     /// <summary>Seconds between the outro's end and the closing curtain.</summary>
     public const float ClosingDelay = 3f;
 
+    /// <summary>The tips card stays up at least this long, so a match that starts at once still shows them.</summary>
+    public const float TipsReadSeconds = 2.5f;
+
+    private double tipsShownAt = double.NegativeInfinity;
+
     public LevelIntroAndOutro? levelIntroOutro;
     public Transition? transition;
     public GameObject? modeTipsLayout;
@@ -63,6 +68,7 @@ public abstract class ModeManagerUI : NetworkBehaviour, ILoadingProgressDisplay
     {
         if (modeTipsLayout is null || modeTipsLayout.ActiveSelf) return;
         modeTipsLayout.SetActive(true);
+        tipsShownAt = Runtime.Time.Time;
         modeTipsPanel?.Play("show");
         modeTipsPanel?.Restart("show");
     }
@@ -109,6 +115,23 @@ public abstract class ModeManagerUI : NetworkBehaviour, ILoadingProgressDisplay
             return;
         }
         if (IsMaster) NetworkView!.RPC(rpcName, buffered ? RpcTarget.AllBufferedViaServer : RpcTarget.AllViaServer);
+    }
+
+    /// <summary>
+    /// The match opens: the tips card leaves, once it has been up <see cref="TipsReadSeconds"/>, and the curtain
+    /// lifts as it goes.
+    /// </summary>
+    protected IEnumerator DismissTipsAndOpen()
+    {
+        // An offline match starts in the arena's first frame, before this display's start has shown the card.
+        yield return null;
+        if (modeTipsLayout is { ActiveSelf: true })
+        {
+            float wait = (float)(tipsShownAt + TipsReadSeconds - Runtime.Time.Time);
+            if (wait > 0f) yield return new WaitForSeconds(wait);
+            PlayModeTipsLayoutBackwardsAnim();
+        }
+        OpenCurtain();
     }
 
     /// <summary>

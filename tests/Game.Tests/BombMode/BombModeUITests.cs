@@ -11,7 +11,7 @@ namespace Nettlerun.Game.Tests.BombMode;
 public sealed class BombModeUITests
 {
     [Fact]
-    public void Rounds_close_and_reopen_the_curtain_and_the_won_match_closes_it_after_the_outro_for_the_results()
+    public void The_tips_leave_as_the_curtain_opens_rounds_close_and_reopen_it_and_the_won_match_closes_it_after_the_outro_for_the_results()
     {
         using var scope = new ModeScope(GameMode.Modes.Bomb);
         var events = new List<(string What, double At)>();
@@ -37,6 +37,13 @@ public sealed class BombModeUITests
             Assert.Equal(4, display._scoreGameplayUI!._scoreAvatars.Count);
             Assert.All(display._scoreGameplayUI._scoreAvatars, row => Assert.Equal(mode.GetWinPoint(), row._filledScoreList.Count));
             Assert.Equal("Round 1", display.bombRound!.Text);
+            Assert.True(display.modeTipsLayout!.ActiveSelf, "the tips show over the covered arena");
+
+            // The match starts at once offline; the tips still get their time before the curtain lifts.
+            Assert.True(host.StepUntil(() => events.Exists(e => e.What == "opened"), 60 * 5), "the curtain opens");
+            Assert.True(events.Find(e => e.What == "opened").At >= ModeManagerUI.TipsReadSeconds);
+            host.StepSeconds(0.5f);
+            Assert.False(display.modeTipsLayout.ActiveSelf);
 
             Assert.True(host.StepUntil(() => events.Exists(e => e.What == "round"), 60 * 120), "a round ends");
             Assert.Equal("Round 2", display.bombRound.Text);

@@ -20,6 +20,9 @@ public static class ModeHudSetup
 
     // Above the match GUI (50): the curtain hides the arena while it loads, the tips sit on the curtain.
     private const int CurtainOrder = 80, TipsOrder = 85;
+    private const int CardWidth = 780, CardHeight = 360;
+    private static readonly object gate = new();
+    private static Sprite? card;
 
     /// <summary>What a mode's tips card says: its name and a line per rule.</summary>
     public sealed record Tips(string Title, params string[] Lines);
@@ -70,21 +73,22 @@ public static class ModeHudSetup
             .Append(group.FadeTo(0f, 0.25f)));
     }
 
-    // Shown while the arena loads; it leaves when the curtain opens, after a moment to finish reading.
+    // Shown while the arena loads; it leaves as the curtain opens.
     private static void TipsCard(ModeManagerUI display, Tips tips)
     {
         var canvas = UIFactory.Canvas("Mode Tips Canvas", sortingOrder: TipsOrder);
         var layout = UIFactory.Rect(canvas, "Mode Tips Layout", Vector2.Zero, new Vector2(1280, 720));
         var group = layout.GameObject.AddComponent<CanvasGroup>();
-        var card = UIFactory.Image(layout, "Mode Tips Panel", Color.White, new Vector2(0, -10), new Vector2(700, 380));
-        card.Sprite = LobbyArt.Card();
+        var card = UIFactory.Image(layout, "Mode Tips Panel", Color.White, new Vector2(0, -10), new Vector2(CardWidth, CardHeight));
+        card.Sprite = CardSprite();
         card.RaycastTarget = false;
-        UIFactory.Text(card, "Title", tips.Title, 54f, new Vector2(0, -130), new Vector2(640, 70)).Color = Ink;
+        UIFactory.Text(card, "Title", tips.Title, 46f, new Vector2(0, -120), new Vector2(CardWidth - 60, 60)).Color = Ink;
         for (int i = 0; i < tips.Lines.Length; i++)
         {
-            var dot = UIFactory.Image(card, "Bullet " + (i + 1), Gold, new Vector2(-290, -50 + i * 58), new Vector2(16, 16));
+            float y = -40 + i * 56;
+            var dot = UIFactory.Image(card, "Bullet " + (i + 1), Gold, new Vector2(-CardWidth / 2 + 60, y), new Vector2(16, 16));
             dot.RaycastTarget = false;
-            var line = UIFactory.Text(card, "Tip " + (i + 1), tips.Lines[i], 27f, new Vector2(20, -50 + i * 58), new Vector2(580, 52));
+            var line = UIFactory.Text(card, "Tip " + (i + 1), tips.Lines[i], 26f, new Vector2(30, y), new Vector2(CardWidth - 120, 50));
             line.Color = Ink;
             line.Alignment = TextAnchor.MiddleLeft;
         }
@@ -96,8 +100,8 @@ public static class ModeHudSetup
         panel.Add("show", () => Tweening.Sequence()
             .AppendCallback(() => { group.Alpha = 1f; rt.LocalScale = new Vector2(0.6f, 0.6f); })
             .Append(rt.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack)));
-        panel.Add("exit scale", () => rt.ScaleTo(0.8f, 0.3f).SetDelay(1.2f));
-        panel.Add("hide", () => group.FadeTo(0f, 0.3f).SetDelay(1.2f).OnComplete(() => layout.GameObject.SetActive(false)));
+        panel.Add("exit scale", () => rt.ScaleTo(0.8f, 0.3f));
+        panel.Add("hide", () => group.FadeTo(0f, 0.3f).OnComplete(() => layout.GameObject.SetActive(false)));
         panel.Add("punch", () => rt.Transform.PunchScale(new Vector3(0.08f, 0.08f, 0f), 0.3f));
         display.modeTipsPanel = panel;
         display.modeTipsLayout = layout.GameObject;
@@ -106,7 +110,7 @@ public static class ModeHudSetup
 
     private static Slider LoadingBar(Component card)
     {
-        var bar = UIFactory.Image(card, "Loading Bar", Ink.WithAlpha(0.25f), new Vector2(0, 150), new Vector2(560, 20));
+        var bar = UIFactory.Image(card, "Loading Bar", Ink.WithAlpha(0.25f), new Vector2(0, 140), new Vector2(CardWidth - 160, 20));
         var fillArea = UIFactory.Rect(bar, "Fill Area").Stretch(3);
         var fill = UIFactory.Image(fillArea, "Fill", Gold).RectTransform;
         fill.SizeDelta = Vector2.Zero;
@@ -118,14 +122,30 @@ public static class ModeHudSetup
         return slider;
     }
 
-    /// <summary>A small badge at the top-left corner, for a line such as the round number.</summary>
+    /// <summary>A small badge at the top-right corner, for a line such as the round number.</summary>
     public static UIText Badge(string name, string text)
     {
         var canvas = UIFactory.Canvas(name + " Canvas", sortingOrder: 49);
-        var back = UIFactory.Image(canvas, name, Ink.WithAlpha(0.85f), new Vector2(-540, -318), new Vector2(170, 50));
+        var back = UIFactory.Image(canvas, name, Ink.WithAlpha(0.85f), new Vector2(540, -318), new Vector2(170, 50));
         back.RaycastTarget = false;
         var label = UIFactory.Text(back, "Label", text, 30f, Vector2.Zero, new Vector2(160, 46));
         label.Color = Gold;
         return label;
+    }
+
+    // Painted at the card's own size, so its rounded edge stays sharp.
+    private static Sprite CardSprite()
+    {
+        lock (gate)
+        {
+            if (card is not null) return card;
+            var image = new Image(CardWidth, CardHeight, "Mode Tips Card");
+            var p = new Painter(image);
+            p.FillRoundedRect(new Rect(0, 0, CardWidth, CardHeight), 34, Ink);
+            p.FillRoundedRect(new Rect(6, 6, CardWidth - 12, CardHeight - 12), 28, Cream);
+            p.FillRoundedRect(new Rect(6, 6, CardWidth - 12, 84), 28, Gold);
+            p.FillRect(new Rect(6, 60, CardWidth - 12, 30), Gold);
+            return card = new Sprite(image, name: image.Name);
+        }
     }
 }

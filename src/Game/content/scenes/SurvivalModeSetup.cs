@@ -33,6 +33,8 @@ public static class SurvivalModeSetup
     private static readonly Color Ink = Color.FromBytes(25, 20, 45);
     private static readonly Color Cream = Color.FromBytes(255, 246, 220);
     private static readonly Color Heart = Color.FromBytes(235, 70, 80);
+    private static readonly object gate = new();
+    private static Sprite? rowBack, heartEmpty, heartFilled;
 
     public static Survival Add(ArenaLayout layout)
     {
@@ -81,7 +83,7 @@ public static class SurvivalModeSetup
         back.Transform.SetParent(parent, false);
         RectTransform.Of(back).SizeDelta = new Vector2(176, 76);
         var image = back.AddComponent<UIImage>();
-        image.Color = new Color(Cream.R, Cream.G, Cream.B, 0.94f);
+        image.Sprite = Painted(ref rowBack, PaintRowBack);
         image.RaycastTarget = false;
         var picture = UIFactory.Image(image, "Avatar", Color.White, new Vector2(-52, 0), new Vector2(64, 64));
         picture.RaycastTarget = false;
@@ -100,13 +102,49 @@ public static class SurvivalModeSetup
     {
         var pip = new GameObject("Life");
         pip.Transform.SetParent(parent, false);
-        RectTransform.Of(pip).SizeDelta = new Vector2(26, 26);
+        RectTransform.Of(pip).SizeDelta = new Vector2(28, 28);
         var empty = pip.AddComponent<UIImage>();
-        empty.Color = Ink;
+        empty.Sprite = Painted(ref heartEmpty, () => PaintHeart(filled: false));
         empty.RaycastTarget = false;
-        var filled = UIFactory.Image(empty, "Filled", Heart, Vector2.Zero, new Vector2(20, 20));
+        var filled = UIFactory.Image(empty, "Filled", Color.White, Vector2.Zero, new Vector2(28, 28));
+        filled.Sprite = Painted(ref heartFilled, () => PaintHeart(filled: true));
         filled.RaycastTarget = false;
         filled.GameObject.SetActive(false);
         return pip;
+    }
+
+    private static Sprite Painted(ref Sprite? cached, Func<Sprite> paint)
+    {
+        lock (gate) return cached ??= paint();
+    }
+
+    // Painted at the row's own size, like the score strip's rows, so the rounded edge stays sharp.
+    private static Sprite PaintRowBack()
+    {
+        var image = new Image(176, 76, "Lives Row");
+        var p = new Painter(image);
+        p.FillRoundedRect(new Rect(0, 0, 176, 76), 22, Ink);
+        p.FillRoundedRect(new Rect(4, 4, 168, 68), 18, new Color(Cream.R, Cream.G, Cream.B, 0.94f));
+        return new Sprite(image, name: image.Name);
+    }
+
+    // Two lobes and a point: a life that empties to a dark outline.
+    private static Sprite PaintHeart(bool filled)
+    {
+        var image = new Image(32, 32, filled ? "Life Filled" : "Life Empty");
+        var p = new Painter(image);
+        HeartShape(p, 0f, Ink);
+        HeartShape(p, 3f, filled ? Heart : Color.FromBytes(90, 80, 120));
+        if (filled) p.FillCircle(new Vector2(10, 10), 3, Cream);
+        return new Sprite(image, name: image.Name);
+    }
+
+    private static void HeartShape(Painter p, float inset, Color colour)
+    {
+        float r = 8f - inset * 0.6f;
+        p.FillCircle(new Vector2(10, 11), r, colour);
+        p.FillCircle(new Vector2(22, 11), r, colour);
+        Span<Vector2> tip = stackalloc Vector2[] { new(2.5f + inset, 13), new(29.5f - inset, 13), new(16, 29 - inset * 1.3f) };
+        p.FillPolygon(tip, colour);
     }
 }

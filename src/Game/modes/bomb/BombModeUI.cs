@@ -94,8 +94,7 @@ public class BombModeUI : ModeManagerUI
     {
         FillScoreRow(_scoreGameplayUI, _playerGameplayDataHandler, bombMode?.GetWinPoint() ?? 0);
         ShowRound();
-        PlayModeTipsLayoutBackwardsAnim();
-        OpenCurtain();
+        StartCoroutine(DismissTipsAndOpen());
     }
 
     protected override void OnCurtainOpened() => OnOpeningTransitionComplete();

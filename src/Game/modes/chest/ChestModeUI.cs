@@ -81,8 +81,7 @@ public class ChestModeUI : ModeManagerUI
     public void OnStartOnlineMultiplayerRpc()
     {
         FillScoreRow(_scoreGameplayUI, _playerGameplayDataHandler, _chestModeManager?.MaxGrailPoint ?? 0);
-        PlayModeTipsLayoutBackwardsAnim();
-        OpenCurtain();
+        StartCoroutine(DismissTipsAndOpen());
     }
 
     protected override void OnCurtainOpened() => OnOpeningTransitionComplete();

@@ -138,8 +138,7 @@ public class StealModeUI : ModeManagerUI
         EnableMidTime(false);
         _updateTopTime = true;
         _updateMidTime = false;
-        PlayModeTipsLayoutBackwardsAnim();
-        OpenCurtain();
+        StartCoroutine(DismissTipsAndOpen());
     }
 
     protected override void OnCurtainOpened() => OnOpeningTransitionComplete();

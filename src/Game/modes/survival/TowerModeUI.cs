@@ -84,8 +84,7 @@ public class TowerModeUI : ModeManagerUI
             _healthGameplayUI.GameObject.SetActive(true);
             _healthGameplayUI.InstantiateAvatar(_playerGameplayDataHandler.GetListTempPlayerGameplayData(), _towerModeManager?.MaxHealth ?? 0);
         }
-        PlayModeTipsLayoutBackwardsAnim();
-        OpenCurtain();
+        StartCoroutine(DismissTipsAndOpen());
     }
 
     protected override void OnCurtainOpened() => OnOpeningTransitionComplete();
