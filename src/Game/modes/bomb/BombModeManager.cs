@@ -146,17 +146,10 @@ public class BombModeManager : ModeManager, IBombMode
     {
         if (modeComplete)
         {
-            LoadRankScene();
+            ResultsSceneLoad.Load(Runtime);
             return;
         }
         RoundComplete();
-    }
-
-    private void LoadRankScene()
-    {
-        if (!Runtime.Scenes.Catalogue.Contains(GameRankScene)) return;
-        if (!MatchNetwork.IsOnline) Runtime.Scenes.LoadScene(GameRankScene);
-        else NetworkClient.Of(Runtime)?.LoadLevel(GameRankScene);
     }
 
     /// <summary>Everyone back, unhurt and frozen at the spawn points for the next round.</summary>

@@ -137,9 +137,7 @@ public class ChestModeManager : ModeManager, IChestMode
 
     public void OnClosingTransitionComplete()
     {
-        if (!modeComplete || !Runtime.Scenes.Catalogue.Contains(GameRankScene)) return;
-        if (!MatchNetwork.IsOnline) Runtime.Scenes.LoadScene(GameRankScene);
-        else NetworkClient.Of(Runtime)?.LoadLevel(GameRankScene);
+        if (modeComplete) ResultsSceneLoad.Load(Runtime);
     }
 
     protected override void Update()

@@ -293,12 +293,6 @@ public class TowerModeManager : ModeManager, ISurvivalMode
     /// <summary>The closing curtain after the match: the results scene, for the whole room.</summary>
     public virtual void OnClosingTransitionComplete()
     {
-        if (!modeComplete) return;
-        if (IsOnline)
-        {
-            if (IsMaster) Transition.Network?.LoadLevel(ResultsScene);
-            return;
-        }
-        if (Runtime.Scenes.Catalogue.Contains(ResultsScene)) Runtime.Scenes.LoadScene(ResultsScene);
+        if (modeComplete) ResultsSceneLoad.Load(Runtime);
     }
 }
