@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
+using Nettlerun.Game.Core;
 
 namespace Nettlerun.App;
 
@@ -50,6 +51,12 @@ public static class AppCommandLine
         HelpName = "NAME",
     };
 
+    private static readonly Option<string> Mode = new("--mode")
+    {
+        Description = "With --scene: the mode the scene runs (an arena plays it), e.g. \"Bomb\"; \"Steal\" otherwise.",
+        HelpName = "MODE",
+    };
+
     private static readonly Option<int> FpsCap = new("--fps-cap")
     {
         Description = "Frames per second at most; 0 lifts the cap (for measuring).",
@@ -78,6 +85,7 @@ public static class AppCommandLine
             if (result.GetValueOrDefault<int>() < 0) result.AddError("--fps-cap needs 0 or a positive whole number.");
         });
         Autoplay.AcceptOnlyFromAmong(LaunchOptions.GuestAutoplay);
+        Mode.AcceptOnlyFromAmong(Enum.GetNames<GameMode.Modes>());
     }
 
     /// <summary>The command tree; <paramref name="runGame"/> and <paramref name="runUpload"/> return the exit code.</summary>
@@ -85,7 +93,7 @@ public static class AppCommandLine
     {
         var root = new RootCommand("Nettlerun: a 2D party platformer for up to four players or bots.")
         {
-            Verbose, Frames, Screenshot, Autoplay, Screenshots, Scene, FpsCap,
+            Verbose, Frames, Screenshot, Autoplay, Screenshots, Scene, Mode, FpsCap,
         };
         root.Validators.Add(result =>
         {
@@ -124,6 +132,7 @@ public static class AppCommandLine
             Autoplay = autoplay,
             ScreenshotFolder = parsed.GetValue(Screenshots),
             Scene = parsed.GetValue(Scene),
+            Mode = parsed.GetValue(Mode) is { } mode ? Enum.Parse<GameMode.Modes>(mode) : null,
             FpsCap = parsed.GetValue(FpsCap),
             Verbose = parsed.GetValue(Verbose),
         };

@@ -1,3 +1,5 @@
+using Nettlerun.Game.Core;
+
 namespace Nettlerun.App;
 
 /// <summary>What a game run was asked for on the command line.</summary>
@@ -20,6 +22,9 @@ public sealed class LaunchOptions
 
     /// <summary>The scene opened in place of "Title Screen".</summary>
     public string? Scene { get; init; }
+
+    /// <summary>The mode the opened scene runs.</summary>
+    public GameMode.Modes? Mode { get; init; }
 
     /// <summary>Frames per second at most; 0 lifts the cap.</summary>
     public int FpsCap { get; init; } = DefaultFpsCap;

@@ -90,6 +90,7 @@ public static class Program
             return StartupFailure.Report($"There is no scene \"{scene}\". The scenes are: {names}.", StartupFailure.UsageExit);
         }
         titleArt.Wait();
+        if (options.Mode is { } mode) Nettlerun.Game.Match.GameManagerRemake.SelectedMode = mode;
         if (scene == TitleScreenScene.Name) runtime.Scenes.LoadScene(scene);
         else LoadWhenContentIsInstalled(runtime, scene);
 

@@ -1,4 +1,5 @@
 using Nettlerun.Engine;
+using Nettlerun.Platformer;
 
 namespace Nettlerun.Game.Match;
 
@@ -9,7 +10,7 @@ public sealed class CharacterList : Behaviour
     {
         public AnimatorOverrideController? animOverride;
         public Sprite? art;
-        public Template? characterPrefab;
+        public Character? characterPrefab;
 
         /// <summary>Shown under the picture.</summary>
         public string name = string.Empty;

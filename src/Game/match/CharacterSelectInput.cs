@@ -34,7 +34,7 @@ public sealed class CharacterSelectInput : Behaviour
     private Coroutine? _stepRoutine;
     private int withdrawFrame = -1;
 
-    public Template? SubmittedCharacter { get; private set; }
+    public Character? SubmittedCharacter { get; private set; }
 
     public bool IsSubmit { get; private set; }
 
@@ -168,8 +168,9 @@ public sealed class CharacterSelectInput : Behaviour
             Play(failSfx);
             return;
         }
-        LocalSelectionHook.Store.StoreSelectedCharacter(shown);
-        LocalSelectionHook.Store.StorePlayerID(playerID);
+        var game = GameManagerRemake.InstanceRemake;
+        game.StoreSelectedCharacter(shown);
+        game.StorePlayerID(playerID);
         _isSelect = false;
         IsSubmit = true;
         SubmittedCharacter = shown;
@@ -180,8 +181,9 @@ public sealed class CharacterSelectInput : Behaviour
 
     public void UnSubmitCharacter()
     {
-        if (SubmittedCharacter is { } submitted) LocalSelectionHook.Store.RemoveSelectedCharacter(submitted);
-        LocalSelectionHook.Store.RemovePlayerID(playerID);
+        var game = GameManagerRemake.InstanceRemake;
+        if (SubmittedCharacter is { } submitted) game.RemoveSelectedCharacter(submitted);
+        game.RemovePlayerID(playerID);
         SubmittedCharacter = null;
         IsSubmit = false;
         withdrawFrame = Runtime.Time.FrameCount;

@@ -80,7 +80,7 @@ public sealed class CharacterSelectManager : Behaviour
     }
 
     /// <summary>Another player than <paramref name="playerID"/> has submitted this character.</summary>
-    public bool CheckSameCharacter(Template character, string playerID)
+    public bool CheckSameCharacter(Character character, string playerID)
     {
         foreach (var input in _charSelectInputs)
             if (input.playerID != playerID && input.IsSubmit && input.SubmittedCharacter == character) return true;

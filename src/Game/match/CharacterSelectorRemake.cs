@@ -11,22 +11,19 @@ public class CharacterSelectorRemake : CharacterSelector
     public string charTitle = string.Empty;
     public Sprite? characterArt;
 
-    /// <summary>The slot's character template.</summary>
-    public Template? characterTemplate;
-
-    private Template? storedCharacter;
+    private Character? storedCharacter;
 
     public override void StoreCharacterSelection()
     {
-        if (characterTemplate is null) return;
-        storedCharacter = characterTemplate;
-        LocalSelectionHook.Store.StoreSelectedCharacter(characterTemplate);
+        if (CharacterPrefab is null) return;
+        storedCharacter = CharacterPrefab;
+        GameManagerRemake.InstanceRemake.StoreSelectedCharacter(CharacterPrefab);
     }
 
     public virtual void RemoveCharacterSelection()
     {
         if (storedCharacter is null) return;
-        LocalSelectionHook.Store.RemoveSelectedCharacter(storedCharacter);
+        GameManagerRemake.InstanceRemake.RemoveSelectedCharacter(storedCharacter);
         storedCharacter = null;
     }
 

@@ -1,6 +1,7 @@
 using Nettlerun.Engine;
 using Nettlerun.Engine.Tweens;
 using Nettlerun.Engine.UI;
+using Nettlerun.Platformer;
 
 namespace Nettlerun.Game.Match;
 
@@ -25,7 +26,7 @@ public sealed class CharacterSlotDisplay : Behaviour
 
     public int TotalCharList { get; private set; }
 
-    public Template? SelectedCharacter { get; private set; }
+    public Character? SelectedCharacter { get; private set; }
 
     protected override void Awake()
     {

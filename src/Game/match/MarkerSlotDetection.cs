@@ -97,7 +97,7 @@ public sealed class MarkerSlotDetection : Behaviour
     {
         slot.StoreCharacterSelection();
         slot.DisableSlot();
-        LocalSelectionHook.Store.StorePlayerID(playerID);
+        GameManagerRemake.InstanceRemake.StorePlayerID(playerID);
         if (characterSelectMovement is not null) characterSelectMovement.canMove = false;
         hasSelected = true;
         SelectedSlot = slot;
@@ -109,7 +109,7 @@ public sealed class MarkerSlotDetection : Behaviour
     {
         slot.RemoveCharacterSelection();
         slot.EnableSlot();
-        LocalSelectionHook.Store.RemovePlayerID(playerID);
+        GameManagerRemake.InstanceRemake.RemovePlayerID(playerID);
         hasSelected = false;
         SelectedSlot = null;
         if (characterSelectMovement is not null) characterSelectMovement.canMove = true;

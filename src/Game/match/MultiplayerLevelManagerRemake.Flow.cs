@@ -550,6 +550,8 @@ public partial class MultiplayerLevelManagerRemake
     public virtual void StartLocalMatch()
     {
         if (MatchNetwork.IsOnline || _hasInitializeLevel) return;
+        // A local match left before its results were shown must not add its players to this one's.
+        GameManagerRemake.InstanceRemake.ClearPlayerGameplayData();
         InstantiatePlayerOffline();
         var recorded = new List<Character>(Players);
         Players.Clear();

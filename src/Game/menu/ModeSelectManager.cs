@@ -15,7 +15,7 @@ public sealed class ModeSelectManager : Behaviour
     {
         if (started) return;
         started = true;
-        LocalSelectionHook.Store.ResetStoredAndIdCharacter();
+        GameManagerRemake.InstanceRemake.ResetStoredAndIdCharacter();
         _doTransition?.PlayOpeningTransition();
     }
 

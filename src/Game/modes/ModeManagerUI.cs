@@ -1,10 +1,13 @@
+using System.Collections;
 using Nettlerun.Engine;
 using Nettlerun.Engine.Tweens;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.Core;
+using Nettlerun.Game.Match;
 using Nettlerun.Game.Online;
 using Nettlerun.Game.Startup;
 using Nettlerun.Net;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Game.Modes;
 
@@ -12,8 +15,16 @@ namespace Nettlerun.Game.Modes;
 /// The base of the mode displays: the mode-tips panel shown while the arena loads, the start-countdown slider
 /// and the spectator banner. Each display lives in its arena and disables itself in any other mode.
 /// </summary>
-public abstract class ModeManagerUI : NetworkBehaviour
+public abstract class ModeManagerUI : NetworkBehaviour, ILoadingProgressDisplay
 {
+    /// <summary>Seconds between the outro's end and the closing curtain.</summary>
+    public const float ClosingDelay = 3f;
+
+    /// <summary>The tips card stays up at least this long, so a match that starts at once still shows them.</summary>
+    public const float TipsReadSeconds = 2.5f;
+
+    private double tipsShownAt = double.NegativeInfinity;
+
     public LevelIntroAndOutro? levelIntroOutro;
     public Transition? transition;
     public GameObject? modeTipsLayout;
@@ -57,6 +68,7 @@ public abstract class ModeManagerUI : NetworkBehaviour
     {
         if (modeTipsLayout is null || modeTipsLayout.ActiveSelf) return;
         modeTipsLayout.SetActive(true);
+        tipsShownAt = Runtime.Time.Time;
         modeTipsPanel?.Play("show");
         modeTipsPanel?.Restart("show");
     }
@@ -86,4 +98,81 @@ public abstract class ModeManagerUI : NetworkBehaviour
     }
 
     public void EnableLoadingSlider(bool enable) => loadingSlider?.GameObject.SetActive(enable);
+
+    /// <summary>Static events reach every runtime of the process; each display answers only its own.</summary>
+    protected bool Mine => Runtime == EngineRuntime.Current;
+
+    protected bool IsOnline => MatchNetwork.IsOnline && NetworkView is not null;
+
+    protected bool IsMaster => !IsOnline || MatchNetwork.IsMasterClient(NetworkView);
+
+    /// <summary>Offline runs <paramref name="handler"/> here; online the master sends it to every client.</summary>
+    protected void MasterToAll(string rpcName, Action handler, bool buffered = false)
+    {
+        if (!IsOnline)
+        {
+            handler();
+            return;
+        }
+        if (IsMaster) NetworkView!.RPC(rpcName, buffered ? RpcTarget.AllBufferedViaServer : RpcTarget.AllViaServer);
+    }
+
+    /// <summary>
+    /// The match opens: the tips card leaves, once it has been up <see cref="TipsReadSeconds"/>, and the curtain
+    /// lifts as it goes.
+    /// </summary>
+    protected IEnumerator DismissTipsAndOpen()
+    {
+        // An offline match starts in the arena's first frame, before this display's start has shown the card.
+        yield return null;
+        if (modeTipsLayout is { ActiveSelf: true })
+        {
+            float wait = (float)(tipsShownAt + TipsReadSeconds - Runtime.Time.Time);
+            if (wait > 0f) yield return new WaitForSeconds(wait);
+            PlayModeTipsLayoutBackwardsAnim();
+        }
+        OpenCurtain();
+    }
+
+    /// <summary>
+    /// Lifts this client's curtain. Every client runs it on the master's message, so the curtain opens everywhere
+    /// without a second round trip; without a curtain the match goes straight on to its intro.
+    /// </summary>
+    protected void OpenCurtain()
+    {
+        if (transition is null) OnCurtainOpened();
+        else transition.PlayOpeningTransition();
+    }
+
+    /// <summary>What the display does once the curtain is up: its own opening handler.</summary>
+    protected virtual void OnCurtainOpened()
+    {
+    }
+
+    /// <summary>The curtain closes <paramref name="delay"/> seconds later; without one, <paramref name="closed"/> runs then.</summary>
+    protected IEnumerator CloseCurtainAfter(float delay, Action closed)
+    {
+        yield return new WaitForSeconds(delay);
+        if (transition is not null) transition.PlayClosingTransition();
+        else closed();
+    }
+
+    /// <summary>One row per recorded player, with as many pips as points win the match.</summary>
+    protected static void FillScoreRow(ScoreGameplayUI? row, PlayerGameplayDataHandler? handler, int winPoints)
+    {
+        if (row is null || handler is null || row._scoreAvatars.Count > 0) return;
+        row.GameObject.SetActive(true);
+        row.InstantiateAvatar(handler.GetListTempPlayerGameplayData(), winPoints);
+    }
+
+    /// <summary>Each recorded player's points, read from its counter, lit on its row.</summary>
+    protected static void UpdateScoreRow(ScoreGameplayUI? row, Func<CharacterActionCounter, int> points)
+    {
+        if (row is null) return;
+        foreach (var record in row._tempPlayersGameplayData)
+        {
+            if (record._characterActionCounter is not { } counter || !counter.IsAlive()) continue;
+            row.UpdateScore(points(counter), record._charName ?? string.Empty);
+        }
+    }
 }

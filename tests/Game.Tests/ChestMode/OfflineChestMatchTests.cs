@@ -17,7 +17,7 @@ public sealed class OfflineChestMatchTests
         var host = ModeScope.LoadOffline(PirateShipArenaScene.Name);
         var mode = Objects.FindObjectOfType<ChestModeManager>()!;
         var chest = Objects.FindObjectOfType<Modes.Chest.Chest>()!;
-        int game = GameManagerRemake.InstanceRemake.GetPlayerGameplayData().Count;
+        var row = Objects.FindObjectOfType<ChestModeUI>()!._scoreGameplayUI!;
         Assert.True(host.StepUntil(() => mode.players.Count == 4 && mode.chestSpawner!.canSpawn, 900), "the intro opens the chest drops");
 
         // Players 1, 2, 1, 3, 1 in turn break a chest and hold its trophy to the end.
@@ -41,10 +41,14 @@ public sealed class OfflineChestMatchTests
         Assert.True(mode.modeComplete);
         var points = mode.players.Select(p => p.GetComponent<CharacterActionCounter>()!.GetGrailPointCounter()).ToArray();
         Assert.Equal(new[] { 3, 1, 1, 0 }, points);
-        var results = GameManagerRemake.InstanceRemake.GetPlayerGameplayData().Skip(game).ToList();
-        Assert.Equal(points, results.Select(r => r.GetActionCounter().grailPoint));
+        var results = GameManagerRemake.InstanceRemake.GetPlayerGameplayData();
+        Assert.Equal(points, results.Select(r => r.GetActionCounter()!.grailPoint));
+        // The grail-point row lights one pip per point, out of the three that win.
+        Assert.Equal(points, row._scoreAvatars.Select(a => a._filledScoreList.Count(p => p.ActiveSelf)));
+        Assert.All(row._scoreAvatars, a => Assert.Equal(mode.maxGrailPoint, a._filledScoreList.Count));
         host.Step(120);
         Assert.False(mode.chestSpawner!.ChestExist, "no chest after the match");
+        Assert.True(host.StepUntil(() => host.Runtime.Scenes.IsLoaded(GameRankScene.Name), 60 * 10), "the outro and the curtain lead to the results");
     }
 
     private static void LandedStomp(ChestStomp stomp, Modes.Chest.Chest chest)

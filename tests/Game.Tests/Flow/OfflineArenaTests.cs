@@ -21,6 +21,8 @@ public sealed class OfflineArenaTests
         using var _ = new FlowScope();
         var host = new HeadlessHost();
         host.Runtime.MakeCurrent();
+        // What an abandoned earlier match left behind.
+        GameManagerRemake.InstanceRemake.AddPlayerGamplayData(new PlayerGameplayData(null, null, null, null, null, new ActionCounter(), "Stale", "", 1));
         ContentScenes.InstallContent();
         ContentScenes.Register(host.Runtime.Scenes.Catalogue);
         host.Runtime.Scenes.LoadScene(scene);
@@ -43,15 +45,13 @@ public sealed class OfflineArenaTests
         Assert.All(level.Players, p => Assert.False(MultiplayerLevelManagerRemake.IsFrozen(p)));
         Assert.Equal(4, Objects.FindObjectOfType<ScoreGameplayUI>()!._scoreAvatars.Count);
 
-        var game = GameManagerRemake.InstanceRemake;
-        int before = game.GetPlayerGameplayData().Count;
         Objects.FindObjectOfType<ArenaMatchFlow>()!.EndWithoutMode();
-        var results = game.GetPlayerGameplayData();
-        Assert.Equal(before + 4, results.Count);
+        var results = GameManagerRemake.InstanceRemake.GetPlayerGameplayData();
+        Assert.Equal(4, results.Count);
         for (int i = 0; i < 4; i++)
         {
-            Assert.Equal(level.Players[i].GameObject.Name, results[before + i].GetCharacterName());
-            Assert.Same(level.Players[i].GetComponent<CharacterActionCounter>()!.GetActionCounter(), results[before + i].GetActionCounter());
+            Assert.Equal(level.Players[i].GameObject.Name, results[i].GetCharacterName());
+            Assert.Same(level.Players[i].GetComponent<CharacterActionCounter>()!.GetActionCounter(), results[i].GetActionCounter());
         }
         Assert.All(level.Players, p => Assert.True(MultiplayerLevelManagerRemake.IsFrozen(p)));
     }

@@ -62,7 +62,7 @@ public abstract class RankScene : StoreTestBase
         Level = new GameObject("Level Rank Manager").AddComponent<LevelRankManager>();
     }
 
-    private static void AddManager<T>() where T : RankManager, new()
+    internal static void AddManager<T>() where T : RankManager, new()
     {
         var manager = new GameObject(typeof(T).Name).AddComponent<T>();
         manager.titles.Add(new Title("Stomper", "Stomps", Title.MethodOption.CheckHighestStomp));

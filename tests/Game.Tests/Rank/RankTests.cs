@@ -1,6 +1,7 @@
 using Nettlerun.Engine;
 using Nettlerun.Game.Core;
 using Nettlerun.Game.Match;
+using Nettlerun.Game.Modes.Survival;
 
 namespace Nettlerun.Game.Tests.Rank;
 
@@ -14,6 +15,8 @@ public sealed class RankTests : RankScene
         { GameMode.Modes.Bomb, new[] { 1, 2, 0, 2 }, "BDAC" },
         { GameMode.Modes.Chest, new[] { 1, 3, 2, 3 }, "BDCA" },
         { GameMode.Modes.Chest, new[] { 2, 2, 2, 5, 2 }, "DABCE" },
+        { GameMode.Modes.Survival, new[] { 2, 0 }, "AB" },
+        { GameMode.Modes.Survival, new[] { 0, 1, 1, 3 }, "DBCA" },
     };
 
     private static void SetKey(GameMode.Modes mode, ActionCounter c, int value)
@@ -22,6 +25,7 @@ public sealed class RankTests : RankScene
         c.namePoint = mode == GameMode.Modes.Steal ? value : 10 - value;
         c.survivePoint = mode == GameMode.Modes.Bomb ? value : 10 - value;
         c.grailPoint = mode == GameMode.Modes.Chest ? value : 10 - value;
+        c.SetTowerHealthCounter(mode == GameMode.Modes.Survival ? value : 10 - value);
     }
 
     [Theory]
@@ -34,6 +38,8 @@ public sealed class RankTests : RankScene
             Result(((char)('A' + i)).ToString(), i + 1, c => SetKey(mode, c, key));
         }
         Build(mode);
+        // The base scene leaves survival without a ranking, for the test of a missing one.
+        if (mode == GameMode.Modes.Survival) AddManager<TowerRankManager>();
 
         Assert.True(Complete());
 

@@ -10,7 +10,6 @@ public sealed class LocalSelectTests : IDisposable
 {
     private static readonly Lazy<ContentCatalogue> Content = new(ContentCatalogue.Load);
     private readonly HeadlessHost host = new();
-    private readonly LocalSelectionList choices = new();
     private readonly List<string> loaded = new();
 
     public LocalSelectTests()
@@ -26,7 +25,6 @@ public sealed class LocalSelectTests : IDisposable
             var scene = name;
             catalogue.Register(scene, _ => loaded.Add(scene));
         }
-        LocalSelectionHook.Store = choices;
         GameManagerRemake.SelectedMode = GameMode.Modes.Steal;
         host.Runtime.Scenes.LoadScene(LocalCharacterSelectScene.Name);
         Assert.True(host.StepUntil(() => Player("Player1").IsEnable, 300), "input opens after the fade");
@@ -34,7 +32,6 @@ public sealed class LocalSelectTests : IDisposable
 
     public void Dispose()
     {
-        LocalSelectionHook.Store = new LocalSelectionList();
         Log.Enabled = true;
     }
 
@@ -86,9 +83,9 @@ public sealed class LocalSelectTests : IDisposable
         Assert.Equal(2, p2.SelectedCharIndex);
         Assert.True(p1.IsSubmit && p2.IsSubmit);
         Assert.True(Manager.CheckAllPlayerReady());
-        Assert.Equal(new[] { "Player1", "Player2" }, choices.PlayerIDs);
-        Assert.Equal(new[] { p1.SubmittedCharacter, p2.SubmittedCharacter }, choices.SelectedCharacters);
-        Assert.Equal(CharacterTemplates.Folder + Content.Value.Cosmetics.characters[1].charName, p1.SubmittedCharacter!.Path);
+        Assert.Equal(new[] { "Player1", "Player2" }, GameManagerRemake.InstanceRemake.playersID);
+        Assert.Equal(new[] { p1.SubmittedCharacter, p2.SubmittedCharacter }, GameManagerRemake.InstanceRemake.multiStoredCharacter);
+        Assert.Equal(Content.Value.Cosmetics.characters[1].charName, p1.SubmittedCharacter!.GameObject.Name);
 
         host.StepSeconds(0.5f);
         Assert.True(Manager.startGameLayout!.ActiveSelf);
@@ -124,13 +121,13 @@ public sealed class LocalSelectTests : IDisposable
         Assert.Equal(0, Player("Player2").SelectedCharIndex);
         Tap(Key.RightControl);
         Assert.False(Player("Player2").IsSubmit);
-        Assert.Equal(new[] { "Player1" }, choices.PlayerIDs);
+        Assert.Equal(new[] { "Player1" }, GameManagerRemake.InstanceRemake.playersID);
 
         Tap(Key.E);
         Assert.False(Player("Player1").IsSubmit);
         Assert.True(Player("Player1").IsSelecting);
-        Assert.Empty(choices.PlayerIDs);
-        Assert.Empty(choices.SelectedCharacters);
+        Assert.Empty(GameManagerRemake.InstanceRemake.playersID);
+        Assert.Empty(GameManagerRemake.InstanceRemake.multiStoredCharacter);
 
         Tap(Key.RightControl);
         Assert.True(Player("Player2").IsSubmit);
@@ -202,6 +199,12 @@ public sealed class LocalSelectTests : IDisposable
         host.Step(30);
 
         Assert.Equal(HauntedHouseArenaScene.Name, host.Runtime.Scenes.ActiveScene.Name);
-        Assert.Equal(2, choices.SelectedCharacters.Count);
+        var picked = GameManagerRemake.InstanceRemake.multiStoredCharacter.Select(c => c.GameObject.Name).ToList();
+        Assert.Equal(2, picked.Count);
+        Assert.NotEqual(picked[0], picked[1]);
+        // The arena plays the two picks, for the two players who made them.
+        var players = Objects.FindObjectOfType<MultiplayerLevelManagerRemake>()!.Players;
+        Assert.Equal(picked, players.Select(p => p.GameObject.Name));
+        Assert.Equal(new[] { "Player1", "Player2" }, players.Select(p => p.PlayerID));
     }
 }

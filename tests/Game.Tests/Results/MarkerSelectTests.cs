@@ -2,14 +2,14 @@ using System.Numerics;
 using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.Match;
+using Nettlerun.Platformer;
 
 namespace Nettlerun.Game.Tests.Results;
 
 /// <summary>The marker form on a small screen: two slot buttons side by side and two players' markers.</summary>
-public sealed class MarkerSelectTests : IDisposable
+public sealed class MarkerSelectTests
 {
     private readonly HeadlessHost host = new();
-    private readonly LocalSelectionList choices = new();
     private readonly List<string> loaded = new();
     private readonly CharacterSelectorRemake[] slots = new CharacterSelectorRemake[2];
     private readonly MarkerSlotDetection[] markers = new MarkerSlotDetection[2];
@@ -19,7 +19,6 @@ public sealed class MarkerSelectTests : IDisposable
     public MarkerSelectTests()
     {
         host.Runtime.MakeCurrent();
-        LocalSelectionHook.Store = choices;
         host.Runtime.Scenes.Catalogue.Register("Arena", _ => loaded.Add("Arena"));
         var canvas = UIFactory.Canvas();
         for (int i = 0; i < 2; i++)
@@ -27,7 +26,7 @@ public sealed class MarkerSelectTests : IDisposable
             var button = UIFactory.Button(canvas, "Slot " + i, null, new Vector2(-150 + i * 300, 0), new Vector2(200, 200));
             slots[i] = button.GameObject.AddComponent<CharacterSelectorRemake>();
             slots[i].charName = "Hero " + i;
-            slots[i].characterTemplate = new Template("Player Prefabs/Hero" + i, _ => { });
+            slots[i].CharacterPrefab = new GameObject("Hero" + i).AddComponent<Character>();
         }
         var display = UIFactory.Rect(canvas, "Display").GameObject.AddComponent<CharacterSelectDisplay>();
         display.characterSlot = display.Transform;
@@ -54,8 +53,6 @@ public sealed class MarkerSelectTests : IDisposable
         controller.playerSelectionMarker = markerObjects;
         host.Step(3);
     }
-
-    public void Dispose() => LocalSelectionHook.Store = new LocalSelectionList();
 
     private void Tap(Key key)
     {
@@ -87,15 +84,15 @@ public sealed class MarkerSelectTests : IDisposable
         Assert.Same(slots[1].GameObject, markers[1].slotTemp);
         Tap(Key.RightControl);
         Assert.True(markers[1].hasSelected);
-        Assert.Equal(new[] { "Player1", "Player2" }, choices.PlayerIDs);
-        Assert.Equal(new[] { slots[0].characterTemplate, slots[1].characterTemplate }, choices.SelectedCharacters);
+        Assert.Equal(new[] { "Player1", "Player2" }, GameManagerRemake.InstanceRemake.playersID);
+        Assert.Equal(new[] { slots[0].CharacterPrefab, slots[1].CharacterPrefab }, GameManagerRemake.InstanceRemake.multiStoredCharacter);
         Assert.True(controller.startTheGame);
 
         Tap(Key.Enter);
         Assert.False(markers[1].hasSelected);
         Assert.True(slots[1].CanBePicked);
         Assert.False(controller.startTheGame);
-        Assert.Equal(new[] { slots[0].characterTemplate }, choices.SelectedCharacters);
+        Assert.Equal(new[] { slots[0].CharacterPrefab }, GameManagerRemake.InstanceRemake.multiStoredCharacter);
 
         Tap(Key.RightControl);
         Tap(Key.Escape);

@@ -9,7 +9,6 @@ namespace Nettlerun.Game.Tests.Results;
 public sealed class ModeSelectTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly LocalSelectionList choices = new();
     private readonly List<string> loaded = new();
 
     public ModeSelectTests()
@@ -22,12 +21,10 @@ public sealed class ModeSelectTests : IDisposable
             var scene = name;
             catalogue.Register(scene, _ => loaded.Add(scene));
         }
-        LocalSelectionHook.Store = choices;
     }
 
     public void Dispose()
     {
-        LocalSelectionHook.Store = new LocalSelectionList();
         GameManagerRemake.SelectedConnection = GameMode.Connection.Local;
     }
 
@@ -39,10 +36,12 @@ public sealed class ModeSelectTests : IDisposable
     [InlineData("CHEST Card", true, GameMode.Modes.Chest, GameMode.Connection.Online, MainMenuScene.Name)]
     public void Arriving_forgets_the_last_picks_and_a_card_sets_the_mode(string card, bool online, GameMode.Modes mode, GameMode.Connection connection, string next)
     {
-        choices.StorePlayerID("Player1");
+        GameManagerRemake.InstanceRemake.StorePlayerID("Player1");
+        GameManagerRemake.InstanceRemake.StoreSelectedCharacter(new GameObject("Hero").AddComponent<Nettlerun.Platformer.Character>());
         host.Runtime.Scenes.LoadScene(ModeSelectScene.Name);
         host.Step(2);
-        Assert.Empty(choices.PlayerIDs);
+        Assert.Empty(GameManagerRemake.InstanceRemake.playersID);
+        Assert.Empty(GameManagerRemake.InstanceRemake.multiStoredCharacter);
 
         if (online) Find("Online Button").OnClick.Invoke();
         Find(card).OnClick.Invoke();

@@ -63,6 +63,18 @@ public sealed class OnlineTowerModeTests : IDisposable
     public void Every_client_applies_the_masters_hits_and_agrees_on_lives_and_the_winner()
     {
         var peers = Peers;
+        var rankLoads = new Dictionary<EngineRuntime, int>();
+        foreach (var p in peers)
+        {
+            // Members follow the master's scene loads, as the lobby has them do.
+            p.Client.AutomaticallySyncScene = true;
+            var runtime = p.Runtime;
+            runtime.Scenes.Catalogue.Register(GameRankScene.Name, scene =>
+            {
+                rankLoads[runtime] = rankLoads.GetValueOrDefault(runtime) + 1;
+                GameRankScene.Build(scene);
+            });
+        }
         Start(peers);
         int victim = CharacterOf(peers[1]), other = CharacterOf(peers[2]), winner = CharacterOf(peers[0]);
 
@@ -86,7 +98,15 @@ public sealed class OnlineTowerModeTests : IDisposable
             Assert.Equal(0, Lives(p, other));
             Assert.Equal(3, Lives(p, winner));
             Assert.False(Copy(p, victim).GameObject.ActiveSelf);
+            // Every client's lives row, built from the master's start call, shows the same.
+            var row = room.Find<HealthGameplayUI>(p);
+            var pips = row._healthAvatars.Select(a => a._filledScoreList.Count(f => f.ActiveSelf)).ToList();
+            Assert.Equal(new[] { 0, 0, 3 }.Order(), pips.Order());
         }
+        room.Fixture.Require(() => peers.All(p => p.Runtime.Scenes.IsLoaded(GameRankScene.Name)), "the outro and the curtain lead every client to the results");
+        room.Fixture.PumpSeconds(1f);
+        // Once each: a second load would rebuild the results after the first had cleared them.
+        Assert.All(peers, p => Assert.Equal(1, rankLoads[p.Runtime]));
     }
 
     [Fact]

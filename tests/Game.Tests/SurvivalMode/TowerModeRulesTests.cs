@@ -130,7 +130,7 @@ public sealed class TowerModeRulesTests
         match.Hit(loser);
         Assert.True(match.Rules.modeComplete);
         match.Hit(winner);
-        match.Host.StepSeconds(5.5f);
+        match.Host.StepSeconds(3.5f);
         Assert.Equal(2, OfflineSurvival.Lives(winner));
         Assert.True(winner.GameObject.ActiveSelf);
         Assert.True(MultiplayerLevelManagerRemake.IsFrozen(winner));
@@ -149,7 +149,6 @@ public sealed class TowerModeRulesTests
         ModeManager.OnModeComplete += count;
         try
         {
-            int before = GameManagerRemake.InstanceRemake.GetPlayerGameplayData().Count;
             var fired = new HashSet<EnvironmentChallengeType>();
             bool done = match.Host.StepUntil(() =>
             {
@@ -161,8 +160,13 @@ public sealed class TowerModeRulesTests
             Assert.True(match.Players.Count(p => OfflineSurvival.Lives(p) > 0) < 2);
             Assert.True(fired.Count >= 3, "several kinds fired: " + string.Join(",", fired));
             var results = GameManagerRemake.InstanceRemake.GetPlayerGameplayData();
-            Assert.Equal(before + 4, results.Count);
+            Assert.Equal(4, results.Count);
             Assert.All(match.Players, p => Assert.True(MultiplayerLevelManagerRemake.IsFrozen(p)));
+
+            Assert.True(match.Host.StepUntil(() => match.Host.Runtime.Scenes.IsLoaded(GameRankScene.Name), 60 * 10), "the outro and the curtain lead to the results");
+            var ranking = Objects.FindObjectOfType<LevelRankManager>()!;
+            Assert.True(match.Host.StepUntil(() => ranking.rankManager is not null, 120));
+            Assert.IsType<TowerRankManager>(ranking.rankManager);
         }
         finally
         {

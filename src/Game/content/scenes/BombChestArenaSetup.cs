@@ -1,24 +1,25 @@
-using System.Collections;
 using Nettlerun.Engine;
 using Nettlerun.Game.Content.Levels;
 using Nettlerun.Game.Core;
 using Nettlerun.Game.Match;
 using Nettlerun.Game.Modes.Bomb;
 using Nettlerun.Game.Modes.Chest;
-using Nettlerun.Game.Startup;
 using Nettlerun.Net;
 
 namespace Nettlerun.Game.Content;
 
 /// <summary>
 /// The bomb and chest arenas' modes: the characters are built with the selected mode's stomp and its parts,
-/// the arena gets the mode's rules (and, for the chest, the spawner and the trophy template), and the battle
-/// intro's end starts the mode. Every client builds the same objects in the same order, so the views match.
+/// the arena gets the mode's rules (and, for the chest, the spawner and the trophy template) and the mode's
+/// display with its curtain, tips and intro. Every client builds the same objects in the same order, so the views match.
 /// </summary>
 public static class BombChestArenaSetup
 {
-    public const float RoundCurtainDelay = 2f;
-    public const float MatchCurtainDelay = 3f;
+    public static readonly ModeHudSetup.Tips BombTips = new("PASS THE BOMB",
+        "Stomp a player to hand the bomb on", "When it blows, its carrier is out", "Last one standing scores: 2 points win");
+
+    public static readonly ModeHudSetup.Tips ChestTips = new("CHESTS AND TROPHIES",
+        "Stomp chests open to find the trophy", "Hold the trophy 15 s for a grail point", "Stomp the holder to steal it: 3 points win");
 
     public static ArenaLayout AddBombMode(ArenaLayout layout)
     {
@@ -26,9 +27,17 @@ public static class BombChestArenaSetup
         var go = new GameObject("Bomb Mode Manager");
         go.SetActive(false);
         go.AddComponent<NetworkView>();
-        var manager = go.AddComponent<BombModeManager>();
-        go.AddComponent<ModeIntroRelay>().bomb = manager;
+        go.AddComponent<BombModeManager>();
         go.SetActive(true);
+
+        var hud = new GameObject("Bomb Mode UI");
+        hud.SetActive(false);
+        hud.AddComponent<NetworkView>();
+        var display = hud.AddComponent<BombModeUI>();
+        ModeHudSetup.Equip(display, BombTips, "PASS THE BOMB!", "BOOM! GAME OVER", covered: GameManagerRemake.SelectedMode == GameMode.Modes.Bomb);
+        display._scoreGameplayUI = Objects.FindObjectOfType<ScoreGameplayUI>(includeInactive: true);
+        display.bombRound = ModeHudSetup.Badge("Bomb Round", "Round 1");
+        hud.SetActive(true);
         return layout;
     }
 
@@ -44,8 +53,15 @@ public static class BombChestArenaSetup
         go.AddComponent<NetworkView>();
         var manager = go.AddComponent<ChestModeManager>();
         manager.chestSpawner = spawner;
-        go.AddComponent<ModeIntroRelay>().chest = manager;
         go.SetActive(true);
+
+        var hud = new GameObject("Chest Mode UI");
+        hud.SetActive(false);
+        hud.AddComponent<NetworkView>();
+        var display = hud.AddComponent<ChestModeUI>();
+        ModeHudSetup.Equip(display, ChestTips, "FIND THE TROPHY!", "TREASURE CLAIMED!", covered: GameManagerRemake.SelectedMode == GameMode.Modes.Chest);
+        display._scoreGameplayUI = Objects.FindObjectOfType<ScoreGameplayUI>(includeInactive: true);
+        hud.SetActive(true);
         return layout;
     }
 
@@ -78,81 +94,6 @@ public static class BombChestArenaSetup
             default:
                 CharacterTemplates.Build(go, entry);
                 break;
-        }
-    }
-
-    /// <summary>
-    /// Starts the mode when the battle intro ends. Until the arena has its curtain, it also closes and reopens
-    /// each bomb round and closes the match, on every client, on the delays the mode's display uses.
-    /// </summary>
-    internal sealed class ModeIntroRelay : Behaviour
-    {
-        public BombModeManager? bomb;
-        public ChestModeManager? chest;
-
-        private BattleIntroAndOutro? intro;
-        private Action? onIntroEnded, onRoundEnded, onModeComplete;
-
-        protected override void OnEnable()
-        {
-            intro ??= Objects.FindObjectOfType<BattleIntroAndOutro>();
-            if (intro is not null) intro.IntroEnded += onIntroEnded ??= OnIntroEnded;
-            if (bomb is not null) bomb.RoundEnded += onRoundEnded ??= OnRoundEnded;
-            ModeManager.OnModeComplete += onModeComplete ??= () => { if (Runtime == EngineRuntime.Current) OnModeComplete(); };
-        }
-
-        protected override void OnDisable()
-        {
-            if (intro is not null) intro.IntroEnded -= onIntroEnded;
-            if (bomb is not null) bomb.RoundEnded -= onRoundEnded;
-            ModeManager.OnModeComplete -= onModeComplete;
-        }
-
-        private bool ModeRuns(ModeManager? mode) => mode is { Enabled: true } && mode.currentMode == GameManagerRemake.SelectedMode;
-
-        private void OnIntroEnded()
-        {
-            if (ModeRuns(bomb)) bomb!.OnLevelIntroComplete();
-            if (ModeRuns(chest)) chest!.OnLevelIntroComplete();
-        }
-
-        // The arena's own curtain; one that outlives scenes (the menus') does not close rounds.
-        private bool HasCurtain
-        {
-            get
-            {
-                foreach (var curtain in Objects.FindObjectsOfType<Transition>())
-                    if (curtain.GameObject.Scene == GameObject.Scene) return true;
-                return false;
-            }
-        }
-
-        private void OnRoundEnded()
-        {
-            if (!HasCurtain && ModeRuns(bomb)) StartCoroutine(NextRound());
-        }
-
-        private IEnumerator NextRound()
-        {
-            yield return new WaitForSeconds(RoundCurtainDelay);
-            bomb!.OnClosingTransitionComplete();
-            if (bomb.modeComplete) yield break;
-            yield return new WaitForSeconds(RoundCurtainDelay);
-            bomb.OnOpeningTransitionComplete();
-            yield return new WaitForSeconds(intro?.delayBeforeIntro ?? 0f);
-            bomb.OnLevelIntroComplete();
-        }
-
-        private void OnModeComplete()
-        {
-            if (!HasCurtain && (ModeRuns(bomb) || ModeRuns(chest))) StartCoroutine(CloseMatch());
-        }
-
-        private IEnumerator CloseMatch()
-        {
-            yield return new WaitForSeconds(MatchCurtainDelay);
-            bomb?.OnClosingTransitionComplete();
-            chest?.OnClosingTransitionComplete();
         }
     }
 }

@@ -5,6 +5,7 @@ using Nettlerun.Engine.Tweens;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.Core;
 using Nettlerun.Game.Match;
+using Nettlerun.Game.Modes.Survival;
 
 namespace Nettlerun.Game.Content;
 
@@ -71,6 +72,7 @@ public static class GameRankScene
         AddRankManager<StealRankManager>(Titles(Title.MethodOption.CheckHighestStompBox, new Title("Wordsmith", "Name points", Title.MethodOption.CheckHaveNoScore)));
         AddRankManager<BombRankManager>(Titles(Title.MethodOption.CheckHighestBombTagged, new Title("Survivor", "Rounds", Title.MethodOption.CheckHaveNoScore)));
         AddRankManager<ChestRankManager>(Titles(Title.MethodOption.CheckHighestDestroyChest, new Title("Treasure Keeper", "Chests", Title.MethodOption.CheckHaveNoScore)));
+        AddRankManager<TowerRankManager>(Titles(null, new Title("Survivor", "Lives", Title.MethodOption.CheckHaveNoScore)));
     }
 
     private static string ModeLine() => GameManagerRemake.SelectedMode switch
@@ -81,8 +83,8 @@ public static class GameRankScene
         _ => "Survival",
     };
 
-    // The titles every mode hands out, plus the mode's own statistic.
-    private static (List<Title> Titles, Title Alternative) Titles(Title.MethodOption modeStatistic, Title alternative)
+    // The titles every mode hands out, plus the mode's own statistic (survival has none of its own).
+    private static (List<Title> Titles, Title Alternative) Titles(Title.MethodOption? modeStatistic, Title alternative)
     {
         var titles = new List<Title>
         {
@@ -91,11 +93,12 @@ public static class GameRankScene
             new("Doormat", "Stomped", Title.MethodOption.CheckHighestStomped),
             new("Peacekeeper", "Clean hands", Title.MethodOption.CheckHaveNoScore),
         };
-        titles.Add(modeStatistic switch
+        if (modeStatistic is not { } statistic) return (titles, alternative);
+        titles.Add(statistic switch
         {
-            Title.MethodOption.CheckHighestStompBox => new("Tile Breaker", "Tiles", modeStatistic),
-            Title.MethodOption.CheckHighestBombTagged => new("Hot Potato", "Passes", modeStatistic),
-            _ => new("Chest Cracker", "Chests", modeStatistic),
+            Title.MethodOption.CheckHighestStompBox => new("Tile Breaker", "Tiles", statistic),
+            Title.MethodOption.CheckHighestBombTagged => new("Hot Potato", "Passes", statistic),
+            _ => new("Chest Cracker", "Chests", statistic),
         });
         if (modeStatistic == Title.MethodOption.CheckHighestDestroyChest) titles.Add(new("Grail Thief", "Trophies", Title.MethodOption.CheckHighestStealGrail));
         return (titles, alternative);

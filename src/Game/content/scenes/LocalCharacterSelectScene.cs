@@ -4,6 +4,7 @@ using Nettlerun.Engine.Tweens;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.Core;
 using Nettlerun.Game.Match;
+using Nettlerun.Platformer;
 
 namespace Nettlerun.Game.Content;
 
@@ -46,7 +47,7 @@ public static class LocalCharacterSelectScene
             list.characters.Add(new CharacterList.Characters
             {
                 art = entry.costume.wardrobeCostumeImg,
-                characterPrefab = EngineRuntime.Current.Templates.Get(CharacterTemplates.Folder + entry.charName),
+                characterPrefab = Prefab(entry.charName),
                 name = entry.charName.ToUpperInvariant(),
             });
         }
@@ -62,6 +63,29 @@ public static class LocalCharacterSelectScene
         manager.startGameLayout = StartBanner(background);
         UIFactory.Text(background, "Back Hint", "P1 or P2 back out to go to the mode select", 20f, new Vector2(0, 320), new Vector2(900, 30)).Color = Color.White.WithAlpha(0.7f);
         manager._animationTransition = LoadingScreenScene.BuildFade(canvas);
+    }
+
+    public const string PrefabHolder = "Character Prefabs";
+
+    /// <summary>
+    /// The character a slot stands for and the game state stores: one inactive copy per character, kept across
+    /// scenes like a template, so the choice is still there in the arena, which makes the players from its name.
+    /// </summary>
+    public static Character? Prefab(string charName)
+    {
+        var holder = Objects.Find(PrefabHolder, includeInactive: true);
+        if (holder is null)
+        {
+            holder = new GameObject(PrefabHolder);
+            holder.SetActive(false);
+            Objects.DontDestroyOnLoad(holder);
+        }
+        foreach (var child in holder.Transform.Children)
+            if (child.GameObject.Name == charName) return child.GameObject.GetComponent<Character>();
+        var copy = Objects.Instantiate(CharacterTemplates.Folder + charName, Vector3.Zero, 0f, holder.Transform);
+        if (copy is null) return null;
+        copy.Name = charName;
+        return copy.GetComponent<Character>();
     }
 
     private static string ModeLine(GameMode.Modes mode) => mode switch

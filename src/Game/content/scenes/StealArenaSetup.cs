@@ -3,6 +3,7 @@ using Nettlerun.Engine;
 using Nettlerun.Engine.Tweens;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.Content.Levels;
+using Nettlerun.Game.Core;
 using Nettlerun.Game.Match;
 using Nettlerun.Game.Modes;
 using Nettlerun.Game.Modes.Steal;
@@ -13,13 +14,14 @@ namespace Nettlerun.Game.Content;
 
 /// <summary>
 /// The steal arena's mode: the letter box over the layout's box places, the rules keeper that gives every
-/// character its name and the steal stomp when the match starts, the level intro and outro, and the two
-/// timers. Every client builds the same objects in the same order, so their network views get the same ids.
-/// The level intro follows the battle intro, which stands in for the opening curtain this arena lacks.
+/// character its name and the steal stomp when the match starts, the display with its curtain, tips, level
+/// intro and outro, and the two timers. Every client builds the same objects in the same order, so their network views get the same ids.
 /// </summary>
 public static class StealArenaSetup
 {
-    private static readonly Color Ink = Color.FromBytes(25, 20, 45);
+    public static readonly ModeHudSetup.Tips Tips = new("STEAL THE LETTERS",
+        "Break letter boxes and pick up your name's letters", "Stomp a player to steal one of theirs", "Keep your whole name 5 s, or hold the most at 60 s");
+
     private static readonly Color Cream = Color.FromBytes(255, 246, 220);
     private static readonly Color Gold = Color.FromBytes(255, 200, 60);
 
@@ -48,20 +50,16 @@ public static class StealArenaSetup
         modeObject.SetActive(true);
 
         var canvas = UIFactory.Canvas("Steal HUD", sortingOrder: 45);
-        var introAndOutro = IntroAndOutro(canvas);
         var hud = new GameObject("Steal Mode UI");
         hud.SetActive(false);
         hud.AddComponent<NetworkView>();
         var display = hud.AddComponent<StealModeUI>();
-        display.levelIntroOutro = introAndOutro;
+        ModeHudSetup.Equip(display, Tips, "SPELL YOUR NAME!", "TIME UP!", covered: GameManagerRemake.SelectedMode == GameMode.Modes.Steal);
         display.timeTop = Timer(canvas, "Time Top", new Vector2(0, -318), 54f, Cream);
         display.timeMid = Timer(canvas, "Time Mid", new Vector2(0, -120), 130f, Gold);
         display.timeMid.GameObject.SetActive(false);
         hud.SetActive(true);
-
-        var battleIntro = Objects.FindObjectOfType<BattleIntroAndOutro>();
-        if (battleIntro is not null) battleIntro.IntroEnded += display.OnOpeningTransitionComplete;
-        return new Parts(manager, display, introAndOutro, spawner);
+        return new Parts(manager, display, display.levelIntroOutro!, spawner);
     }
 
     /// <summary>A character's steal kit: the steal stomp in place of its own, and its name over its head.</summary>
@@ -117,36 +115,5 @@ public static class StealArenaSetup
         var text = UIFactory.Text(canvas, name, string.Empty, size, at, new Vector2(400, size * 1.3f));
         text.Color = colour;
         return text;
-    }
-
-    private static LevelIntroAndOutro IntroAndOutro(Canvas canvas)
-    {
-        var go = new GameObject("Level Intro And Outro");
-        go.SetActive(false);
-        go.AddComponent<NetworkView>();
-        var intro = go.AddComponent<LevelIntroAndOutro>();
-        intro.introAnim.Add(Banner(canvas, "Spell Banner", "SPELL YOUR NAME!", 0.9f, Cream));
-        intro.outroAnim.Add(Banner(canvas, "Time Up Banner", "TIME UP!", 1.4f, Gold));
-        go.SetActive(true);
-        return intro;
-    }
-
-    // A word that pops in, holds and fades, over a band that keeps it readable on any arena.
-    private static TweenClip Banner(Canvas canvas, string name, string word, float hold, Color colour)
-    {
-        var band = UIFactory.Image(canvas, name, new Color(Ink.R, Ink.G, Ink.B, 0.72f), new Vector2(0, 40), new Vector2(1280, 130));
-        band.RaycastTarget = false;
-        var text = UIFactory.Text(band, "Word", word, 84f, Vector2.Zero, new Vector2(1100, 120));
-        text.Color = colour;
-        var group = band.GameObject.AddComponent<CanvasGroup>();
-        group.Alpha = 0f;
-        var tweens = band.GameObject.AddComponent<TweenSet>();
-        var rt = band.RectTransform;
-        return tweens.Add("play", () => Tweening.Sequence()
-            .AppendCallback(() => { group.Alpha = 0f; rt.LocalScale = new Vector2(1f, 0.2f); })
-            .Append(group.FadeTo(1f, 0.15f))
-            .Join(rt.ScaleTo(1f, 0.25f))
-            .AppendInterval(hold)
-            .Append(group.FadeTo(0f, 0.25f)));
     }
 }

@@ -34,7 +34,7 @@ public class BombModeManager : ModeManager, IBombMode
     public Character? _playerWithBomb;
 
     private Transition.TransitionComplete? onOpening, onClosing;
-    private Action? onStart, onCheckExplode;
+    private Action? onStart, onCheckExplode, onIntroComplete;
     private bool subscribed;
     private bool introComplete;
 
@@ -44,9 +44,6 @@ public class BombModeManager : ModeManager, IBombMode
 
     /// <summary>The bombs' looks listen here for a new bomb; raised with <see cref="OnSpawnBomb"/>.</summary>
     public event Action? BombSpawned;
-
-    /// <summary>A round is ready to close: the mode's display plays the curtain, then calls <see cref="OnClosingTransitionComplete"/>.</summary>
-    public event Action? RoundEnded;
 
     protected NetworkView? View => GetComponent<NetworkView>();
 
@@ -84,6 +81,7 @@ public class BombModeManager : ModeManager, IBombMode
         Transition.OnClosingTransitionComplete += onClosing ??= () => { if (Runtime == EngineRuntime.Current) OnClosingTransitionComplete(); };
         MultiplayerLevelManagerRemake.OnStartOnlineMultiplayer += onStart ??= Here(OnStartOnlineMultiplayer);
         BombStomp.OnCompleteCheckExplode += onCheckExplode ??= Here(OnCompleteCheckExplode);
+        LevelIntroAndOutro.OnLevelIntroComplete += onIntroComplete ??= Here(OnLevelIntroComplete);
     }
 
     public override void UnsubsribeEvent()
@@ -95,6 +93,7 @@ public class BombModeManager : ModeManager, IBombMode
         Transition.OnClosingTransitionComplete -= onClosing;
         MultiplayerLevelManagerRemake.OnStartOnlineMultiplayer -= onStart;
         BombStomp.OnCompleteCheckExplode -= onCheckExplode;
+        LevelIntroAndOutro.OnLevelIntroComplete -= onIntroComplete;
     }
 
     // The events are process-wide and a test's clients share the process: each answers only its own.
@@ -147,17 +146,10 @@ public class BombModeManager : ModeManager, IBombMode
     {
         if (modeComplete)
         {
-            LoadRankScene();
+            ResultsSceneLoad.Load(Runtime);
             return;
         }
         RoundComplete();
-    }
-
-    private void LoadRankScene()
-    {
-        if (!Runtime.Scenes.Catalogue.Contains(GameRankScene)) return;
-        if (!MatchNetwork.IsOnline) Runtime.Scenes.LoadScene(GameRankScene);
-        else NetworkClient.Of(Runtime)?.LoadLevel(GameRankScene);
     }
 
     /// <summary>Everyone back, unhurt and frozen at the spawn points for the next round.</summary>
@@ -300,7 +292,6 @@ public class BombModeManager : ModeManager, IBombMode
         roundComplete = true;
         TriggerEventRoundComplete();
         Log.Info("Bomb Round Complete");
-        RoundEnded?.Invoke();
     }
 
     // The last two went off together: nobody survived, so nobody scores, and the next round still comes.
@@ -316,7 +307,6 @@ public class BombModeManager : ModeManager, IBombMode
         }
         TriggerEventRoundComplete();
         Log.Info("Bomb Round Complete");
-        RoundEnded?.Invoke();
     }
 
     // A character whose object is already gone can never die or win: it must not hold a round open.

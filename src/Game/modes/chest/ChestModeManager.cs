@@ -26,7 +26,7 @@ public class ChestModeManager : ModeManager, IChestMode
     protected ChestStomp? _playerHasTrophy;
 
     private Transition.TransitionComplete? onClosing;
-    private Action? onStart, onPointChange;
+    private Action? onStart, onPointChange, onIntroComplete;
     private bool subscribed;
 
     public int MaxGrailPoint => maxGrailPoint;
@@ -77,6 +77,7 @@ public class ChestModeManager : ModeManager, IChestMode
         Transition.OnClosingTransitionComplete += onClosing ??= () => { if (Runtime == EngineRuntime.Current) OnClosingTransitionComplete(); };
         MultiplayerLevelManagerRemake.OnStartOnlineMultiplayer += onStart ??= () => { if (Runtime == EngineRuntime.Current) OnStartOnlineMultiplayer(); };
         CharacterActionCounter.OnPointCounterChange += onPointChange ??= () => { if (Runtime == EngineRuntime.Current) CheckModeIsComplete(); };
+        LevelIntroAndOutro.OnLevelIntroComplete += onIntroComplete ??= () => { if (Runtime == EngineRuntime.Current) OnLevelIntroComplete(); };
     }
 
     public override void UnsubsribeEvent()
@@ -87,6 +88,7 @@ public class ChestModeManager : ModeManager, IChestMode
         Transition.OnClosingTransitionComplete -= onClosing;
         MultiplayerLevelManagerRemake.OnStartOnlineMultiplayer -= onStart;
         CharacterActionCounter.OnPointCounterChange -= onPointChange;
+        LevelIntroAndOutro.OnLevelIntroComplete -= onIntroComplete;
     }
 
     public void OnStartOnlineMultiplayer()
@@ -135,9 +137,7 @@ public class ChestModeManager : ModeManager, IChestMode
 
     public void OnClosingTransitionComplete()
     {
-        if (!modeComplete || !Runtime.Scenes.Catalogue.Contains(GameRankScene)) return;
-        if (!MatchNetwork.IsOnline) Runtime.Scenes.LoadScene(GameRankScene);
-        else NetworkClient.Of(Runtime)?.LoadLevel(GameRankScene);
+        if (modeComplete) ResultsSceneLoad.Load(Runtime);
     }
 
     protected override void Update()

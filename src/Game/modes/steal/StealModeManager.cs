@@ -290,14 +290,6 @@ public class StealModeManager : ModeManager, IStealModeManager
     /// <summary>After the closing curtain: every client loads the results scene.</summary>
     public virtual void OnClosingTransitionComplete()
     {
-        if (!modeComplete) return;
-        if (!Runtime.Scenes.Catalogue.Contains(RankScene))
-        {
-            Log.Warning("No scene " + RankScene + " to load.");
-            return;
-        }
-        var client = NetworkClient.Of(Runtime);
-        if (MatchNetwork.IsOnline && client is not null) client.LoadLevel(RankScene);
-        else Runtime.Scenes.LoadScene(RankScene);
+        if (modeComplete) ResultsSceneLoad.Load(Runtime);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
@@ -16,15 +15,12 @@ namespace Nettlerun.Game.Modes.Steal;
 /// </summary>
 public class StealModeUI : ModeManagerUI
 {
-    public const float ClosingDelay = 3f;
-
     public UIText? timeTop;
     public UIText? timeMid;
 
     protected bool _updateTopTime;
     protected bool _updateMidTime;
     protected StealModeManager? _stealModeManager;
-    protected NetworkView? _photonView;
 
     private Action? onStart, onOutro, onModeComplete, onNameComplete, onNameErased;
     private Transition.TransitionComplete? onOpening;
@@ -40,12 +36,6 @@ public class StealModeUI : ModeManagerUI
 
     public bool MidShown => timeMid is not null && timeMid.GameObject.ActiveSelf;
 
-    private bool IsOnline => MatchNetwork.IsOnline && _photonView is not null;
-
-    private bool IsMaster => !IsOnline || MatchNetwork.IsMasterClient(_photonView);
-
-    private bool Mine => Runtime == EngineRuntime.Current;
-
     protected override void Awake()
     {
         currentMode = GameManagerRemake.SelectedMode;
@@ -59,7 +49,6 @@ public class StealModeUI : ModeManagerUI
 
     public override void Initialization()
     {
-        _photonView = GetComponent<NetworkView>();
         _stealModeManager = Objects.FindObjectOfType<StealModeManager>();
         if (_stealModeManager is not null && IsMaster)
         {
@@ -147,10 +136,12 @@ public class StealModeUI : ModeManagerUI
     {
         EnableTopTime(true);
         EnableMidTime(false);
-        transition?.PlayOpeningTransitionRPC();
         _updateTopTime = true;
         _updateMidTime = false;
+        StartCoroutine(DismissTipsAndOpen());
     }
+
+    protected override void OnCurtainOpened() => OnOpeningTransitionComplete();
 
     public virtual void OnOpeningTransitionComplete() => levelIntroOutro?.PlayIntro();
 
@@ -181,38 +172,30 @@ public class StealModeUI : ModeManagerUI
         levelIntroOutro?.PlayOutro();
     }
 
-    public virtual void OnLevelOutroComplete() => StartCoroutine(CloseAfterOutro());
-
-    private IEnumerator CloseAfterOutro()
-    {
-        yield return new WaitForSeconds(ClosingDelay);
-        // Without a curtain in the scene the closing step has nothing to wait for.
-        if (transition is not null) transition.PlayClosingTransition();
-        else _stealModeManager?.OnClosingTransitionComplete();
-    }
+    public virtual void OnLevelOutroComplete() => StartCoroutine(CloseCurtainAfter(ClosingDelay, () => _stealModeManager?.OnClosingTransitionComplete()));
 
     private void SetRoundTimeTop(string text)
     {
         if (!IsOnline) SetRoundTimeTopRpc(text);
-        else _photonView!.RPC(nameof(SetRoundTimeTopRpc), RpcTarget.AllViaServer, text);
+        else NetworkView!.RPC(nameof(SetRoundTimeTopRpc), RpcTarget.AllViaServer, text);
     }
 
     private void SetRoundTimeMid(string text)
     {
         if (!IsOnline) SetRoundTimeMidRpc(text);
-        else _photonView!.RPC(nameof(SetRoundTimeMidRpc), RpcTarget.AllViaServer, text);
+        else NetworkView!.RPC(nameof(SetRoundTimeMidRpc), RpcTarget.AllViaServer, text);
     }
 
     private void EnableTopTime(bool enable)
     {
         if (!IsOnline) EnableTopTimeRPC(enable);
-        else if (IsMaster) _photonView!.RPC(nameof(EnableTopTimeRPC), RpcTarget.AllViaServer, enable);
+        else if (IsMaster) NetworkView!.RPC(nameof(EnableTopTimeRPC), RpcTarget.AllViaServer, enable);
     }
 
     private void EnableMidTime(bool enable)
     {
         if (!IsOnline) EnableMidTimeRPC(enable);
-        else if (IsMaster) _photonView!.RPC(nameof(EnableMidTimeRPC), RpcTarget.AllViaServer, enable);
+        else if (IsMaster) NetworkView!.RPC(nameof(EnableMidTimeRPC), RpcTarget.AllViaServer, enable);
     }
 
     [NetworkRpc(RpcSender.MasterClient)]

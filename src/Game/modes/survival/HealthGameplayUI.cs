@@ -35,7 +35,9 @@ public class HealthGameplayUI : Behaviour
         foreach (var record in _tempPlayersGameplayData)
         {
             if (record._characterActionCounter is not { } counter || !counter.IsAlive()) continue;
-            UpdateHealth(counter.GetTowerHealthCounter(), record._charName ?? string.Empty);
+            int health = counter.GetTowerHealthCounter();
+            Log.Info("xxx tower avatar : " + health + " | " + record._charName);
+            UpdateHealth(health, record._charName ?? string.Empty);
         }
     }
 

@@ -34,7 +34,6 @@ public class TowerModeManager : ModeManager, ISurvivalMode
 
     // Characters waiting for their respawn, on every client, so a new master can finish them.
     private readonly List<CharacterRemake> pendingRespawns = new();
-    private BattleIntroAndOutro? intro;
     private Action? onStart, onIntroComplete, onCounterChange;
     private Transition.TransitionComplete? onClosing;
     private bool subscribed, started, ready;
@@ -85,7 +84,6 @@ public class TowerModeManager : ModeManager, ISurvivalMode
         }
         // The scene's other objects are built after this one.
         if (_challengeSpawnManager is null || _gameComponent is null) Initialization();
-        SubscribeIntro();
     }
 
     protected override void Update() => CheckModeIsComplete();
@@ -100,18 +98,9 @@ public class TowerModeManager : ModeManager, ISurvivalMode
         MultiplayerLevelManagerRemake.OnStartOnlineMultiplayer += onStart;
         CharacterActionCounter.OnPointCounterChange += onCounterChange;
         Transition.OnClosingTransitionComplete += onClosing;
+        onIntroComplete ??= () => { if (Runtime == EngineRuntime.Current) OnLevelIntroComplete(); };
+        LevelIntroAndOutro.OnLevelIntroComplete += onIntroComplete;
         subscribed = true;
-        SubscribeIntro();
-    }
-
-    // The intro belongs to the scene, and may be built after this component.
-    private void SubscribeIntro()
-    {
-        if (intro is not null || !subscribed) return;
-        intro = Objects.FindObjectOfType<BattleIntroAndOutro>(includeInactive: true);
-        if (intro is null) return;
-        onIntroComplete ??= OnLevelIntroComplete;
-        intro.IntroEnded += onIntroComplete;
     }
 
     public override void UnsubsribeEvent()
@@ -120,8 +109,7 @@ public class TowerModeManager : ModeManager, ISurvivalMode
         MultiplayerLevelManagerRemake.OnStartOnlineMultiplayer -= onStart;
         CharacterActionCounter.OnPointCounterChange -= onCounterChange;
         Transition.OnClosingTransitionComplete -= onClosing;
-        if (intro is not null) intro.IntroEnded -= onIntroComplete;
-        intro = null;
+        LevelIntroAndOutro.OnLevelIntroComplete -= onIntroComplete;
         subscribed = false;
     }
 
@@ -302,14 +290,9 @@ public class TowerModeManager : ModeManager, ISurvivalMode
             StartCoroutine(RespawnRoutine(pendingRespawns[i]));
     }
 
-    private void OnClosingTransitionComplete()
+    /// <summary>The closing curtain after the match: the results scene, for the whole room.</summary>
+    public virtual void OnClosingTransitionComplete()
     {
-        if (!modeComplete) return;
-        if (IsOnline)
-        {
-            if (IsMaster) Transition.Network?.LoadLevel(ResultsScene);
-            return;
-        }
-        if (Runtime.Scenes.Catalogue.Contains(ResultsScene)) Runtime.Scenes.LoadScene(ResultsScene);
+        if (modeComplete) ResultsSceneLoad.Load(Runtime);
     }
 }
