@@ -44,8 +44,8 @@ internal sealed class PostgresDocumentStore : IDocumentStore
     private const string ClaimSql = "WITH w AS (UPDATE documents SET data = jsonb_set(data, ARRAY[@f], to_jsonb((data ->> @f)::bigint - 1)), body = NULL, version = nextval('document_versions')"
         + " WHERE collection = @c AND id = @i AND jsonb_typeof(data -> @f) = 'number'"
         + " AND CASE WHEN (data ->> @f) ~ '^[0-9]{1,18}$' THEN (data ->> @f)::bigint ELSE 0 END > 0"
-        + " RETURNING version, (data ->> @f)::bigint AS left)"
-        + " SELECT left, " + Notify + " FROM w;";
+        + " RETURNING version, (data ->> @f)::bigint AS claims_left)"
+        + " SELECT claims_left, " + Notify + " FROM w;";
 
     private readonly NpgsqlDataSource database;
     private readonly ICloudLog log;
