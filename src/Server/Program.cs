@@ -4,7 +4,7 @@ using Nettlerun.RoomServer;
 using Nettlerun.Server;
 
 // The shared services: dotnet run --project src/Server -- --db "Host=...;Database=...;Username=..." [--http-port 8080]
-// [--room-port 5055] [--bind 0.0.0.0] [--limit NAME=VALUE ...]. The admin key comes from NETTLERUN_ADMIN_KEY, the
+// [--room-port 5055] [--bind 0.0.0.0] [--limit NAME=VALUE ...] [--rate KIND=BURST/PER-MINUTE ...]. The admin key comes from NETTLERUN_ADMIN_KEY, the
 // database password from the connection string or PGPASSWORD; neither has a default.
 var options = new ServerOptions
 {
@@ -28,6 +28,8 @@ for (int i = 0; i < args.Length; i++)
         case "--bind" when System.Net.IPAddress.TryParse(Next() ?? "", out var a):
             options.HttpBind = a.ToString();
             break;
+        case "--rate" when Next() is { } rate && TrySetRate(options, rate):
+            break;
         case "--limit" when Next() is { } limit && ServerLimits.TrySet(options.Rooms, limit, out var problem):
             if (problem is null) break;
             Console.Error.WriteLine(problem);
@@ -35,6 +37,7 @@ for (int i = 0; i < args.Length; i++)
         default:
             Console.Error.WriteLine($"Unknown or incomplete argument: {args[i]}");
             Console.Error.WriteLine("Usage: --db CONNECTION-STRING [--http-port N] [--room-port N|-1] [--bind ADDRESS] [--limit NAME=VALUE ...]");
+            Console.Error.WriteLine("       [--rate sign-ins|name-checks|claims|analytics=BURST/PER-MINUTE ...]");
             return 2;
     }
 }
@@ -65,6 +68,25 @@ await using (server)
     stop.Wait();
 }
 return 0;
+
+// "claims=10/30": a burst of 10, then 30 a minute.
+static bool TrySetRate(ServerOptions options, string text)
+{
+    var parts = text.Split('=', '/');
+    if (parts.Length != 3 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var burst) || !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var perMinute) || burst < 1 || perMinute < 1)
+    {
+        return false;
+    }
+    var limit = new RateLimit(burst, perMinute);
+    switch (parts[0])
+    {
+        case "sign-ins": options.SignIns = limit; return true;
+        case "name-checks": options.NameChecks = limit; return true;
+        case "claims": options.Claims = limit; return true;
+        case "analytics": options.AnalyticsEvents = limit; return true;
+        default: return false;
+    }
+}
 
 /// <summary>The server's own lines on the console; what they quote is masked by the layers that write them.</summary>
 internal sealed class ConsoleLog : ICloudLog
