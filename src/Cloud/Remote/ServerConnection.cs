@@ -25,8 +25,7 @@ internal sealed class ServerConnection : IDisposable
 
     public ServerConnection(string address, string dataFolder, ICloudLog log)
     {
-        if (!Uri.TryCreate(address.Contains("://", StringComparison.Ordinal) ? address : "http://" + address, UriKind.Absolute, out var baseAddress)
-            || (baseAddress.Scheme != Uri.UriSchemeHttp && baseAddress.Scheme != Uri.UriSchemeHttps))
+        if (!CloudServerAddress.TryParse(address, out var baseAddress))
         {
             throw new CloudException(CloudErrorCode.InvalidArgument, "The cloud server address is not http(s)://host:port.");
         }
