@@ -231,8 +231,22 @@ internal sealed class PostgresDocumentStore : IDocumentStore
 
     public void Dispose() => fanout.Dispose();
 
-    private async Task<long> WriteTextAsync(string collection, string id, string text) =>
-        await InTransaction(async (connection, transaction) => (await WriteText(connection, transaction, collection, id, text, false).ConfigureAwait(false))!.Value).ConfigureAwait(false);
+    // One round trip: a lone statement, or a batch, runs in a transaction of its own.
+    private Task<long> WriteTextAsync(string collection, string id, string text) => Run(async connection =>
+    {
+        await using var batch = new NpgsqlBatch(connection);
+        var write = new NpgsqlBatchCommand(UpsertSql);
+        AddKey(write.Parameters, collection, id);
+        write.Parameters.AddWithValue("t", text);
+        batch.BatchCommands.Add(write);
+        if (Array.IndexOf(OwnedEntryCollections, collection) >= 0)
+        {
+            var owner = new NpgsqlBatchCommand(RecordOwnerSql);
+            AddKey(owner.Parameters, collection, id);
+            batch.BatchCommands.Add(owner);
+        }
+        return (long)(await batch.ExecuteScalarAsync().ConfigureAwait(false))!;
+    });
 
     /// <summary>Writes the text and answers its version; none when it had to be new and was not.</summary>
     private static async Task<long?> WriteText(NpgsqlConnection connection, NpgsqlTransaction transaction, string collection, string id, string text, bool mustBeNew)
@@ -319,10 +333,12 @@ internal sealed class PostgresDocumentStore : IDocumentStore
 
     private static CloudException NaNQuery() => new(CloudErrorCode.InvalidArgument, "A query cannot compare with NaN.");
 
-    private static void AddKey(NpgsqlCommand command, string collection, string id)
+    private static void AddKey(NpgsqlCommand command, string collection, string id) => AddKey(command.Parameters, collection, id);
+
+    private static void AddKey(NpgsqlParameterCollection parameters, string collection, string id)
     {
-        command.Parameters.AddWithValue("c", collection);
-        command.Parameters.AddWithValue("i", id);
+        parameters.AddWithValue("c", collection);
+        parameters.AddWithValue("i", id);
     }
 
     private static string NewId()

@@ -28,6 +28,11 @@ internal static class PostgresSchema
                 data jsonb NOT NULL,
                 version bigint NOT NULL,
                 PRIMARY KEY(collection, id));
+            -- A player's save is rewritten whole many times: lz4 compresses it several times faster than the default.
+            DO $$ BEGIN
+                ALTER TABLE documents ALTER COLUMN body SET COMPRESSION lz4, ALTER COLUMN data SET COMPRESSION lz4;
+            EXCEPTION WHEN feature_not_supported OR invalid_parameter_value THEN NULL;
+            END $$;
             CREATE INDEX IF NOT EXISTS ix_documents_order ON documents(collection, seq);
             CREATE UNIQUE INDEX IF NOT EXISTS ux_player_user_id ON documents((data ->> 'UserId')) WHERE collection = 'PLAYER';
             CREATE TABLE IF NOT EXISTS entry_owners(

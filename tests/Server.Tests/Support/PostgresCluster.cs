@@ -3,6 +3,7 @@ using Npgsql;
 
 namespace Nettlerun.Server.Tests;
 
+
 /// <summary>
 /// A throwaway PostgreSQL cluster for the test run: initdb into a temp folder, the server on a unix socket in
 /// that folder (no TCP port to collide on), stopped and deleted at the end. PostgreSQL refuses to run as root,
@@ -18,7 +19,8 @@ public sealed class PostgresCluster : IDisposable
     private readonly string? runAs;
     private int databases;
 
-    public PostgresCluster()
+    /// <param name="durable">Keep PostgreSQL's own durability settings (for measuring); tests run faster without them.</param>
+    public PostgresCluster(bool durable = false)
     {
         var bin = Binaries ?? throw new InvalidOperationException(MissingMessage);
         folder = Directory.CreateTempSubdirectory("nettlerun-pg-").FullName;
@@ -29,7 +31,8 @@ public sealed class PostgresCluster : IDisposable
         }
         var data = Path.Combine(folder, "data");
         Run(Path.Combine(bin, "initdb"), ["-D", data, "-A", "trust", "-U", SuperUser, "-E", "UTF8", "--no-sync", "--no-instructions"], asUser: true);
-        var settings = "-k " + folder + " -p " + Port + " -c listen_addresses='' -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=400";
+        var settings = "-k " + folder + " -p " + Port + " -c listen_addresses='' -c max_connections=400"
+            + (durable ? "" : " -c fsync=off -c synchronous_commit=off -c full_page_writes=off");
         Run(Path.Combine(bin, "pg_ctl"), ["-D", data, "-o", settings, "-l", Path.Combine(folder, "server.log"), "-w", "-t", "60", "start"], asUser: true);
         Started = true;
     }
@@ -149,52 +152,5 @@ public sealed class PostgresCluster : IDisposable
             .Where(bin => File.Exists(Path.Combine(bin, "initdb")) && File.Exists(Path.Combine(bin, "pg_ctl")))
             .OrderByDescending(bin => int.TryParse(Path.GetFileName(Path.GetDirectoryName(bin)), out var major) ? major : 0)
             .FirstOrDefault();
-    }
-}
-
-/// <summary>One cluster for the whole run: starting one takes about a second.</summary>
-[CollectionDefinition(Name)]
-public sealed class PostgresCollection : ICollectionFixture<PostgresClusterFixture>
-{
-    public const string Name = "PostgreSQL";
-}
-
-/// <summary>Starts the cluster only when PostgreSQL is installed; tests that need it are skipped otherwise.</summary>
-public sealed class PostgresClusterFixture : IDisposable
-{
-    private readonly Lazy<PostgresCluster> cluster = new(() => new PostgresCluster());
-
-    public PostgresCluster Cluster => cluster.Value;
-
-    public void Dispose()
-    {
-        if (cluster.IsValueCreated)
-        {
-            cluster.Value.Dispose();
-        }
-    }
-}
-
-/// <summary>A fact that is skipped, saying why, when no PostgreSQL is installed.</summary>
-public sealed class PostgresFactAttribute : FactAttribute
-{
-    public PostgresFactAttribute()
-    {
-        if (PostgresCluster.Binaries is null)
-        {
-            Skip = PostgresCluster.MissingMessage;
-        }
-    }
-}
-
-/// <summary>A theory that is skipped, saying why, when no PostgreSQL is installed.</summary>
-public sealed class PostgresTheoryAttribute : TheoryAttribute
-{
-    public PostgresTheoryAttribute()
-    {
-        if (PostgresCluster.Binaries is null)
-        {
-            Skip = PostgresCluster.MissingMessage;
-        }
     }
 }
