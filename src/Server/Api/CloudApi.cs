@@ -190,6 +190,10 @@ internal sealed class CloudApi : IDisposable
         {
             result = await route().ConfigureAwait(false);
         }
+        catch (RateLimitedException ex)
+        {
+            result = Error(CloudErrorCode.Unavailable, ex.Message, null, StatusCodes.Status429TooManyRequests);
+        }
         catch (CloudException ex)
         {
             result = Error(ex.Code, ex.Message, null);
@@ -378,7 +382,7 @@ internal sealed class CloudApi : IDisposable
         }
     }
 
-    private static CloudException TooMany() => new(CloudErrorCode.Unavailable, "Too many requests; try again in a moment.");
+    private static RateLimitedException TooMany() => new("Too many requests; try again in a moment.");
 
     private static CloudException Denied() => new(CloudErrorCode.PermissionDenied, "Permission denied.");
 
@@ -386,8 +390,7 @@ internal sealed class CloudApi : IDisposable
 
     private static IResult Error(CloudErrorCode code, string message, AuthFailure? reason, int? status = null)
     {
-        var statusCode = status ?? (message.StartsWith("Too many", StringComparison.Ordinal) ? StatusCodes.Status429TooManyRequests : (int)ServerApi.StatusOf(code));
-        return Results.Json(new ServerApi.ErrorReply(code.ToString(), message, reason), ServerApi.Json, statusCode: statusCode);
+        return Results.Json(new ServerApi.ErrorReply(code.ToString(), message, reason), ServerApi.Json, statusCode: status ?? (int)ServerApi.StatusOf(code));
     }
 
     private static string Collection(HttpContext context) => context.Request.Query[ServerApi.CollectionParameter].ToString();
