@@ -59,6 +59,11 @@ public sealed class TwoClientTests
         var echo = StoreContractTests.Take(heard);
         Assert.Equal(saved, echo.Version);
         Assert.Equal(250, echo.GetLong("Coins"));
+
+        // Signing out on the first machine leaves the second one signed in.
+        one.Auth.SignOut();
+        await Task.Delay(500);
+        Assert.Equal(250, (await two.Database.GetAsync(CollectionNames.Player, kiko.UserId)).GetLong("Coins"));
     }
 
     [PostgresFact]

@@ -100,14 +100,16 @@ internal sealed class ServerAuthService : IAuthService
     {
         var dispatcher = SerialDispatcher.ForCaller(server.Log);
         var identity = CurrentIdentity;
-        if (identity.IsPlayer)
+        var session = server.Session;
+        if (identity.IsPlayer && session is not null)
         {
-            // Best effort: the token expires on its own if the server cannot be told.
+            // Best effort: this device's tokens stop working; the access token expires on its own if the server cannot be told.
+            var body = System.Text.Json.JsonSerializer.Serialize(new ServerApi.RefreshRequest(session.AccountId, session.RefreshToken), ServerApi.Json);
             _ = Task.Run(async () =>
             {
                 try
                 {
-                    await server.SendAsync(identity, HttpMethod.Post, ServerApi.SignOut).ConfigureAwait(false);
+                    await server.SendAsync(identity, HttpMethod.Post, ServerApi.SignOut, body).ConfigureAwait(false);
                 }
                 catch (CloudException)
                 {

@@ -41,13 +41,13 @@ internal sealed class ServerConnection : IDisposable
 
     public ICloudLog Log { get; }
 
-    public string? AccountId
+    public StoredServerSession? Session
     {
         get
         {
             lock (gate)
             {
-                return session?.AccountId;
+                return session;
             }
         }
     }

@@ -126,11 +126,13 @@ internal sealed class AccountStore
         return CallerIdentity.Player(reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1));
     });
 
-    /// <summary>Ends the sign-in of this access token: it and the account's refresh tokens stop working.</summary>
-    public Task SignOutAsync(string accountId) => Run(async connection =>
+    /// <summary>Ends one device's sign-in: its access token and, when given, its refresh token. Other devices stay signed in.</summary>
+    public Task SignOutAsync(string accountId, string accessToken, string? refreshToken) => Run(async connection =>
     {
-        await using var command = new NpgsqlCommand("DELETE FROM tokens WHERE account_id = @a;", connection);
+        await using var command = new NpgsqlCommand("DELETE FROM tokens WHERE account_id = @a AND (hash = @access OR hash = @refresh);", connection);
         command.Parameters.AddWithValue("a", accountId);
+        command.Parameters.AddWithValue("access", Hash(accessToken));
+        command.Parameters.AddWithValue("refresh", Hash(refreshToken ?? ""));
         return await command.ExecuteNonQueryAsync().ConfigureAwait(false);
     });
 

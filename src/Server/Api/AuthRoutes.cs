@@ -65,7 +65,10 @@ internal sealed class AuthRoutes
         }));
         app.MapPost(ServerApi.SignOut, context => api.Handle(context, async () =>
         {
-            await accounts.SignOutAsync(await PlayerOf(context).ConfigureAwait(false)).ConfigureAwait(false);
+            var player = await PlayerOf(context).ConfigureAwait(false);
+            var body = await CloudApi.BodyOf(context).ConfigureAwait(false);
+            var refresh = body.Length == 0 ? null : CloudApi.Parse<ServerApi.RefreshRequest>(body).RefreshToken;
+            await accounts.SignOutAsync(player, context.Request.Headers.Authorization.ToString()[7..].Trim(), refresh).ConfigureAwait(false);
             return Results.NoContent();
         }));
     }

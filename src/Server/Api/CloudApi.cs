@@ -294,7 +294,7 @@ internal sealed class CloudApi : IDisposable
         var streamKey = caller.IsPlayer ? "account " + caller.AccountId : caller.IsAdmin ? "admin" : "address " + AddressOf(context);
         if (openStreams.AddOrUpdate(streamKey, 1, (_, n) => n + 1) > options.MaxStreamsPerCaller && !caller.IsAdmin)
         {
-            openStreams.AddOrUpdate(streamKey, 0, (_, n) => n - 1);
+            ReleaseStream(streamKey);
             await Error(CloudErrorCode.Unavailable, "Too many listeners open at once.", null, StatusCodes.Status429TooManyRequests).ExecuteAsync(context).ConfigureAwait(false);
             return;
         }
@@ -354,7 +354,16 @@ internal sealed class CloudApi : IDisposable
         finally
         {
             registration?.Remove();
-            openStreams.AddOrUpdate(streamKey, 0, (_, n) => n - 1);
+            ReleaseStream(streamKey);
+        }
+    }
+
+    private void ReleaseStream(string key)
+    {
+        // A caller with no stream left leaves no entry behind.
+        if (openStreams.AddOrUpdate(key, 0, (_, n) => n - 1) <= 0)
+        {
+            openStreams.TryRemove(new KeyValuePair<string, int>(key, 0));
         }
     }
 
