@@ -64,7 +64,7 @@ public sealed class CloudServer : IAsyncDisposable
         var store = new PostgresDocumentStore(database, SystemCloudClock.Instance, log);
         store.Fanout.Start(options.Database);
         var documents = new DocumentService(store, options.AdminKey, log);
-        var api = new CloudApi(documents, new AccountStore(database, options.AccessTokenLifetime), database, options, log);
+        var api = new CloudApi(documents, new AccountStore(database, options.AccessTokenLifetime, options.TokenCacheLifetime), database, options, log);
         RoomServerHost? rooms = null;
         WebApplication? web = null;
         try
