@@ -22,6 +22,7 @@ internal sealed class ServerConnection : IDisposable
     private string? accessToken;
     private StoredServerSession? session;
     private string? adminKey;
+    private Task<ServerApi.SessionReply?>? refreshing;
 
     public ServerConnection(string address, string dataFolder, ICloudLog log)
     {
@@ -160,9 +161,25 @@ internal sealed class ServerConnection : IDisposable
         PrivateFile.SetAside(sessionPath);
     }
 
-    /// <summary>A new access token for the remembered session; false when the server no longer takes its refresh token.</summary>
-    public async Task<ServerApi.SessionReply?> RefreshAsync()
+    /// <summary>
+    /// A new access token for the remembered session; none when the server no longer takes its refresh token.
+    /// Requests that find their token expired together share one refresh.
+    /// </summary>
+    public Task<ServerApi.SessionReply?> RefreshAsync()
     {
+        lock (gate)
+        {
+            if (refreshing is null || refreshing.IsCompleted)
+            {
+                refreshing = RefreshOnceAsync();
+            }
+            return refreshing;
+        }
+    }
+
+    private async Task<ServerApi.SessionReply?> RefreshOnceAsync()
+    {
+        await Task.Yield();
         StoredServerSession? current;
         lock (gate)
         {

@@ -80,6 +80,11 @@ internal sealed class ServerListener
             {
                 return;
             }
+            catch (ObjectDisposedException)
+            {
+                // The cloud services were closed: nothing more will come.
+                return;
+            }
             catch (Exception ex) when (ex is HttpRequestException or IOException or OperationCanceledException or CloudException)
             {
                 server.Log.Write(CloudLogLevel.Warning, "Listener stream lost: " + ex.Message);

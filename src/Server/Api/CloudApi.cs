@@ -167,7 +167,16 @@ internal sealed class CloudApi : IDisposable
         var adminKey = context.Request.Headers[ServerApi.AdminKeyHeader].ToString();
         if (adminKey.Length > 0)
         {
-            return documents.SignInAdmin(adminKey);
+            try
+            {
+                return documents.SignInAdmin(adminKey);
+            }
+            catch (CloudException)
+            {
+                // Wrong keys count as sign-ins of their address, so guessing goes no faster than signing in.
+                LimitSignIn(context);
+                throw;
+            }
         }
         var authorization = context.Request.Headers.Authorization.ToString();
         if (authorization.Length == 0)
