@@ -50,7 +50,11 @@ public sealed class HttpAccessTests
     [PostgresFact]
     public async Task An_expired_token_is_refused_and_the_client_gets_a_new_one_with_its_refresh_token()
     {
-        await using var server = await TestServers.StartAsync(postgres.Cluster.NewDatabase(), ContractStore.AdminKey, o => o.AccessTokenLifetime = TimeSpan.FromMilliseconds(300));
+        await using var server = await TestServers.StartAsync(postgres.Cluster.NewDatabase(), ContractStore.AdminKey, o =>
+        {
+            o.AccessTokenLifetime = TimeSpan.FromMilliseconds(300);
+            o.SignIns = new RateLimit(5, 5);
+        });
         using var http = new HttpClient { BaseAddress = server.Address };
         var session = await SignIn(http);
         await Task.Delay(600);
@@ -63,24 +67,36 @@ public sealed class HttpAccessTests
         await Task.Delay(600);
         var version = await documents.SetJsonAsync(auth.CurrentIdentity, "PLAYER", auth.CurrentUser!.UserId, "{\"Coins\":1}");
         Assert.True(version > 0);
+
+        // Many requests finding the token expired at once get one new token between them, not one each.
+        await Task.Delay(600);
+        var reads = await Task.WhenAll(Enumerable.Range(0, 30).Select(_ => documents.GetAsync(auth.CurrentIdentity, "PLAYER", auth.CurrentUser!.UserId)));
+        Assert.All(reads, read => Assert.Equal(1, read.GetLong("Coins")));
     }
 
     [PostgresFact]
     public async Task Oversized_bodies_and_request_floods_are_refused()
     {
-        await using var server = await TestServers.StartAsync(postgres.Cluster.NewDatabase(), ContractStore.AdminKey, o => o.Claims = new RateLimit(3, 1));
+        await using var server = await TestServers.StartAsync(postgres.Cluster.NewDatabase(), ContractStore.AdminKey, o =>
+        {
+            o.Claims = new RateLimit(3, 1);
+            o.SignIns = new RateLimit(5, 1);
+        });
         using var http = new HttpClient { BaseAddress = server.Address };
         var session = await SignIn(http);
         var huge = "{\"Blob\":\"" + new string('x', 2 * 1024 * 1024) + "\"}";
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await Send(http, HttpMethod.Put, Doc("PLAYER", session.User.UserId), session.AccessToken, huge)).StatusCode);
+        await AssertTooLarge(() => Send(http, HttpMethod.Put, Doc("PLAYER", session.User.UserId), session.AccessToken, huge));
         // A body that gives no length is cut off at the limit all the same.
         using (var chunked = new HttpRequestMessage(HttpMethod.Put, Doc("PLAYER", session.User.UserId)))
         {
             chunked.Headers.Authorization = new AuthenticationHeaderValue("Bearer", session.AccessToken);
             chunked.Content = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(huge)));
             chunked.Headers.TransferEncodingChunked = true;
-            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await http.SendAsync(chunked)).StatusCode);
+            await AssertTooLarge(() => http.SendAsync(chunked));
         }
+        // Nothing of it was kept.
+        var after = await (await Send(http, HttpMethod.Get, Doc("PLAYER", session.User.UserId), session.AccessToken)).Content.ReadAsStringAsync();
+        Assert.EndsWith("\"data\":null}", after);
 
         var statuses = new List<HttpStatusCode>();
         for (var i = 0; i < 5; i++)
@@ -88,6 +104,27 @@ public sealed class HttpAccessTests
             statuses.Add((await Send(http, HttpMethod.Post, ServerApi.Claim + "?id=none", session.AccessToken)).StatusCode);
         }
         Assert.Equal([HttpStatusCode.NotFound, HttpStatusCode.NotFound, HttpStatusCode.NotFound, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], statuses);
+
+        // Guessing the admin key goes no faster than signing in.
+        var guesses = new List<HttpStatusCode>();
+        for (var i = 0; i < 25; i++)
+        {
+            guesses.Add((await SendAsAdmin(http, HttpMethod.Put, Doc("COSTUME", "hat"), "guess-" + i, "{}")).StatusCode);
+        }
+        Assert.Contains(HttpStatusCode.TooManyRequests, guesses);
+        Assert.DoesNotContain(HttpStatusCode.OK, guesses);
+    }
+
+    // The server answers 413 and closes; a client still sending may see only the closed connection.
+    private static async Task AssertTooLarge(Func<Task<HttpResponseMessage>> send)
+    {
+        try
+        {
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await send()).StatusCode);
+        }
+        catch (HttpRequestException)
+        {
+        }
     }
 
     private static string Doc(string collection, string id) => ServerApi.DocumentQuery(ServerApi.Document, collection, id);

@@ -210,18 +210,37 @@ internal sealed class ServerConnection : IDisposable
 
     private async Task<HttpResponseMessage> SendRawAsync(CallerIdentity caller, HttpMethod method, string path, string? jsonBody, bool refreshOnExpiry)
     {
+        var sentWith = CurrentAccessToken();
         var response = await TrySendAsync(caller, method, path, jsonBody).ConfigureAwait(false);
         if (response.StatusCode != HttpStatusCode.Unauthorized || !refreshOnExpiry || !caller.IsPlayer)
         {
             return response;
         }
-        // An access token lives for a while only: the refresh token gets a new one, once.
         response.Dispose();
+        // Another request may have got a new token meanwhile: that one is tried first.
+        if (CurrentAccessToken() is { } newer && newer != sentWith)
+        {
+            response = await TrySendAsync(caller, method, path, jsonBody).ConfigureAwait(false);
+            if (response.StatusCode != HttpStatusCode.Unauthorized)
+            {
+                return response;
+            }
+            response.Dispose();
+        }
+        // An access token lives for a while only: the refresh token gets a new one, once.
         if (await RefreshAsync().ConfigureAwait(false) is null)
         {
             throw new CloudException(CloudErrorCode.Unauthenticated, "The server no longer accepts this sign-in; signing in again is needed.");
         }
         return await TrySendAsync(caller, method, path, jsonBody).ConfigureAwait(false);
+    }
+
+    private string? CurrentAccessToken()
+    {
+        lock (gate)
+        {
+            return accessToken;
+        }
     }
 
     private async Task<HttpResponseMessage> TrySendAsync(CallerIdentity caller, HttpMethod method, string path, string? jsonBody)

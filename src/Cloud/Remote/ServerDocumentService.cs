@@ -56,6 +56,11 @@ internal sealed class ServerDocumentService : IDocumentService
     public async Task<long> SetJsonAsync(CallerIdentity caller, string collection, string id, string json)
     {
         ArgumentNullException.ThrowIfNull(json);
+        // Refused here, as the store would: a body past the server's limit may only show as a cut connection.
+        if (json.Length > SqliteDocumentStore.MaxDocumentBytes / 3 && System.Text.Encoding.UTF8.GetByteCount(json) > SqliteDocumentStore.MaxDocumentBytes)
+        {
+            throw new CloudException(CloudErrorCode.InvalidArgument, "The document is larger than 1 MiB.");
+        }
         var text = await server.SendAsync(caller, HttpMethod.Put, ServerApi.DocumentQuery(ServerApi.Document, collection, id), json).ConfigureAwait(false);
         return ServerConnection.Parse<ServerApi.VersionReply>(text).Version;
     }
