@@ -60,8 +60,21 @@ public static class ServerStoreMode
             RoomPort = -1,
             Claims = new RateLimit(100_000, 100_000),
         });
-        using var one = Client(server.Address);
-        using var two = Client(server.Address);
+        var folder = Directory.CreateTempSubdirectory("nettlerun-bench-client-").FullName;
+        try
+        {
+            using var one = Client(server.Address, Path.Combine(folder, "one"));
+            using var two = Client(server.Address, Path.Combine(folder, "two"));
+            return await MeasureAsync(one, two, saves, claims);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static async Task<int> MeasureAsync(CloudServices one, CloudServices two, int saves, int claims)
+    {
         var player = await one.Auth.SignInAnonymouslyAsync();
         await two.Auth.SignInAnonymouslyAsync();
 
@@ -94,9 +107,9 @@ public static class ServerStoreMode
         return p50 <= 4 && elapsed < 2000 && granted == Math.Min(100, claims) ? 0 : 1;
     }
 
-    private static CloudServices Client(Uri server) => CloudServices.Create(new CloudOptions
+    private static CloudServices Client(Uri server, string folder) => CloudServices.Create(new CloudOptions
     {
-        DataFolder = Directory.CreateTempSubdirectory("nettlerun-bench-client-").FullName,
+        DataFolder = folder,
         ServerAddress = server.ToString(),
     });
 }

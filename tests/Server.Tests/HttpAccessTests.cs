@@ -60,7 +60,8 @@ public sealed class HttpAccessTests
         await Task.Delay(600);
         Assert.Equal(HttpStatusCode.Unauthorized, (await Send(http, HttpMethod.Get, Doc("PLAYER", session.User.UserId), session.AccessToken)).StatusCode);
 
-        using var connection = new ServerConnection(server.Address.ToString(), Directory.CreateTempSubdirectory("nettlerun-client-").FullName, NullCloudLog.Instance);
+        using var folders = new TempFolders();
+        using var connection = new ServerConnection(server.Address.ToString(), folders.New(), NullCloudLog.Instance);
         var auth = new ServerAuthService(connection);
         await auth.SignInAnonymouslyAsync();
         var documents = new ServerDocumentService(connection);

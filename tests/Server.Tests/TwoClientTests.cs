@@ -27,8 +27,9 @@ public sealed class TwoClientTests
         var database = postgres.Cluster.NewDatabase();
         await using var first = await TestServers.StartAsync(database, ContractStore.AdminKey);
         await using var second = twoServerProcesses ? await TestServers.StartProcessAsync(database, ContractStore.AdminKey) : null;
-        using var one = Client(first.Address);
-        using var two = Client(second?.Address ?? first.Address);
+        using var folders = new TempFolders();
+        using var one = Client(first.Address, folders.New());
+        using var two = Client(second?.Address ?? first.Address, folders.New());
 
         // A name taken by one is refused to the other.
         var kiko = await one.Auth.SignInWithCredentialAsync(OfflineAccountProvider.CredentialFor(AuthProvider.Google, Email));
@@ -70,7 +71,8 @@ public sealed class TwoClientTests
     public async Task A_restarted_client_comes_back_to_its_account_and_a_lost_server_fails_calls_instead_of_waiting()
     {
         var database = postgres.Cluster.NewDatabase();
-        var folder = Directory.CreateTempSubdirectory("nettlerun-client-").FullName;
+        using var folders = new TempFolders();
+        var folder = folders.New();
         string accountId;
         Uri address;
         await using (var server = await TestServers.StartAsync(database, ContractStore.AdminKey))
@@ -92,9 +94,9 @@ public sealed class TwoClientTests
         Assert.Equal(CloudErrorCode.Unavailable, lost.Code);
     }
 
-    private static CloudServices Client(Uri server, string? folder = null) => CloudServices.Create(new CloudOptions
+    private static CloudServices Client(Uri server, string folder) => CloudServices.Create(new CloudOptions
     {
-        DataFolder = folder ?? Directory.CreateTempSubdirectory("nettlerun-client-").FullName,
+        DataFolder = folder,
         ServerAddress = server.ToString(),
     });
 }

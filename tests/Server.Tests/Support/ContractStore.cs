@@ -14,12 +14,14 @@ public sealed class ContractStore : IAsyncDisposable
     public const string AdminKey = "contract-admin-key";
 
     private readonly List<IDisposable> owned = new();
-    private readonly string folder = Directory.CreateTempSubdirectory("nettlerun-contract-").FullName;
+    private readonly TempFolders folders = new();
+    private readonly string folder;
     private DocumentService? embedded;
 
     private ContractStore(string backend)
     {
         Backend = backend;
+        folder = folders.New();
     }
 
     public string Backend { get; }
@@ -72,7 +74,7 @@ public sealed class ContractStore : IAsyncDisposable
 
     internal ServerConnection NewConnection()
     {
-        var connection = new ServerConnection(Server!.Address.ToString(), Directory.CreateTempSubdirectory("nettlerun-client-").FullName, NullCloudLog.Instance);
+        var connection = new ServerConnection(Server!.Address.ToString(), folders.New(), NullCloudLog.Instance);
         owned.Add(connection);
         return connection;
     }
@@ -90,12 +92,6 @@ public sealed class ContractStore : IAsyncDisposable
         {
             await Server.DisposeAsync();
         }
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        folders.Dispose();
     }
 }
