@@ -26,6 +26,10 @@ public sealed class CloudServices : IDisposable
         FacebookSignIn = new OfflineAccountProvider(AuthProvider.Facebook, Dialogs);
         RemoteConfig = new RemoteConfigService(Database, dataFolder, options.Log);
         Analytics = new AnalyticsService(dataFolder, options.Clock, options.Log);
+        if (Documents is ServerDocumentService shared)
+        {
+            Analytics.EventLogged += new ServerAnalytics(shared.Connection, Auth).Send;
+        }
         Push = new PushMessagingService(options.Log);
         Ads = new AdService(options.Ads, options.Clock, options.Log);
         Store = new TestStore(options.Products, Dialogs, options.Clock, options.Log);

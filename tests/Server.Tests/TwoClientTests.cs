@@ -82,6 +82,9 @@ public sealed class TwoClientTests
             {
                 accountId = (await client.Auth.SignInAnonymouslyAsync()).UserId;
                 await client.Database.SetJsonAsync(CollectionNames.Player, accountId, "{\"Coins\":7}");
+                // Its analytics reach the server's intake too, under its account.
+                client.Analytics.LogEvent("match_end", "mode", "bomb");
+                Assert.Equal("{\"mode\": \"bomb\"}", await WaitForEventAsync(database, accountId, "match_end"));
             }
             using var again = Client(server.Address, folder);
             Assert.Equal(accountId, (await again.Auth.RestoreAsync())?.UserId);
@@ -92,6 +95,24 @@ public sealed class TwoClientTests
         Assert.Equal(CloudErrorCode.Unavailable, (await Assert.ThrowsAsync<CloudException>(() => orphan.Auth.RestoreAsync())).Code);
         var lost = await Assert.ThrowsAsync<CloudException>(() => orphan.Database.SetJsonAsync(CollectionNames.Player, accountId, "{\"Coins\":8}"));
         Assert.Equal(CloudErrorCode.Unavailable, lost.Code);
+    }
+
+    private static async Task<string?> WaitForEventAsync(string database, string accountId, string name)
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(database);
+        await connection.OpenAsync();
+        for (var tries = 0; tries < 100; tries++)
+        {
+            await using var command = new Npgsql.NpgsqlCommand("SELECT parameters::text FROM analytics WHERE account_id = @a AND name = @n;", connection);
+            command.Parameters.AddWithValue("a", accountId);
+            command.Parameters.AddWithValue("n", name);
+            if (await command.ExecuteScalarAsync() is string parameters)
+            {
+                return parameters;
+            }
+            await Task.Delay(50);
+        }
+        return null;
     }
 
     private static CloudServices Client(Uri server, string folder) => CloudServices.Create(new CloudOptions

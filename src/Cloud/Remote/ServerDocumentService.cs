@@ -16,6 +16,8 @@ internal sealed class ServerDocumentService : IDocumentService
         this.server = server;
     }
 
+    public ServerConnection Connection => server;
+
     public CallerIdentity SignInAdmin(string key)
     {
         if (string.IsNullOrEmpty(key))
