@@ -8,6 +8,7 @@ return args.FirstOrDefault() switch
     "rooms-load" => RoomsLoadMode.Run(args[1..]),
     "room-search" => RoomSearchMode.Run(args[1..]),
     "rooms-memory" => RoomsMemoryMode.Run(args[1..]),
+    "server-store" => Nettlerun.Bench.Server.ServerStoreMode.Run(args[1..]),
     _ => Run(args),
 };
 

@@ -69,7 +69,8 @@ public static class AppCommandLine
     {
         ("windowWidth", "NETTLERUN_WINDOW_WIDTH", "window width in pixels (320-7680, default 1280)"),
         ("windowHeight", "NETTLERUN_WINDOW_HEIGHT", "window height in pixels (320-7680, default 720)"),
-        ("cloudBackend", "NETTLERUN_CLOUD_BACKEND", "\"embedded\" (default): one SQLite file in the data folder"),
+        ("cloudBackend", "NETTLERUN_CLOUD_BACKEND", "\"embedded\" (default): one SQLite file in the data folder; \"server\": the shared server at cloudServer"),
+        ("cloudServer", "NETTLERUN_CLOUD_SERVER", "host:port or http(s)://host:port of the shared server, with cloudBackend \"server\""),
         ("roomServer", "NETTLERUN_ROOM_SERVER", "host or host:port of a room server; empty (default): one embedded in the game"),
         ("adminKey", "NETTLERUN_ADMIN_KEY", "key of upload-catalogue; keep it in the variable, not the file"),
     };

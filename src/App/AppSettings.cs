@@ -10,6 +10,7 @@ public sealed class AppSettings
 {
     public const string FileName = "settings.json";
     public const string EmbeddedBackend = "embedded";
+    public const string ServerBackend = "server";
 
     private const int MinWindowSide = 320;
     private const int MaxWindowSide = 7680;
@@ -18,8 +19,11 @@ public sealed class AppSettings
 
     public int WindowHeight { get; private set; } = (int)Engine.FrameDrawing.ReferenceHeight;
 
-    /// <summary>"embedded" for the local store, else the address of a shared backend.</summary>
+    /// <summary>"embedded" for the local store, "server" for the shared server at <see cref="CloudServer"/>.</summary>
     public string CloudBackend { get; private set; } = EmbeddedBackend;
+
+    /// <summary>The shared server's address, "host:port" or "http(s)://host:port"; used when the backend is "server".</summary>
+    public string CloudServer { get; private set; } = string.Empty;
 
     /// <summary>Room server "host:port"; empty means the embedded server on loopback.</summary>
     public string RoomServer { get; private set; } = string.Empty;
@@ -37,7 +41,7 @@ public sealed class AppSettings
 
     /// <summary>A log line of the settings in force, the admin key reduced to whether it is set.</summary>
     public string Describe()
-        => $"Settings: window {WindowWidth}x{WindowHeight}, cloud {CloudBackend}, room server {(RoomServer.Length == 0 ? EmbeddedBackend : RoomServer)}, admin key {(AdminKey.Length == 0 ? "not set" : "set")}.";
+        => $"Settings: window {WindowWidth}x{WindowHeight}, cloud {CloudBackend}{(CloudBackend == ServerBackend ? " at " + (CloudServer.Length == 0 ? "(no address)" : CloudServer) : "")}, room server {(RoomServer.Length == 0 ? EmbeddedBackend : RoomServer)}, admin key {(AdminKey.Length == 0 ? "not set" : "set")}.";
 
     private void ReadFile(string path)
     {
@@ -89,6 +93,7 @@ public sealed class AppSettings
         ("NETTLERUN_WINDOW_WIDTH", "windowWidth"),
         ("NETTLERUN_WINDOW_HEIGHT", "windowHeight"),
         ("NETTLERUN_CLOUD_BACKEND", "cloudBackend"),
+        ("NETTLERUN_CLOUD_SERVER", "cloudServer"),
         ("NETTLERUN_ROOM_SERVER", "roomServer"),
         ("NETTLERUN_ADMIN_KEY", "adminKey"),
     };
@@ -106,6 +111,9 @@ public sealed class AppSettings
                 break;
             case "cloudBackend":
                 CloudBackend = value.Length == 0 ? EmbeddedBackend : value;
+                break;
+            case "cloudServer":
+                CloudServer = value;
                 break;
             case "roomServer":
                 RoomServer = value;

@@ -95,17 +95,22 @@ public sealed class GameBootstrap : IDisposable
     /// </summary>
     public static CloudServices OpenCloud(AppSettings settings, string? dataFolder, out string adminKey)
     {
-        if (settings.CloudBackend != AppSettings.EmbeddedBackend)
-            Log.Warning("Only the embedded cloud store is available in this build; using it instead of the configured backend.");
         string folder = dataFolder ?? Application.DataFolder;
-        adminKey = settings.AdminKey.Length > 0 ? settings.AdminKey : LoadAdminKey(folder);
-        return CloudServices.Create(new CloudOptions
+        var options = new CloudOptions
         {
             DataFolder = folder,
-            AdminKey = adminKey,
             Clock = CloudClockBridge.Instance,
             Log = new EngineCloudLog(),
-        });
+        };
+        if (CloudBackends.TryUseServer(settings, options))
+        {
+            // The shared server's catalogue is the operators' to publish: only a configured key does it.
+            adminKey = settings.AdminKey;
+            return CloudServices.Create(options);
+        }
+        adminKey = settings.AdminKey.Length > 0 ? settings.AdminKey : LoadAdminKey(folder);
+        options.AdminKey = adminKey;
+        return CloudServices.Create(options);
     }
 
     // A key file that cannot be read (another user's, a broken disk) turns the upload tools off; the game still starts.
@@ -124,6 +129,11 @@ public sealed class GameBootstrap : IDisposable
 
     private static void PublishIntoEmptyStore(CloudServices cloud, string adminKey, ContentCatalogue content)
     {
+        if (adminKey.Length == 0)
+        {
+            Log.Info("No admin key: the store's catalogue is left as it is.");
+            return;
+        }
         try
         {
             // Before the loop runs: nothing else uses the store yet, and the title must find the catalogue.

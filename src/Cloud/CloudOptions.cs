@@ -11,6 +11,9 @@ public sealed class CloudOptions
     /// <summary>The upload tools' admin key; when unset, NETTLERUN_ADMIN_KEY. There is no built-in key.</summary>
     public string? AdminKey { get; set; }
 
+    /// <summary>The shared server's address (http://host:port); none means the embedded store in the data folder.</summary>
+    public string? ServerAddress { get; set; }
+
     public ICloudClock Clock { get; set; } = SystemCloudClock.Instance;
 
     public ICloudLog Log { get; set; } = NullCloudLog.Instance;

@@ -10,13 +10,26 @@ public sealed class CloudServices : IDisposable
         DataFolder = dataFolder;
         Dialogs = options.Dialogs;
         var adminKey = string.IsNullOrEmpty(options.AdminKey) ? Environment.GetEnvironmentVariable(CloudOptions.AdminKeyVariable) : options.AdminKey;
-        Documents = new DocumentService(Path.Combine(dataFolder, SqliteDocumentStore.FileName), adminKey, options.Clock, options.Log);
-        Auth = new LocalAuthService(dataFolder, options.Log);
+        if (string.IsNullOrEmpty(options.ServerAddress))
+        {
+            Documents = new DocumentService(Path.Combine(dataFolder, SqliteDocumentStore.FileName), adminKey, options.Clock, options.Log);
+            Auth = new LocalAuthService(dataFolder, options.Log);
+        }
+        else
+        {
+            var server = new ServerConnection(options.ServerAddress, dataFolder, options.Log);
+            Documents = new ServerDocumentService(server);
+            Auth = new ServerAuthService(server);
+        }
         Database = new CloudDatabase(Documents, () => Auth.CurrentIdentity);
         GoogleSignIn = new OfflineAccountProvider(AuthProvider.Google, Dialogs);
         FacebookSignIn = new OfflineAccountProvider(AuthProvider.Facebook, Dialogs);
         RemoteConfig = new RemoteConfigService(Database, dataFolder, options.Log);
         Analytics = new AnalyticsService(dataFolder, options.Clock, options.Log);
+        if (Documents is ServerDocumentService shared)
+        {
+            Analytics.EventLogged += new ServerAnalytics(shared.Connection, Auth).Send;
+        }
         Push = new PushMessagingService(options.Log);
         Ads = new AdService(options.Ads, options.Clock, options.Log);
         Store = new TestStore(options.Products, Dialogs, options.Clock, options.Log);
@@ -29,9 +42,10 @@ public sealed class CloudServices : IDisposable
 
     public DialogBoard Dialogs { get; }
 
-    public DocumentService Documents { get; }
+    /// <summary>The embedded store, or the shared server's when one is configured.</summary>
+    public IDocumentService Documents { get; }
 
-    public LocalAuthService Auth { get; }
+    public IAuthService Auth { get; }
 
     /// <summary>The store as the signed-in player (or nobody) sees it.</summary>
     public CloudDatabase Database { get; }

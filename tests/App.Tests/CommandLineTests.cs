@@ -47,7 +47,7 @@ public sealed class CommandLineTests
         Assert.Equal(0, help.Exit);
         Assert.Null(help.Game);
         foreach (var word in new[] { "--verbose", "--frames", "--screenshot", "--autoplay", "--screenshots", "--scene", "--fps-cap", "upload-catalogue",
-                     "windowWidth", "NETTLERUN_WINDOW_WIDTH", "windowHeight", "NETTLERUN_WINDOW_HEIGHT", "cloudBackend", "NETTLERUN_CLOUD_BACKEND",
+                     "windowWidth", "NETTLERUN_WINDOW_WIDTH", "windowHeight", "NETTLERUN_WINDOW_HEIGHT", "cloudBackend", "NETTLERUN_CLOUD_BACKEND", "cloudServer", "NETTLERUN_CLOUD_SERVER",
                      "roomServer", "NETTLERUN_ROOM_SERVER", "adminKey", "NETTLERUN_ADMIN_KEY", "NETTLERUN_DATA_DIR" })
             Assert.Contains(word, help.Output);
     }

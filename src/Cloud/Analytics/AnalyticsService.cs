@@ -29,6 +29,9 @@ public sealed class AnalyticsService
 
     public bool IsEnabled { get; set; } = true;
 
+    /// <summary>After each event is written, with its name and parameters (the shared server's intake listens).</summary>
+    public event Action<string, IReadOnlyList<KeyValuePair<string, object>>?>? EventLogged;
+
     public string FilePath => path;
 
     public void LogEvent(string eventName) => Append(eventName, null);
@@ -83,6 +86,7 @@ public sealed class AnalyticsService
                 NotWritten(ex);
             }
         }
+        EventLogged?.Invoke(eventName, parameters);
     }
 
     // Analytics never stops the game.

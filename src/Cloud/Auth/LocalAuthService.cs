@@ -9,7 +9,7 @@ namespace Nettlerun.Cloud;
 /// the data folder in files only the user can read. The remembered session is an account id plus a
 /// refresh token whose hash must match the account's.
 /// </summary>
-public sealed class LocalAuthService
+public sealed class LocalAuthService : IAuthService
 {
     public const string AccountsFileName = "accounts.json";
     public const string SessionFileName = "session.json";

@@ -4,10 +4,10 @@ using System.Text.Json.Nodes;
 
 namespace Nettlerun.Cloud;
 
-/// <summary>The embedded document service: access rules in front of the SQLite store.</summary>
+/// <summary>The document service: access rules in front of a store (the embedded SQLite one, or the shared server's).</summary>
 public sealed class DocumentService : IDocumentService, IDisposable
 {
-    private readonly SqliteDocumentStore store;
+    private readonly IDocumentStore store;
     private readonly ICloudLog log;
     private readonly byte[]? adminKeyHash;
 
@@ -20,7 +20,15 @@ public sealed class DocumentService : IDocumentService, IDisposable
         adminKeyHash = string.IsNullOrEmpty(adminKey) ? null : SHA256.HashData(Encoding.UTF8.GetBytes(adminKey));
     }
 
-    internal SqliteDocumentStore Store => store;
+    /// <summary>The same rules over another store; the service owns it from now on.</summary>
+    internal DocumentService(IDocumentStore store, string? adminKey, ICloudLog? log = null)
+    {
+        this.log = log ?? NullCloudLog.Instance;
+        this.store = store;
+        adminKeyHash = string.IsNullOrEmpty(adminKey) ? null : SHA256.HashData(Encoding.UTF8.GetBytes(adminKey));
+    }
+
+    internal SqliteDocumentStore Store => (SqliteDocumentStore)store;
 
     public CallerIdentity SignInAdmin(string key)
     {

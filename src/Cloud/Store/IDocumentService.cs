@@ -7,7 +7,7 @@ namespace Nettlerun.Cloud;
 /// SQLite service is one implementation; a network service for many devices can be another.
 /// Every operation completes with its result or a <see cref="CloudException"/>.
 /// </summary>
-public interface IDocumentService
+public interface IDocumentService : IDisposable
 {
     Task<DocumentSnapshot> GetAsync(CallerIdentity caller, string collection, string id);
 

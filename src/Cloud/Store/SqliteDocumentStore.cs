@@ -13,7 +13,7 @@ namespace Nettlerun.Cloud;
 /// The embedded document store: one SQLite file in WAL mode, documents as JSON text, every write in a
 /// transaction, listeners told after the commit. It knows nothing of callers; the service checks access.
 /// </summary>
-internal sealed class SqliteDocumentStore : IDisposable
+internal sealed class SqliteDocumentStore : IDocumentStore
 {
     public const string FileName = "cloud.db";
     public const int MaxDocumentBytes = 1024 * 1024;

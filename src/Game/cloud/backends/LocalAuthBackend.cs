@@ -2,10 +2,10 @@ using Nettlerun.Cloud;
 
 namespace Nettlerun.Game.Cloud;
 
-/// <summary>The cloud layer's local sign-in with its offline Google and Facebook stand-ins.</summary>
+/// <summary>The cloud layer's sign-in (this computer's or the shared server's) with its offline Google and Facebook stand-ins.</summary>
 public sealed class LocalAuthBackend : IAuthBackend
 {
-    private readonly LocalAuthService auth;
+    private readonly IAuthService auth;
     private readonly OfflineAccountProvider google;
     private readonly OfflineAccountProvider facebook;
 

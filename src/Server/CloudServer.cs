@@ -1,0 +1,121 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Nettlerun.Cloud;
+using Nettlerun.RoomServer;
+using Npgsql;
+
+namespace Nettlerun.Server;
+
+/// <summary>
+/// One server process: the room server on UDP and the cloud service on HTTP over one PostgreSQL database. It
+/// keeps no state of its own but the rooms and the open listener streams, so several can serve the same players.
+/// </summary>
+public sealed class CloudServer : IAsyncDisposable
+{
+    private readonly WebApplication web;
+    private readonly NpgsqlDataSource database;
+    private readonly DocumentService documents;
+    private readonly PostgresDocumentStore store;
+    private readonly CloudApi api;
+    private readonly RoomServerHost? rooms;
+
+    private CloudServer(WebApplication web, NpgsqlDataSource database, DocumentService documents, PostgresDocumentStore store, CloudApi api, RoomServerHost? rooms, Uri address, int roomPort)
+    {
+        this.web = web;
+        this.database = database;
+        this.documents = documents;
+        this.store = store;
+        this.api = api;
+        this.rooms = rooms;
+        Address = address;
+        RoomPort = roomPort;
+    }
+
+    /// <summary>The cloud service's base address, e.g. http://127.0.0.1:8080/.</summary>
+    public Uri Address { get; }
+
+    /// <summary>The room server's UDP port; -1 when none runs.</summary>
+    public int RoomPort { get; }
+
+    internal int ListenerCountForTests() => store.Fanout.ListenerCountForTests();
+
+    public static async Task<CloudServer> StartAsync(ServerOptions options, ICloudLog? log = null)
+    {
+        if (string.IsNullOrWhiteSpace(options.Database))
+        {
+            throw new ArgumentException("No database: pass --db or set " + ServerOptions.DatabaseVariable + ".");
+        }
+        log ??= NullCloudLog.Instance;
+        var database = NpgsqlDataSource.Create(options.Database);
+        try
+        {
+            await PostgresSchema.CreateAsync(database).ConfigureAwait(false);
+        }
+        catch
+        {
+            await database.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        var store = new PostgresDocumentStore(database, SystemCloudClock.Instance, log);
+        store.Fanout.Start(options.Database);
+        var documents = new DocumentService(store, options.AdminKey, log);
+        var api = new CloudApi(documents, new AccountStore(database, options.AccessTokenLifetime, options.TokenCacheLifetime), database, options, log);
+        RoomServerHost? rooms = null;
+        WebApplication? web = null;
+        try
+        {
+            await store.Fanout.WaitListeningAsync(TimeSpan.FromSeconds(10)).ConfigureAwait(false);
+            var builder = WebApplication.CreateSlimBuilder();
+            // Request lines name accounts and documents: the framework's own logs stay at warnings.
+            builder.Logging.SetMinimumLevel(LogLevel.Warning);
+            builder.WebHost.ConfigureKestrel(kestrel =>
+            {
+                kestrel.Limits.MaxRequestBodySize = ServerApi.MaxBodyBytes;
+                kestrel.Listen(IPAddress.Parse(options.HttpBind), options.HttpPort);
+            });
+            web = builder.Build();
+            api.Map(web);
+            await web.StartAsync().ConfigureAwait(false);
+            var bound = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            var address = new Uri(bound.Replace("0.0.0.0", "127.0.0.1", StringComparison.Ordinal).Replace("[::]", "[::1]", StringComparison.Ordinal) + "/");
+            var roomPort = -1;
+            if (options.RoomPort >= 0)
+            {
+                rooms = new RoomServerHost(options.Rooms);
+                roomPort = rooms.ListenUdp(options.RoomPort, IPAddress.Parse(options.HttpBind));
+                rooms.Start();
+            }
+            return new CloudServer(web, database, documents, store, api, rooms, address, roomPort);
+        }
+        catch
+        {
+            rooms?.Dispose();
+            if (web is not null)
+            {
+                await web.DisposeAsync().ConfigureAwait(false);
+            }
+            documents.Dispose();
+            api.Dispose();
+            await database.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        rooms?.Dispose();
+        using (var patience = new CancellationTokenSource(TimeSpan.FromSeconds(5)))
+        {
+            await web.StopAsync(patience.Token).ConfigureAwait(false);
+        }
+        await web.DisposeAsync().ConfigureAwait(false);
+        documents.Dispose();
+        api.Dispose();
+        await database.DisposeAsync().ConfigureAwait(false);
+    }
+}
