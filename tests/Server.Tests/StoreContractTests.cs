@@ -148,6 +148,27 @@ public sealed class StoreContractTests
 
     [Theory]
     [MemberData(nameof(Backends))]
+    public async Task A_once_per_account_claim_takes_one_use_per_account_even_when_one_account_races_itself(string backend)
+    {
+        await using var store = await ContractStore.OpenAsync(backend, postgres);
+        var admin = store.Admin;
+        await admin.Service.SetAsync(admin.Identity, "REDEMPTION_CODE", "three", new JsonObject { ["Code"] = "THREE", ["MaxClaim"] = 3 });
+        var player = await store.NewPlayerAsync();
+        var other = await store.NewPlayerAsync();
+
+        var racing = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => Task.Run(() => player.Service.ClaimCodeOnceAsync(player.Identity, "three"))));
+        Assert.Single(racing, o => o.Granted);
+        Assert.All(racing.Where(o => !o.Granted), o => Assert.True(o.AlreadyClaimed));
+        Assert.Equal(new ClaimOutcome(true, 1), await other.Service.ClaimCodeOnceAsync(other.Identity, "three"));
+        Assert.Equal(1, (await admin.Service.GetAsync(admin.Identity, "REDEMPTION_CODE", "three")).GetLong("MaxClaim"));
+
+        Assert.True(await player.Service.ClaimGiftOnceAsync(player.Identity, "OpenBeta"));
+        Assert.False(await player.Service.ClaimGiftOnceAsync(player.Identity, "OpenBeta"));
+        Assert.True(await other.Service.ClaimGiftOnceAsync(other.Identity, "OpenBeta"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Backends))]
     public async Task Racing_transactions_each_count_once(string backend)
     {
         await using var store = await ContractStore.OpenAsync(backend, postgres);

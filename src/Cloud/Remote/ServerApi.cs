@@ -21,6 +21,8 @@ internal static class ServerApi
     public const string Query = "/v1/query";
     public const string Commit = "/v1/commit";
     public const string Claim = "/v1/claim";
+    public const string ClaimOnce = "/v1/claim-once";
+    public const string GiftOnce = "/v1/gift-once";
     public const string NameTaken = "/v1/players/name-taken";
     public const string UserIdTaken = "/v1/players/user-id-taken";
     public const string ListenDocument = "/v1/listen/document";
@@ -151,7 +153,7 @@ internal static class ServerApi
 
     public sealed record TimeReply(DateTime Utc);
 
-    public sealed record ClaimReply(bool Granted, long ClaimsLeft);
+    public sealed record ClaimReply(bool Granted, long ClaimsLeft, bool AlreadyClaimed = false);
 
     public sealed record CommitRead(string Collection, string Id, long Version);
 

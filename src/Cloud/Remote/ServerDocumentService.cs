@@ -135,6 +135,18 @@ internal sealed class ServerDocumentService : IDocumentService
         return new ClaimOutcome(reply.Granted, reply.ClaimsLeft);
     }
 
+    public async Task<ClaimOutcome> ClaimCodeOnceAsync(CallerIdentity caller, string codeDocumentId)
+    {
+        var reply = await server.SendAsync<ServerApi.ClaimReply>(caller, HttpMethod.Post, ServerApi.ClaimOnce + "?" + ServerApi.IdParameter + "=" + Uri.EscapeDataString(codeDocumentId ?? "")).ConfigureAwait(false);
+        return new ClaimOutcome(reply.Granted, reply.ClaimsLeft, reply.AlreadyClaimed);
+    }
+
+    public async Task<bool> ClaimGiftOnceAsync(CallerIdentity caller, string giftKey)
+    {
+        var reply = await server.SendAsync<ServerApi.Answer>(caller, HttpMethod.Post, ServerApi.GiftOnce + "?" + ServerApi.IdParameter + "=" + Uri.EscapeDataString(giftKey ?? "")).ConfigureAwait(false);
+        return reply.Value;
+    }
+
     public async Task<DateTime> GetServerTimeAsync()
     {
         var reply = await server.SendAsync<ServerApi.TimeReply>(CallerIdentity.Nobody, HttpMethod.Get, ServerApi.Time).ConfigureAwait(false);

@@ -50,12 +50,10 @@ public interface IDocumentService : IDisposable
     /// The same claim, once per account: the store records the caller's account with the use it takes, in the
     /// same transaction, and refuses that account any later claim of the code (AlreadyClaimed, no use taken).
     /// </summary>
-    Task<ClaimOutcome> ClaimCodeOnceAsync(CallerIdentity caller, string codeDocumentId) =>
-        throw new CloudException(CloudErrorCode.FailedPrecondition, "This store has no once-per-account claim.");
+    Task<ClaimOutcome> ClaimCodeOnceAsync(CallerIdentity caller, string codeDocumentId);
 
     /// <summary>A one-time gift: true the first time the caller's account claims the key, false ever after.</summary>
-    Task<bool> ClaimGiftOnceAsync(CallerIdentity caller, string giftKey) =>
-        throw new CloudException(CloudErrorCode.FailedPrecondition, "This store has no once-per-account claim.");
+    Task<bool> ClaimGiftOnceAsync(CallerIdentity caller, string giftKey);
 
     /// <summary>The store's clock, which the game uses as a trusted "now".</summary>
     Task<DateTime> GetServerTimeAsync();

@@ -32,6 +32,12 @@ internal interface IDocumentStore : IDisposable
     /// <summary>Takes one use of a counted document atomically; the count never goes below 0.</summary>
     Task<ClaimOutcome> ClaimAsync(string collection, string id, string field);
 
+    /// <summary>
+    /// A claim (or, without a collection, only the mark) that the ledger entry allows once: in one transaction the
+    /// entry is written, the use taken, or both undone; an existing entry refuses without taking a use.
+    /// </summary>
+    Task<ClaimOutcome> ClaimOnceAsync(string? collection, string? id, string? field, string ledgerCollection, string ledgerId, JsonObject ledgerEntry);
+
     ListenerRegistration ListenDocument(string collection, string id, SerialDispatcher dispatcher, Action<DocumentSnapshot> onNext, Action<CloudException>? onError);
 
     ListenerRegistration ListenCollection(string collection, SerialDispatcher dispatcher, Action<QuerySnapshot> onNext, Action<CloudException>? onError);

@@ -112,6 +112,19 @@ internal sealed class CloudApi : IDisposable
             var outcome = await documents.ClaimCodeAsync(caller, context.Request.Query[ServerApi.IdParameter].ToString()).ConfigureAwait(false);
             return Json(new ServerApi.ClaimReply(outcome.Granted, outcome.ClaimsLeft));
         }));
+        app.MapPost(ServerApi.ClaimOnce, context => Handle(context, async () =>
+        {
+            var caller = await CallerOf(context).ConfigureAwait(false);
+            Limit(claims, caller, context);
+            var outcome = await documents.ClaimCodeOnceAsync(caller, context.Request.Query[ServerApi.IdParameter].ToString()).ConfigureAwait(false);
+            return Json(new ServerApi.ClaimReply(outcome.Granted, outcome.ClaimsLeft, outcome.AlreadyClaimed));
+        }));
+        app.MapPost(ServerApi.GiftOnce, context => Handle(context, async () =>
+        {
+            var caller = await CallerOf(context).ConfigureAwait(false);
+            Limit(claims, caller, context);
+            return Json(new ServerApi.Answer(await documents.ClaimGiftOnceAsync(caller, context.Request.Query[ServerApi.IdParameter].ToString()).ConfigureAwait(false)));
+        }));
         app.MapPost(ServerApi.NameTaken, context => Handle(context, async () =>
         {
             var caller = await CallerOf(context).ConfigureAwait(false);

@@ -184,9 +184,23 @@ internal sealed class PostgresDocumentStore : IDocumentStore
         }
     }
 
-    public Task<ClaimOutcome> ClaimAsync(string collection, string id, string field) => Run(async connection =>
+    public Task<ClaimOutcome> ClaimAsync(string collection, string id, string field) => Run(connection => Claim(connection, null, collection, id, field));
+
+    public Task<ClaimOutcome> ClaimOnceAsync(string? collection, string? id, string? field, string ledgerCollection, string ledgerId, JsonObject ledgerEntry) =>
+        InTransaction(async (connection, transaction) =>
+        {
+            // The mark first: a second claim by the same account waits on it, then finds it and takes nothing.
+            var marked = await WriteText(connection, transaction, ledgerCollection, ledgerId, DocumentText.FromObject(ledgerEntry.DeepClone().AsObject(), Clock), mustBeNew: true).ConfigureAwait(false);
+            if (marked is null)
+            {
+                return new ClaimOutcome(false, 0, AlreadyClaimed: true);
+            }
+            return collection is null ? new ClaimOutcome(true, -1) : await Claim(connection, transaction, collection, id!, field!).ConfigureAwait(false);
+        }, outcome => outcome.Granted);
+
+    private static async Task<ClaimOutcome> Claim(NpgsqlConnection connection, NpgsqlTransaction? transaction, string collection, string id, string field)
     {
-        await using (var claim = new NpgsqlCommand(ClaimSql, connection))
+        await using (var claim = new NpgsqlCommand(ClaimSql, connection, transaction))
         {
             AddKey(claim, collection, id);
             claim.Parameters.AddWithValue("f", field);
@@ -197,7 +211,7 @@ internal sealed class PostgresDocumentStore : IDocumentStore
             }
         }
         // Nothing taken: say why, from the document as it is now.
-        await using var look = new NpgsqlCommand("SELECT jsonb_typeof(data -> @f), data ->> @f FROM documents WHERE collection = @c AND id = @i;", connection);
+        await using var look = new NpgsqlCommand("SELECT jsonb_typeof(data -> @f), data ->> @f FROM documents WHERE collection = @c AND id = @i;", connection, transaction);
         AddKey(look, collection, id);
         look.Parameters.AddWithValue("f", field);
         await using var reader = await look.ExecuteReaderAsync().ConfigureAwait(false);
@@ -211,7 +225,7 @@ internal sealed class PostgresDocumentStore : IDocumentStore
             throw new CloudException(CloudErrorCode.FailedPrecondition, "The document has no whole-number " + field + ".");
         }
         return value < 0 ? new ClaimOutcome(true, value) : new ClaimOutcome(false, 0);
-    });
+    }
 
     public ListenerRegistration ListenDocument(string collection, string id, SerialDispatcher dispatcher, Action<DocumentSnapshot> onNext, Action<CloudException>? onError) =>
         fanout.AddDocument(collection, id, dispatcher, onNext, onError);
