@@ -8,7 +8,7 @@ namespace Nettlerun.App;
 
 /// <summary>
 /// Plays the start unattended, the way a new player would: waits for the title's sign-in buttons and presses
-/// "Play as Guest", finishes the tutorial stand-in, and waits for the menu behind the loading scene. A returning
+/// "Play as Guest", walks the tutorial step by step (a picture of each practice's first step), and waits for the menu behind the loading scene. A returning
 /// player's run skips what it never sees. With a folder it saves a PNG at each moment, and quits at the menu.
 /// </summary>
 public sealed class AutoplayDirector : IWindowHook
@@ -24,6 +24,19 @@ public sealed class AutoplayDirector : IWindowHook
     private const int TutorialStepFrames = 6;
     private const int LoadingSettleFrames = 90;
     private const int MenuSettleFrames = 45;
+
+    // The first card of each practice, and the picture taken of it.
+    private static readonly Dictionary<string, string> PracticeShots = new(StringComparer.Ordinal)
+    {
+        ["BOMB! Card"] = "tutorial-bomb.png",
+        ["LETTERS Card"] = "tutorial-letters.png",
+        ["TROPHY Card"] = "tutorial-trophy.png",
+    };
+
+    private const int PracticeSettleFrames = 60;
+    private readonly HashSet<string> shotsTaken = new(StringComparer.Ordinal);
+    private string? pendingShot;
+    private int pictureAt;
 
     private readonly WindowHost window;
     private readonly string? folder;
@@ -83,8 +96,22 @@ public sealed class AutoplayDirector : IWindowHook
                 Shoot(TutorialShot);
                 break;
             case Moment.Tutorial when held > TutorialSettleFrames && held % TutorialStepFrames == 0:
-                // Each step's start and end run (the practices spawn and clear), a few frames apart.
+                // Each step's start and end run (the practices spawn and clear), a few frames apart; the first
+                // step of a practice stays long enough for its picture.
                 var tutorial = Objects.FindObjectOfType<Nettlerun.Game.Tutorial.TutorialManager>();
+                string? card = tutorial?._activeSegment?.GameObject.Name;
+                if (card is not null && PracticeShots.TryGetValue(card, out var shot) && shotsTaken.Add(shot))
+                {
+                    pictureAt = held + PracticeSettleFrames;
+                    pendingShot = shot;
+                    break;
+                }
+                if (pendingShot is not null)
+                {
+                    if (held < pictureAt) break;
+                    Shoot(pendingShot);
+                    pendingShot = null;
+                }
                 tutorial?.EndActiveSegment();
                 if (tutorial is null or { _isTutorialFinished: true }) tutorialDone = true;
                 break;

@@ -45,7 +45,7 @@ public static class TutorialScene
         var chest = Driver<TutorialChestModeManager>(root, "Chest", playerAt, enemyAt, dim);
 
         var boxAt = layout.LetterTilePositions.Count > 0 ? layout.LetterTilePositions[0].Position : (playerAt + enemyAt) / 2;
-        LetterTemplates.BuildLetterBox<TutorialLetterTile, TutorialWordTileSpawner>(EngineRuntime.Current, new[] { boxAt }, 0, 0, EngineRuntime.Current.Templates.Get(Folder + "Letter"));
+        var boxSpawner = LetterTemplates.BuildLetterBox<TutorialLetterTile, TutorialWordTileSpawner>(EngineRuntime.Current, new[] { boxAt }, 0, 0, EngineRuntime.Current.Templates.Get(Folder + "Letter"));
         chest._chestSpawner = ChestSpawner(new Vector3((playerAt.X + enemyAt.X) / 2, playerAt.Y + 2f, 0));
 
         var canvas = UIFactory.Canvas("Tutorial Canvas", sortingOrder: 5);
@@ -64,13 +64,14 @@ public static class TutorialScene
 
         Step("WELCOME TO NETTLERUN!", "Let's learn the moves, then try three modes against Rivod.", bomb, press: true)
             ._onSegmentStart.AddListener(bomb.SpawnPlayer);
-        Step("RUN", "Run right to the glowing post: D or the right arrow (left stick on a gamepad).", bomb, move: true);
-        Zone("Run Zone", new Vector3(enemyAt.X - 1f, playerAt.Y + 0.6f, 0), new Vector2(1f, 2f), tutorial);
-        Step("JUMP", "Jump into the glowing ring above you: Space, W or the up arrow (A on a gamepad).", bomb, move: true);
-        Zone("Jump Zone", new Vector3(enemyAt.X - 1f, playerAt.Y + 3.6f, 0), new Vector2(2.4f, 1f), tutorial);
+        Shows(Step("RUN", "Run right to the glowing post: D or the right arrow (left stick on a gamepad).", bomb, move: true),
+            Zone("Run Zone", new Vector3(enemyAt.X - 1f, playerAt.Y + 0.6f, 0), new Vector2(1f, 2f), tutorial));
+        Shows(Step("JUMP", "Jump into the glowing box above you: Space, W or the up arrow (A on a gamepad).", bomb, move: true),
+            Zone("Jump Zone", new Vector3(enemyAt.X - 1f, playerAt.Y + 3.6f, 0), new Vector2(2.4f, 1f), tutorial));
         Step("STOMP", "In the air, press S or the down arrow (X on a gamepad) to stomp down hard. Stomp on heads to win!", bomb, press: true, move: true);
 
-        var pass = Step("BOMB!", "You carry the bomb. Jump on Rivod and stomp to pass it before it goes off!", bomb, move: true);
+        var pass = Step("BOMB!", "You carry the bomb! Stomp on Rivod to pass it before it blows.", bomb, move: true);
+        pass._highlightPlayer = true;
         pass._highlightEnemy = true;
         pass._onSegmentStart.AddListener(() => { bomb.SpawnEnemy(); bomb.SpawnBomb(); });
         Step("KABOOM", "Now Rivod has it. Keep away and watch the bomb go off!", bomb, move: true)
@@ -85,6 +86,11 @@ public static class TutorialScene
         var rob = Step("STEAL", "Rivod holds a letter of yours. Stomp Rivod to steal it!", steal, move: true);
         rob._highlightEnemy = true;
         rob._onSegmentEnd.AddListener(steal.DespawnCharacters);
+        rob._onSegmentEnd.AddListener(() =>
+        {
+            boxSpawner.canSpawn = false;
+            boxSpawner.DeactivateAllTile();
+        });
 
         var open = Step("TROPHY", "Stomp the chest to break it open.", chest, move: true);
         open._onSegmentStart.AddListener(() => { chest.SpawnPlayer(); chest.SpawnEnemy(); chest.SpawnChest(); });
@@ -180,7 +186,14 @@ public static class TutorialScene
         return dim;
     }
 
-    private static void Zone(string name, Vector3 at, Vector2 size, TutorialManager tutorial)
+    /// <summary>The object is there only while the step runs.</summary>
+    private static void Shows(TutorialGameModeSegment step, GameObject thing)
+    {
+        step._onSegmentStart.AddListener(() => thing.SetActive(true));
+        step._onSegmentEnd.AddListener(() => thing.SetActive(false));
+    }
+
+    private static GameObject Zone(string name, Vector3 at, Vector2 size, TutorialManager tutorial)
     {
         var zone = new GameObject(name) { Layer = KitLayers.Hazards };
         zone.Transform.Position = at;
@@ -193,6 +206,8 @@ public static class TutorialScene
         glow.Color = MenuArt.Gold.WithAlpha(0.35f);
         glow.SortingOrder = 5;
         zone.AddComponent<TutorialTrigger>()._tutorialManager = tutorial;
+        zone.SetActive(false);
+        return zone;
     }
 
     /// <summary>A step's card at the top of the screen: its title, what to do and, when a press ends it, how.</summary>
