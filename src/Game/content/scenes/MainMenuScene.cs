@@ -63,6 +63,8 @@ public static class MainMenuScene
         events.FirstSelectedGameObject = cards.GameObject;
         ui.fadeTransition = LoadingScreenScene.BuildFade(canvas);
 
+        AdOfferPanels.Build(canvas, content);
+
         // The controller sits beside the screen; it finds it on creation.
         canvas.GameObject.AddComponent<MainMenuManager>();
     }
