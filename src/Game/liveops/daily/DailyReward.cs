@@ -23,6 +23,8 @@ public sealed class DailyReward : Behaviour
     public bool _claimingReward;
     public DateTime _currentTime;
     public DateTime _targetDailyReset;
+    /// <summary>The board's own screen opens the board as it starts.</summary>
+    public bool openOnStart;
     private string shownCountdown = string.Empty;
 
     protected override void OnEnable()
@@ -35,6 +37,11 @@ public sealed class DailyReward : Behaviour
     {
         RemoteConfigs.FetchCompleted -= OnFetchConfigComplete;
         DailyReset.OnDailyReset -= OnDailyResetDone;
+    }
+
+    protected override void Start()
+    {
+        if (openOnStart) ShowDailyRewardBoard();
     }
 
     protected override void Update()
