@@ -22,6 +22,9 @@ public static class ContentScenes
         catalogue.Register(LocalCharacterSelectScene.Name, LocalCharacterSelectScene.Build);
         catalogue.Register(GameRankScene.Name, GameRankScene.Build);
         catalogue.Register(DailyRewardScene.Name, DailyRewardScene.Build);
+        catalogue.Register(LevelRewardsScene.Name, LevelRewardsScene.Build);
+        catalogue.Register(LevelRewardsPreviewScene.Name, LevelRewardsPreviewScene.Build);
+        catalogue.Register(AdOfferPreviewScene.Name, AdOfferPreviewScene.Build);
     }
 
     /// <summary>Loads the packaged content and fills the cosmetics catalogues; call once at start-up, before the first load.</summary>

@@ -86,17 +86,17 @@ public static class AdOfferPanels
     /// <summary>The offer's card: what the ad gives, Watch and No Thanks.</summary>
     public static AdsPanel OfferCard(Component parent, string title, string line, Sprite icon)
     {
-        var card = UIFactory.Image(parent, title + " Ads Panel", Color.White, Vector2.Zero, new Vector2(520, 320));
+        var card = UIFactory.Image(parent, title + " Ads Panel", Color.White, Vector2.Zero, new Vector2(520, 350));
         card.Sprite = MenuArt.Panel();
-        Label(card, "Title", title, 32f, new Vector2(0, -118), new Vector2(480, 44), Ink);
-        Label(card, "Line", line, 20f, new Vector2(0, -72), new Vector2(480, 28), Ink.WithAlpha(0.75f));
-        var picture = UIFactory.Image(card, "Icon", Color.White, new Vector2(0, -14), new Vector2(72, 72));
+        Label(card, "Title", title, 32f, new Vector2(0, -128), new Vector2(480, 44), Ink);
+        Label(card, "Line", line, 20f, new Vector2(0, -84), new Vector2(480, 28), Ink.WithAlpha(0.75f));
+        var picture = UIFactory.Image(card, "Icon", Color.White, new Vector2(0, -26), new Vector2(72, 72));
         picture.Sprite = icon;
         picture.PreserveAspect = true;
         var panel = card.GameObject.AddComponent<AdsPanel>();
-        panel._rewardDesc = Label(card, "Reward", string.Empty, 28f, new Vector2(0, 44), new Vector2(480, 36), Purple);
-        panel._showBtn = Pill(card, "Watch Button", "Watch", new Vector2(-100, 112), new Vector2(170, 54), MenuArt.Leaf, Color.White);
-        panel._closeBtn = Pill(card, "Close Button", "No Thanks", new Vector2(100, 112), new Vector2(170, 54), Color.FromBytes(220, 214, 236), Ink);
+        panel._rewardDesc = Label(card, "Reward", string.Empty, 28f, new Vector2(0, 34), new Vector2(480, 36), Purple);
+        panel._showBtn = Pill(card, "Watch Button", "Watch", new Vector2(-100, 100), new Vector2(170, 54), MenuArt.Leaf, Color.White);
+        panel._closeBtn = Pill(card, "Close Button", "No Thanks", new Vector2(100, 100), new Vector2(170, 54), Color.FromBytes(220, 214, 236), Ink);
         panel._anim = PanelTweens(card, panel.HandleOnShowCompleted, panel.HandleOnHideCompleted);
         card.GameObject.SetActive(false);
         return panel;
