@@ -1,3 +1,4 @@
+using System.Collections;
 using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.Core;
@@ -19,7 +20,17 @@ public sealed class ProgressionScrollView : Behaviour
         if (count == 0) return;
         int node = Math.Min(DataManager.GetPlayerData().PlayerLevel / 5, (count - 1) / 5);
         var target = NodeAt(node);
-        if (target is not null) ScrollViewFocusFunctions.FocusAtPoint(_scrollView, target.AnchoredPosition);
+        if (target is null) return;
+        // Sizes are known once laid out: a track just built is focused a frame later.
+        if (_scrollView.Content is { HasLayout: true } content && content.Size.X >= content.SizeDelta.X) ScrollViewFocusFunctions.FocusAtPoint(_scrollView, target.AnchoredPosition);
+        else StartCoroutine(FocusWhenLaidOut(target));
+    }
+
+    private IEnumerator FocusWhenLaidOut(RectTransform target)
+    {
+        var content = _scrollView!.Content;
+        for (int frame = 0; frame < 10 && content is not null && !(content.HasLayout && content.Size.X >= content.SizeDelta.X); frame++) yield return null;
+        ScrollViewFocusFunctions.FocusAtPoint(_scrollView, target.AnchoredPosition);
     }
 
     // Only the nodes count: the parent may hold other children (the slider).
