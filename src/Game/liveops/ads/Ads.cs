@@ -25,9 +25,14 @@ public abstract class Ads : Behaviour
 
     protected override void Awake() => _adsManager = Objects.FindObjectOfType<AdsManager>(includeInactive: true);
 
-    protected override void OnEnable() => Daily.DailyReset.OnDailyReset += UpdateComponent;
+    protected override void OnEnable() => Daily.DailyReset.OnDailyReset += OnDailyReset;
 
-    protected override void OnDisable() => Daily.DailyReset.OnDailyReset -= UpdateComponent;
+    protected override void OnDisable() => Daily.DailyReset.OnDailyReset -= OnDailyReset;
+
+    private void OnDailyReset()
+    {
+        if (this.IsOnCurrentLoop()) UpdateComponent();
+    }
 
     protected override void Start()
     {

@@ -70,7 +70,9 @@ public sealed class AdsRestoreCoinPool : Ads
     public override bool CanWatch() => ReadCount(out int waitLeft) > 0 && waitLeft <= 0;
 
     public void HandleOnCoinPoolUpdated(int energy)
-        => _showPanelBtn?.GameObject.SetActive(energy <= CoinPoolData.GetMaxEnergy() - RestoreAmount && isAdsAvailable);
+    {
+        if (this.IsOnCurrentLoop()) _showPanelBtn?.GameObject.SetActive(energy <= CoinPoolData.GetMaxEnergy() - RestoreAmount && isAdsAvailable);
+    }
 
     protected override void ApplyReward()
     {

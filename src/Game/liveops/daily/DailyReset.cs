@@ -131,6 +131,7 @@ public sealed class DailyReset : VTSingleton<DailyReset>
 
     public void OnFetchComplete(ConfigFetchResult response)
     {
+        if (!this.IsOnCurrentLoop()) return;
         switch (response.Origin)
         {
             case ConfigOrigin.Default:

@@ -147,6 +147,7 @@ public sealed class DailyReward : Behaviour
 
     public void OnFetchConfigComplete(ConfigFetchResult response)
     {
+        if (!this.IsOnCurrentLoop()) return;
         switch (response.Origin)
         {
             case ConfigOrigin.Default:
@@ -171,5 +172,8 @@ public sealed class DailyReward : Behaviour
     public void OnGetCurrentTimeComplete(DateTime now) => _currentTime = now;
 
     // A reset that waited for the fetched reset time moves the day on; the board follows it.
-    private void OnDailyResetDone() => Initialization(TimeManager.UtcNow);
+    private void OnDailyResetDone()
+    {
+        if (this.IsOnCurrentLoop()) Initialization(TimeManager.UtcNow);
+    }
 }

@@ -51,6 +51,7 @@ public sealed class DailyRewardUI : Behaviour
 
     public void OnInitializeComplete()
     {
+        if (!this.IsOnCurrentLoop()) return;
         LoadDailyReward();
         _dailyRewardPanel?.SetActive(true);
         _layoutAnimation?.PlayLayoutAnim(_dailyRewardLayout);
@@ -126,6 +127,7 @@ public sealed class DailyRewardUI : Behaviour
 
     public void OnRewardClaim()
     {
+        if (!this.IsOnCurrentLoop()) return;
         if (_claimedRewardIndex >= 0 && _claimedRewardIndex < _dailyRewardClaimBox.Count)
         {
             var box = _dailyRewardClaimBox[_claimedRewardIndex];

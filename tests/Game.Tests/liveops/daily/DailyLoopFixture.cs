@@ -47,6 +47,12 @@ public abstract class DailyLoopFixture : StoreTestBase
 
     protected override void OnDispose()
     {
+        // The loop's objects leave their process-wide events, so the next test hears only its own.
+        Host.Runtime.Scenes.Catalogue.Register("Nothing", _ => { });
+        Host.Runtime.Scenes.LoadScene("Nothing");
+        Objects.Destroy(Nettlerun.Game.LiveOps.Daily.DailyReset.Instance.GameObject);
+        Objects.Destroy(GAdMobAds.Instance.GameObject);
+        Host.Step(2);
         GameCloud.RemoteConfig = null;
         SynchronizationContext.SetSynchronizationContext(previousContext);
     }
