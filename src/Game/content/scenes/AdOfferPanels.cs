@@ -70,8 +70,10 @@ public static class AdOfferPanels
 
     private static T Offer<T>(RectTransform content, UIImage overlay, string buttonLabel, string title, string line, float y, Sprite icon) where T : Ads, new()
     {
-        var button = Pill(content, buttonLabel + " Button", buttonLabel, new Vector2(-548, y), new Vector2(170, 54), MenuArt.Cream, Ink, 19f);
-        var badge = UIFactory.Image(button, "Icon", Color.White, new Vector2(-68, 0), new Vector2(30, 30));
+        var button = Pill(content, buttonLabel + " Button", buttonLabel, new Vector2(-548, y), new Vector2(170, 54), MenuArt.Cream, Ink, 17f);
+        // The label clears the icon on the left.
+        button.GetComponentInChildren<UIText>(includeInactive: true)!.RectTransform.OffsetMin = new Vector2(30, 0);
+        var badge = UIFactory.Image(button, "Icon", Color.White, new Vector2(-64, 0), new Vector2(28, 28));
         badge.Sprite = icon;
         badge.PreserveAspect = true;
         badge.RaycastTarget = false;
