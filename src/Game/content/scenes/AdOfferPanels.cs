@@ -58,6 +58,13 @@ public static class AdOfferPanels
         buff._countdownTMP = Label(buffBtn, "Buff Countdown", string.Empty, 14f, new Vector2(0, 36), new Vector2(170, 18), Color.White);
         buff._buffActivePanel = BuffActiveNotice(canvas);
 
+        var expBuff = content.GameObject.AddComponent<BuffEXPSeasonPass>();
+        var expNotice = UIFactory.Image(content, "Season Exp Buff", MenuArt.Gold, new Vector2(330, -256), new Vector2(170, 26));
+        Label(expNotice, "Text", "SEASON EXP +50%", 13f, new Vector2(-26, 0), new Vector2(118, 24), Ink);
+        expBuff._countdownTMP = Label(expNotice, "Countdown", string.Empty, 13f, new Vector2(56, 0), new Vector2(56, 24), Ink);
+        expBuff._expBuffNotif = expNotice.GameObject;
+        expNotice.GameObject.SetActive(false);
+
         var adCard = AdCard(canvas);
         // Hidden until an ad is loaded; built open so their parts wake up.
         tickets._showPanelBtn!.GameObject.SetActive(false);

@@ -159,4 +159,29 @@ public sealed class AdOfferTests : DailyLoopFixture
         parts.Buff.UpdateComponent();
         Assert.True(parts.Buff._showPanelBtn.Interactable);
     }
+
+    [Theory]
+    [InlineData(90061, "1d 1h ")]
+    [InlineData(3700, "1h 1m ")]
+    [InlineData(59, "0m ")]
+    public void The_experience_buff_counts_down_in_its_two_largest_parts(int seconds, string text)
+        => Assert.Equal(text, Nettlerun.Game.LiveOps.Ads.BuffEXPSeasonPass.CountdownText(seconds));
+
+    [Fact]
+    public void The_experience_buff_runs_thirty_days_from_a_code_and_ends_when_found_over()
+    {
+        Open();
+        var buff = Nettlerun.Engine.Objects.FindObjectOfType<Nettlerun.Game.LiveOps.Ads.BuffEXPSeasonPass>()!;
+        buff.ActivateBuff();
+        Run(1f);
+        Assert.True(AppFlags.BuffEXPSeasonPassActive);
+        Assert.True(buff._expBuffNotif!.ActiveSelf);
+        Assert.StartsWith("29d 23h", buff._countdownTMP!.Text);
+
+        Clock.Advance(TimeSpan.FromDays(30));
+        buff.UpdateComponent();
+        Assert.False(AppFlags.BuffEXPSeasonPassActive);
+        DataManager.GetBuffEXPSeasonPassData(out bool active, out _);
+        Assert.False(active);
+    }
 }
