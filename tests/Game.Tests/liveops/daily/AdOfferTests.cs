@@ -43,6 +43,11 @@ public sealed class AdOfferTests : DailyLoopFixture
         Assert.False(button.ActiveSelf);
         Assert.Equal("10", parts.Tickets._adsNotif!._rewardDesc!.Text);
         Assert.Contains("EVENT_ADS:ADS_TYPE=DAILY_REWARD_YES", Analytics.Events);
+        // The other offers' ads were loaded too; none of them is paid for this one.
+        Assert.Equal(100, CoinPoolUtility.GetCurrentEnergy());
+        DataManager.GetRestoreCoinAdsData(out int restores, out _);
+        Assert.Equal(5, restores);
+        Assert.False(AppFlags.BuffDoubleRewardActive);
         // The overlay stays behind the notice until its OK.
         Run(2f);
         Assert.True(parts.Overlay._layout!.ActiveSelf);
