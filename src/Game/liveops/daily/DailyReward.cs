@@ -25,7 +25,7 @@ public sealed class DailyReward : Behaviour
     public DateTime _targetDailyReset;
     /// <summary>The board's own screen opens the board as it starts.</summary>
     public bool openOnStart;
-    private string shownCountdown = string.Empty;
+    private int shownMinutes = -1;
 
     protected override void OnEnable()
     {
@@ -51,10 +51,11 @@ public sealed class DailyReward : Behaviour
         _targetDailyReset = now.Date + DailyReset.Instance.GetTodayResetTime().TimeOfDay + TimeSpan.FromDays(1);
         var span = _targetDailyReset - now;
         if (span < TimeSpan.Zero) span = TimeSpan.Zero;
-        string text = span.Hours.ToString(CultureInfo.InvariantCulture) + "h " + span.Minutes.ToString(CultureInfo.InvariantCulture) + "m";
-        if (text == shownCountdown) return;
-        shownCountdown = text;
-        _dailyResetText.Text = text;
+        // The text changes once a minute: it is built only then.
+        int shown = span.Hours * 60 + span.Minutes;
+        if (shown == shownMinutes) return;
+        shownMinutes = shown;
+        _dailyResetText.Text = span.Hours.ToString(CultureInfo.InvariantCulture) + "h " + span.Minutes.ToString(CultureInfo.InvariantCulture) + "m";
     }
 
     /// <summary>Prepares the calendar for now; raises <see cref="OnInitializationComplete"/> when a collection is in force.</summary>

@@ -134,4 +134,20 @@ public sealed class CalendarTests : DailyLoopFixture
         Assert.Equal(7, current.GetTotalReward());
         Assert.IsType<BundleReward>(current.GetRewards()[6]);
     }
+
+    [Theory]
+    [InlineData(2, 0, "3h 0m")]
+    [InlineData(6, 30, "22h 30m")]
+    public void The_countdown_shows_the_time_to_the_next_reset_time_of_day(int hour, int minute, string text)
+    {
+        Remote.Values[RemoteConfigs.DailyResetTimeKey] = "{\"hour\":5,\"minute\":0,\"seconds\":0}";
+        Clock.UtcNow = Noon.Date.AddHours(hour).AddMinutes(minute);
+        DailyReset.Instance.OnFetchComplete(new Nettlerun.Cloud.ConfigFetchResult(Nettlerun.Cloud.ConfigOrigin.Remote));
+        var calendar = new GameObject("Calendar").AddComponent<DailyReward>();
+        calendar._dailyResetText = Nettlerun.Engine.UI.UIFactory.Text(Nettlerun.Engine.UI.UIFactory.Canvas(), "Countdown", string.Empty);
+
+        Host.Step(2);
+
+        Assert.Equal(text, calendar._dailyResetText.Text);
+    }
 }
