@@ -55,9 +55,11 @@ public static class AdOfferWidgets
     }
 
     /// <summary>The screen's background and canvas, as the menu draws them.</summary>
-    public static Canvas Screen(string name)
+    public static Canvas Screen(string name) => Screen(name, out _);
+
+    public static Canvas Screen(string name, out EventSystem events)
     {
-        new GameObject("EventSystem").AddComponent<EventSystem>();
+        events = new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UIFactory.Canvas(name + " Canvas");
         var background = UIFactory.Image(canvas, "Background", Color.White);
         background.Sprite = MenuArt.Background();

@@ -16,7 +16,7 @@ public static class DailyRewardScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Screen(Name);
+        var canvas = Screen(Name, out var events);
         var controller = new GameObject("Daily Reward");
         var calendar = controller.AddComponent<DailyReward>();
         calendar.openOnStart = true;
@@ -54,6 +54,7 @@ public static class DailyRewardScene
         var back = Pill(canvas, "Back Button", "Back", new Vector2(-548, -310), new Vector2(170, 54), Soft, Ink);
         var screenBack = canvas.GameObject.AddComponent<ScreenBack>();
         back.OnClick.AddListener(screenBack.OnBackBtnClick);
+        events.FirstSelectedGameObject = back.GameObject;
 
         Notice(canvas, ui);
         screenBack.CanGoBack = () =>

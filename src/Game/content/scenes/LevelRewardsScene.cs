@@ -19,7 +19,7 @@ public static class LevelRewardsScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Screen(Name);
+        var canvas = Screen(Name, out var events);
         var panel = UIFactory.Image(canvas, "Level Rewards Panel", Color.White, new Vector2(0, 20), new Vector2(1120, 460));
         panel.Sprite = MenuArt.Panel();
         Label(panel, "Title", "Level Rewards", 38f, new Vector2(0, -184), new Vector2(600, 50), Ink);
@@ -63,6 +63,7 @@ public static class LevelRewardsScene
         var back = Pill(canvas, "Back Button", "Back", new Vector2(-548, -310), new Vector2(170, 54), Soft, Ink);
         var screenBack = canvas.GameObject.AddComponent<ScreenBack>();
         back.OnClick.AddListener(screenBack.OnBackBtnClick);
+        events.FirstSelectedGameObject = back.GameObject;
     }
 
     /// <summary>One node: the level in a badge, the reward box with its picture and text, and the reached tick.</summary>

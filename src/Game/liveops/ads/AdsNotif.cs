@@ -43,6 +43,7 @@ public sealed class AdsNotif : Behaviour
     {
         PlayAdsNotifPuchAnim();
         EnableAdsNotifBtn(true);
+        _closeBtn?.Select();
     }
 
     public void HandleOnHideCompleted()

@@ -54,6 +54,8 @@ public sealed class AdsPanel : Behaviour
     {
         PlayAdsPanelPuchAnim();
         EnableAdsBtn(true);
+        // Keys and pads land on the card: Watch when it may be pressed, else No Thanks.
+        (_showBtn is { Interactable: true } ? _showBtn : _closeBtn)?.Select();
     }
 
     public void HandleOnHideCompleted()

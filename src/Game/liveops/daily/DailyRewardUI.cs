@@ -76,7 +76,9 @@ public sealed class DailyRewardUI : Behaviour
             if (box is null || rewards[i] is not { } reward) continue;
             SetRewardView(reward, box, i, today);
         }
-        if (_claimBtn is not null) _claimBtn.Interactable = _claimedRewardIndex >= 0;
+        if (_claimBtn is null) return;
+        _claimBtn.Interactable = _claimedRewardIndex >= 0;
+        if (_claimBtn.Interactable) _claimBtn.Select();
     }
 
     public void SetRewardView(Reward reward, DailyRewardClaimBox box, int rewardIndex, int currentRewardIndex)

@@ -101,4 +101,19 @@ public sealed class DailyRewardBoardTests : DailyLoopFixture
         Host.Step(2);
         Assert.Equal(ScreenBack.MainMenuSceneName, Host.Runtime.Scenes.ActiveScene.Name);
     }
+
+    [Fact]
+    public void The_board_opens_on_claim_and_enter_takes_todays_reward()
+    {
+        var ui = Open(7, 0, false);
+        Assert.Same(ui._claimBtn!.GameObject, Nettlerun.Engine.UI.UISystem.For(Host.Runtime).CurrentSelected);
+
+        Host.Runtime.Input.SetKey(Key.Enter, true);
+        Host.Step();
+        Host.Runtime.Input.SetKey(Key.Enter, false);
+        Run(0.5f);
+
+        Assert.Equal(10, DataManager.GetCoin());
+        Assert.True(DataManager.IsDailyRewardClaimed());
+    }
 }
