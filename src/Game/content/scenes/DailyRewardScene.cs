@@ -46,7 +46,7 @@ public static class DailyRewardScene
 
         var claim = Pill(board, "Claim Button", "Claim", new Vector2(330, 206), new Vector2(240, 60), MenuArt.Leaf, Color.White, 26f);
         ui._claimBtn = claim;
-        calendar._dailyResetText = Label(board, "Next Day", string.Empty, 18f, new Vector2(-150, 214), new Vector2(110, 26), Ink.WithAlpha(0.75f));
+        calendar._dailyResetText = Label(board, "Next Day", string.Empty, 18f, new Vector2(-140, 214), new Vector2(110, 26), Ink.WithAlpha(0.75f));
         calendar._dailyResetText.Alignment = TextAnchor.MiddleLeft;
         var caption = Label(board, "Next Day Caption", "Next day in", 18f, new Vector2(-270, 214), new Vector2(130, 26), Ink.WithAlpha(0.75f));
         caption.Alignment = TextAnchor.MiddleRight;
