@@ -221,7 +221,7 @@ public sealed class GameBootstrap : IDisposable
         [RemoteConfigs.MaintenanceUrlKey] = string.Empty,
         [RemoteConfigs.HotTimeStartTimeKey] = string.Empty,
         [RemoteConfigs.HotTimeEndTimeKey] = string.Empty,
-        [RemoteConfigs.DailyRewardDataKey] = "{}",
+        [RemoteConfigs.DailyRewardDataKey] = Game.LiveOps.Daily.DailyCalendarDefaults.Json,
         [RemoteConfigs.DailyResetTimeKey] = "{\"hour\":0,\"minute\":0,\"seconds\":0}",
     };
 
@@ -232,6 +232,8 @@ public sealed class GameBootstrap : IDisposable
         // preferences or leave the store open.
         // A first-run publish still under way must end before the store closes.
         Step(() => publishing.Wait(TimeSpan.FromSeconds(10)));
+        // Closing the window leaves the menu too: the coin pool writes its countdown and moment.
+        Step(Game.LiveOps.Daily.CoinPool.OnAppQuit);
         Step(FinishSaves);
         Step(GameNetwork.Stop);
         Step(() => roomServer?.Dispose());

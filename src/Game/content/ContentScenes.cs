@@ -24,6 +24,10 @@ public static class ContentScenes
         catalogue.Register(CodesScene.Name, CodesScene.Build);
         catalogue.Register(SeasonPassScene.Name, SeasonPassScene.Build);
         catalogue.Register(EventsScene.Name, EventsScene.Build);
+        catalogue.Register(DailyRewardScene.Name, DailyRewardScene.Build);
+        catalogue.Register(LevelRewardsScene.Name, LevelRewardsScene.Build);
+        catalogue.Register(LevelRewardsPreviewScene.Name, LevelRewardsPreviewScene.Build);
+        catalogue.Register(AdOfferPreviewScene.Name, AdOfferPreviewScene.Build);
     }
 
     /// <summary>Loads the packaged content and fills the cosmetics catalogues; call once at start-up, before the first load.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Nettlerun.Engine;
 using Nettlerun.Game.Core;
 
@@ -10,8 +9,6 @@ namespace Nettlerun.Game.LiveOps;
 /// </summary>
 public static class CoinPoolUtility
 {
-    private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
-
     /// <summary>The pool's energy after every change.</summary>
     public static event Action<int>? OnCoinPoolChanged;
 
@@ -77,38 +74,46 @@ public static class CoinPoolUtility
     public static DateTime GetLastDatetime()
     {
         DataManager.GetCoinPoolData(out _, out string? text, out _);
-        if (text is null) return DateTime.MinValue;
-        if (DateTime.TryParse(text, Invariant, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var moment)) return moment;
-        Log.Warning("Coin pool: the stored charge time cannot be read; counted as never saved.");
-        return DateTime.MinValue;
+        return StoredMoment.TryRead(text, "Coin pool", out var moment) ? moment : DateTime.MinValue;
     }
 
-    /// <summary>The invariant general form, read back the same on any machine.</summary>
-    public static string DatetimeToText(DateTime utc) => utc.ToString("G", Invariant);
+    public static string DatetimeToText(DateTime utc) => StoredMoment.ToText(utc);
 
     /// <summary>Seconds of real time since the stored moment; never negative, so a clock set back credits nothing.</summary>
-    public static double GetPassedSeconds(DateTime lastUtc, DateTime nowUtc)
-        => nowUtc > lastUtc ? (nowUtc - lastUtc).TotalSeconds : 0d;
+    public static double GetPassedSeconds(DateTime lastUtc, DateTime nowUtc) => StoredMoment.SecondsSince(lastUtc, nowUtc);
 
     public static double GetRemainingTime(double passedSeconds) => (float)passedSeconds % CoinPoolData.GetCooldown();
 
-    public static float CalculateCooldownAfterExit(double passedSeconds, double remainingTime)
+    /// <summary>
+    /// The countdown after time away, measured from the end of the step that was running when the pool was
+    /// saved, so the seconds that step still had are never counted twice.
+    /// </summary>
+    public static float CalculateCooldownAfterExit(double passedSeconds)
     {
         float cooldown = CoinPoolData.GetCooldown();
-        double left = GetLastCooldown() - passedSeconds;
-        if (left > 0 && left < cooldown) return (float)Math.Round(left, MidpointRounding.ToEven);
-        if (remainingTime == 0) return cooldown;
-        return (float)Math.Round(cooldown - remainingTime, MidpointRounding.ToEven);
+        double saved = SavedStepLeft();
+        double left = saved - passedSeconds;
+        if (left > 0) return (float)Math.Round(left, MidpointRounding.ToEven);
+        double intoStep = (float)(passedSeconds - saved) % cooldown;
+        if (intoStep == 0) return cooldown;
+        return (float)Math.Round(cooldown - intoStep, MidpointRounding.ToEven);
     }
 
-    /// <summary>Energy earned by the refill steps completed in the passed time; not capped.</summary>
+    /// <summary>Energy earned by the refill steps completed in the passed time: the saved step, then whole steps; not capped.</summary>
     public static int CalculateEnergyAfterExit(double passedSeconds)
     {
-        float cooldown = CoinPoolData.GetCooldown();
-        int steps;
-        if (passedSeconds < cooldown) steps = GetLastCooldown() - passedSeconds < 0 ? 1 : 0;
-        else steps = (int)MathF.Floor((float)passedSeconds / cooldown);
+        double saved = SavedStepLeft();
+        if (passedSeconds < saved) return 0;
+        int steps = 1 + (int)MathF.Floor((float)(passedSeconds - saved) / CoinPoolData.GetCooldown());
         return steps * CoinPoolData.GetEnergyToAdd();
+    }
+
+    // A stored countdown outside one step (an old or hand-edited record) counts as a whole step.
+    private static double SavedStepLeft()
+    {
+        float cooldown = CoinPoolData.GetCooldown();
+        float saved = GetLastCooldown();
+        return saved >= 0 && saved <= cooldown ? saved : cooldown;
     }
 
     /// <summary>
@@ -125,7 +130,7 @@ public static class CoinPoolUtility
             double passed = GetPassedSeconds(GetLastDatetime(), utcNow);
             int credit = CalculateEnergyAfterExit(passed);
             AddEnergy(credit);
-            SaveLastCooldown(CalculateCooldownAfterExit(passed, GetRemainingTime(passed)));
+            SaveLastCooldown(CalculateCooldownAfterExit(passed));
             energy = Math.Min(energy + credit, max);
         }
         SaveLastDatetime(utcNow);

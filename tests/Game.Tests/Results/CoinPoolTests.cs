@@ -15,12 +15,14 @@ public sealed class CoinPoolTests : StoreTestBase
 
     [Theory]
     // energy, seconds left in the step when saved, seconds away, energy after, countdown after
-    [InlineData(40, 5000f, 25200, 80, 7200f)]
+    // The countdown runs on from the end of the saved step: 5,000 s then 20,200 s more is one step and 9,400 s.
+    [InlineData(40, 5000f, 25200, 80, 1400f)]
     [InlineData(60, 1000f, 600, 60, 400f)]
-    [InlineData(60, 1000f, 2000, 80, 8800f)]
-    [InlineData(20, 3000f, 21600, 60, 10800f)]
-    [InlineData(90, 500f, 10800, 100, 10800f)]
-    [InlineData(10, 100f, 200000, 100, 5200f)]
+    [InlineData(60, 1000f, 2000, 80, 9800f)]
+    [InlineData(20, 3000f, 24600, 80, 10800f)]
+    [InlineData(40, 1000f, 21600, 80, 1000f)]
+    [InlineData(90, 500f, 10800, 100, 500f)]
+    [InlineData(10, 100f, 200000, 100, 5300f)]
     public void Time_away_credits_whole_steps_and_resumes_the_countdown(int energy, float left, int away, int expectedEnergy, float expectedCooldown)
     {
         Pool(energy, left, Noon);

@@ -90,6 +90,8 @@ public sealed class CosmeticsCatalogueTests : StoreTestBase
         Player.PurchasedCostumeList = new() { "cos_rivod_default" };
         Player.TrialCostumeList = new() { new TrialCostumeData("cos_rivod_king", Noon.AddMinutes(-1)) };
         Player.SelectedCostumeList = new() { new SelectedCostume("Rivod", "cos_rivod_king") };
+        // A full coin pool saved before: the menu's pool has nothing to write.
+        Player.CoinPoolData = new CoinPoolPlayerData { StartChargeTime = Nettlerun.Game.LiveOps.StoredMoment.ToText(Noon) };
         host.Runtime.Scenes.Catalogue.Register(Nettlerun.Game.Content.MainMenuScene.Name, Nettlerun.Game.Content.MainMenuScene.Build);
 
         host.Runtime.Scenes.LoadScene(Nettlerun.Game.Content.MainMenuScene.Name);

@@ -64,6 +64,8 @@ public static class MainMenuScene
         StartupNotificationsContent.Install(canvas);
         ui.fadeTransition = LoadingScreenScene.BuildFade(canvas);
 
+        AdOfferPanels.Build(canvas, content);
+
         // The controller sits beside the screen; it finds it on creation.
         canvas.GameObject.AddComponent<MainMenuManager>();
     }
