@@ -7,7 +7,7 @@ using Nettlerun.Game.Core;
 namespace Nettlerun.Game.LiveOps.Ads;
 
 /// <summary>The season-pass experience buff a promotional code grants: +50% season experience for 30 days.</summary>
-public sealed class BuffEXPSeasonPass : Behaviour
+public sealed class BuffEXPSeasonPass : Behaviour, ISeasonPassExpBuff
 {
     public const int BuffSeconds = 30 * 24 * 3600;
 
