@@ -164,7 +164,8 @@ public class KitAgentDriver : Behaviour
                     SetHorizontal(h);
                     float vy = controller?.Speed.Y ?? 0;
                     if (landed || (vy >= 0 && d.Y > 0 && MathF.Abs(h) < 0.5f)) a.CompleteLinkTraversal();
-                    else JumpStart();
+                    // A fall to a lower segment walks off the edge: a jump there lands the bot on whatever ledge is above.
+                    else if (a.CurrentLinkType == NavLinkType.Jump || d.Y > 0) JumpStart();
                     break;
                 }
             case NavLinkType.Climb:
