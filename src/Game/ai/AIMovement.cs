@@ -33,6 +33,41 @@ public class AIMovement : KitAgentDriver
 
     public bool IsStomping => isStomping;
 
+    /// <summary>Seconds without getting anywhere, while free to move, after which the bot hops and plans again.</summary>
+    public float stuckHopDelay = 3f;
+
+    private System.Numerics.Vector3 progressAnchor;
+    private float sinceProgress;
+
+    // Pressed against another character or a lip the graph does not know, a bot would stand there for ever.
+    protected override void Update()
+    {
+        if (character is null || agent is null) return;
+        var at = character.Transform.Position;
+        bool held = IsFrozen || character.ConditionState.CurrentState != Platformer.CharacterStates.CharacterConditions.Normal
+            || MovementLocks.For(character).MovementHolds != MovementLockReason.None;
+        if (held || System.Numerics.Vector3.Distance(at, progressAnchor) > 0.3f)
+        {
+            progressAnchor = at;
+            sinceProgress = 0;
+            return;
+        }
+        sinceProgress += Engine.Time.DeltaTime;
+        if (sinceProgress < stuckHopDelay) return;
+        sinceProgress = 0;
+        agent.ForceStop();
+        JumpStart();
+    }
+
+    // A link that missed (a jump short of its ledge) leaves the bot on another segment than the next leg's: plan again
+    // from where it stands, or it would press towards a sub-goal it cannot reach for ever.
+    protected override void OnSegmentStarted(NavAgent a)
+    {
+        base.OnSegmentStarted(a);
+        int i = a.CurrentStepIndex;
+        if (i > 0 && i < a.Path.Count && a.Path[i - 1].IsLink && a.HasValidPosition && a.StandingSegment != a.Path[i].Segment) a.ForceStop();
+    }
+
     /// <summary>Lands the character half a unit above the nearest navigation point, with its controls back.</summary>
     public bool WarpToNearestSegment(float maximumWarpDistance) => GetComponent<NavStuckRescue>()?.WarpToNearestSegment(maximumWarpDistance) ?? false;
 

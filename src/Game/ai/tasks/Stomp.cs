@@ -44,10 +44,37 @@ public class Stomp : ActionTask
 
     public override TreeStatus OnUpdate()
     {
+        if (!timeToStomp && !isCooldown && controller is not null && controller.State.IsGrounded && IsTouchingTarget()) timeToStomp = true;
         if (!timeToStomp || isCooldown || controller is null) return TreeStatus.Running;
         if (controller.State.IsGrounded) jumper?.JumpStart();
+        else if (controller.Speed.Y > 0 && ClearedTarget()) jumper?.JumpStop();
         if (controller.State.IsFalling) ActionStomp();
         return TreeStatus.Running;
+    }
+
+    /// <summary>Clearance over the target's top at which the hop is cut, so the stomp falls back on it.</summary>
+    public float hopClearance = 0.4f;
+
+    // Standing on a solid target (the letter box) or pressed against one makes no contact event, so nearness counts as touch.
+    private bool IsTouchingTarget()
+    {
+        var target = currentTarget.Value;
+        var box = target?.GameObject.GetComponent<BoxCollider2D>();
+        if (box is null) return false;
+        var b = box.Bounds;
+        var feet = controller!.Transform.Position;
+        return feet.X > b.XMin - 0.5f && feet.X < b.XMax + 0.5f && feet.Y > b.YMin - 0.2f && feet.Y < b.YMax + 0.2f;
+    }
+
+    // A full jump would carry the bot onto any ledge above its target; a hop just over the target's top does not.
+    private bool ClearedTarget()
+    {
+        var target = currentTarget.Value;
+        if (target is null) return false;
+        var box = target.GameObject.GetComponent<BoxCollider2D>();
+        float top = box is not null ? box.Bounds.YMax : target.Position.Y + 1f;
+        float feet = controller!.Transform.Position.Y;
+        return feet > top + hopClearance;
     }
 
     public virtual void ActionStomp() => StartCoroutine(StompCooldown());
