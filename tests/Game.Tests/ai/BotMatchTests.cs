@@ -22,6 +22,7 @@ public sealed class BotMatchTests
     [Theory]
     [InlineData(GameMode.Modes.Steal)]
     [InlineData(GameMode.Modes.Bomb)]
+    [InlineData(GameMode.Modes.Chest)]
     [InlineData(GameMode.Modes.Survival)]
     public void Four_bots_play_every_seed_to_a_winner_and_none_stands_still_for_long(GameMode.Modes mode)
     {
