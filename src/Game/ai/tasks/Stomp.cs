@@ -1,4 +1,3 @@
-using System.Collections;
 using Nettlerun.Ai.BehaviourTrees;
 using Nettlerun.Engine;
 using Nettlerun.Game.Match;
@@ -44,6 +43,7 @@ public class Stomp : ActionTask
 
     public override TreeStatus OnUpdate()
     {
+        EndCooldownWhenDue();
         if (!timeToStomp && !isCooldown && controller is not null && controller.State.IsGrounded && IsTouchingTarget()) timeToStomp = true;
         if (!timeToStomp || isCooldown || controller is null) return TreeStatus.Running;
         if (controller.State.IsGrounded) jumper?.JumpStart();
@@ -77,12 +77,20 @@ public class Stomp : ActionTask
         return feet > top + hopClearance;
     }
 
-    public virtual void ActionStomp() => StartCoroutine(StompCooldown());
+    public virtual void ActionStomp() => StompCooldown();
 
-    public virtual IEnumerator StompCooldown()
+    /// <summary>Ignores contacts for <see cref="stompCooldownTime"/> of game time; a timer rather than a routine, so a stomp allocates nothing.</summary>
+    public virtual void StompCooldown()
     {
         isCooldown = true;
-        yield return new WaitForSeconds(stompCooldownTime);
+        cooldownEndsAt = Tree.Runtime.Time.Time + stompCooldownTime;
+    }
+
+    private double cooldownEndsAt;
+
+    private void EndCooldownWhenDue()
+    {
+        if (!isCooldown || Tree.Runtime.Time.Time < cooldownEndsAt) return;
         isCooldown = false;
         timeToStomp = false;
     }
