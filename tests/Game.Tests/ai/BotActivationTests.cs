@@ -50,7 +50,7 @@ public sealed class BotActivationTests
     }
 
     [Fact]
-    public void Online_the_masters_switch_reaches_the_bots_on_every_client_and_the_match_end_stops_them()
+    public void Online_the_masters_switch_reaches_every_client_the_match_end_stops_the_bots_and_a_new_master_restarts_them()
     {
         var before = GameManagerRemake.SelectedMode;
         GameManagerRemake.SelectedMode = GameMode.Modes.Steal;
@@ -66,6 +66,38 @@ public sealed class BotActivationTests
             room.Fixture.PumpSeconds(62f);
             room.Fixture.Require(() => peers.TrueForAll(p => room.Find<StealModeManager>(p).modeComplete), "the match ends");
             room.Fixture.Require(() => peers.TrueForAll(p => room.Level(p).GetAICharacters().TrueForAll(c => !c.navAgent!.ActiveSelf)), "the master stops the bots everywhere");
+
+            // A new master switches the bots on again, whatever their state.
+            var heir = peers[1];
+            peers[0].Client.Disconnect();
+            room.Fixture.Require(() => heir.Client.IsMasterClient, "the other member becomes master");
+            room.Fixture.Require(() => Brains(room.Level(heir)).Count == 2 && Brains(room.Level(heir)).TrueForAll(b => b.GameObject.ActiveSelf && b.letterMode!.Enabled),
+                "the new master's switch turns the bots on again");
+        }
+        finally
+        {
+            GameManagerRemake.SelectedMode = before;
+        }
+    }
+
+    [Fact]
+    public void A_room_that_does_not_play_with_bots_arms_no_bot_switch()
+    {
+        var before = GameManagerRemake.SelectedMode;
+        GameManagerRemake.SelectedMode = GameMode.Modes.Steal;
+        using var room = new ArenaRoom(players: 2, bots: ArenaRoom.BotCharacters(2), playWithAI: false);
+        try
+        {
+            room.LoadArena(CityArenaScene.Name);
+            var peers = room.Fixture.Peers;
+            room.Fixture.Require(() => peers.TrueForAll(p => room.Find<StealModeManager>(p).ChecksRunning), "the match starts");
+            room.Fixture.PumpSeconds(5f);
+            Assert.All(peers, p =>
+            {
+                var bots = room.Find<AIStealManager>(p);
+                Assert.False(bots.IsAIOn);
+                Assert.Empty(room.Level(p).GetAICharacters());
+            });
         }
         finally
         {
