@@ -84,6 +84,8 @@ public class KitAgentDriver : Behaviour
 
     protected static float Sign(float v) => v >= 0 ? 1f : -1f;
 
+    protected bool IsGrounded => controller is not null && controller.State.IsGrounded;
+
     protected void SetHorizontal(float h)
     {
         HorizontalInput = h;
@@ -164,7 +166,9 @@ public class KitAgentDriver : Behaviour
                     SetHorizontal(h);
                     float vy = controller?.Speed.Y ?? 0;
                     if (landed || (vy >= 0 && d.Y > 0 && MathF.Abs(h) < 0.5f)) a.CompleteLinkTraversal();
-                    else JumpStart();
+                    // A fall to a lower segment walks off the edge: a jump there lands the bot on whatever ledge is above.
+                    // In the air the second jump waits for the top of the first, where it adds the most height.
+                    else if ((a.CurrentLinkType == NavLinkType.Jump || d.Y > 0) && (vy <= 0 || IsGrounded)) JumpStart();
                     break;
                 }
             case NavLinkType.Climb:

@@ -28,6 +28,7 @@ public static class ContentScenes
         catalogue.Register(LevelRewardsScene.Name, LevelRewardsScene.Build);
         catalogue.Register(LevelRewardsPreviewScene.Name, LevelRewardsPreviewScene.Build);
         catalogue.Register(AdOfferPreviewScene.Name, AdOfferPreviewScene.Build);
+        Ai.Simulation.BotMatchScenes.Register(catalogue);
     }
 
     /// <summary>Loads the packaged content and fills the cosmetics catalogues; call once at start-up, before the first load.</summary>

@@ -523,7 +523,10 @@ public partial class MultiplayerLevelManagerRemake
 
     // One device ------------------------------------------------------------------
 
-    /// <summary>The one-device set-up: a copy of each stored character with its player id, all of them players.</summary>
+    /// <summary>
+    /// The one-device set-up: a copy of each stored character with its player id. A seat stored with the id
+    /// <see cref="AICharacterType"/> is an empty seat, played by a bot.
+    /// </summary>
     public virtual void InstantiatePlayerOffline()
     {
         var game = GameManagerRemake.InstanceRemake;
@@ -532,11 +535,15 @@ public partial class MultiplayerLevelManagerRemake
         {
             var stored = game.multiStoredCharacter[i];
             string id = i < game.playersID.Count ? game.playersID[i] : "Player" + (i + 1);
+            bool bot = id == AICharacterType;
+            if (bot) id = "Player" + (i + 1);
             SetPlayerId(stored, id);
             var copy = Objects.Instantiate(PlayerPrefabsFolder + stored.GameObject.Name, Vector3.Zero);
             if (copy is null) continue;
             copy.Name = stored.GameObject.Name;
-            if (copy.GetComponent<Character>() is { } character) SetPlayerId(character, id);
+            if (copy.GetComponent<Character>() is not { } character) continue;
+            SetPlayerId(character, id);
+            if (bot) character.CharacterType = Character.CharacterTypes.AI;
         }
         _charSelectPlayer = Objects.FindGameObjectsWithTag("Player").ToArray();
         foreach (var go in _charSelectPlayer)

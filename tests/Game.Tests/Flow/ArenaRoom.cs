@@ -80,6 +80,18 @@ internal sealed class ArenaRoom : IDisposable
         return Objects.FindObjectOfType<T>()!;
     }
 
+    /// <summary>Stops the bots on every client, for tests that decide every move themselves.</summary>
+    public void HoldBots()
+    {
+        // The master's switch-on calls follow the intro; let them land first.
+        Fixture.Pump(10);
+        foreach (var p in Fixture.Peers)
+        {
+            foreach (var bot in Level(p).GetAICharacters())
+                if (bot.navAgent is { } agent) agent.SetActive(false);
+        }
+    }
+
     /// <summary>Each client's participants as view ids, in its own order.</summary>
     public List<int> Participants(OnlineFixture.Peer peer)
         => Level(peer).Players.Select(c => c.GetComponent<NetworkView>()!.ViewId).ToList();

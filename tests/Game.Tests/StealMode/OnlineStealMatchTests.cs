@@ -22,6 +22,8 @@ public sealed class OnlineStealMatchTests : IDisposable
         room.LoadArena(CityArenaScene.Name);
         room.Fixture.Require(() => Peers.TrueForAll(p => Manager(p).ChecksRunning && Manager(p).players.Count == 4), "every client sets the mode up");
         room.Fixture.Require(() => Peers.TrueForAll(p => Manager(p).players.TrueForAll(c => !MultiplayerLevelManagerRemake.IsFrozen(c))), "the intro ends everywhere");
+        // The letters here are the test's to give; a bot's stomp would take them.
+        room.HoldBots();
     }
 
     public void Dispose()

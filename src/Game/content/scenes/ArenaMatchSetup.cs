@@ -38,6 +38,7 @@ public static class ArenaMatchSetup
     public static void Equip(ArenaLayout layout)
     {
         EnsureCharacterTemplates();
+        Ai.BotNavigation.Equip(layout);
         var match = new GameObject("Match");
         match.AddComponent<NetworkView>();
         var handler = match.AddComponent<PlayerGameplayDataHandler>();

@@ -149,6 +149,7 @@ public static class CharacterTemplates
         character.ModelRenderer = sprite;
         character.CharacterAnimator = animator;
         character.navAgent = nav;
+        Ai.BotRig.Attach(character, nav);
         go.AddComponent<VTInputManager>();
         go.AddComponent<MovementLocks>();
         go.AddComponent<PlayerHorizontalMovement>();

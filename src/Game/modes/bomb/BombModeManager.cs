@@ -58,6 +58,8 @@ public class BombModeManager : ModeManager, IBombMode
         }
         Initialization();
         SubscribeEvent();
+        // At wake, not start: the offline match starts before this component's start.
+        Ai.AIManager.AddTo<Ai.AIBombManager>(GameObject);
     }
 
     protected override void Start()
@@ -137,6 +139,7 @@ public class BombModeManager : ModeManager, IBombMode
     public virtual void OnLevelIntroComplete()
     {
         introComplete = true;
+        GetComponent<Ai.AIManager>()?.OnLevelIntroComplete();
         if (!MatchNetwork.IsMasterClient(View)) return;
         multiplayerLevelManager?.UnfreezeAllPlayer();
         AddBombToPlayer();

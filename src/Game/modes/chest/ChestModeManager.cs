@@ -49,6 +49,7 @@ public class ChestModeManager : ModeManager, IChestMode
         }
         Initialization();
         SubscribeEvent();
+        Ai.AIManager.AddTo<Ai.AIChestManager>(GameObject);
     }
 
     protected override void Start()
@@ -123,6 +124,7 @@ public class ChestModeManager : ModeManager, IChestMode
     /// <summary>The intro has played: the master opens the chest drops everywhere and lets everyone move.</summary>
     public virtual void OnLevelIntroComplete()
     {
+        GetComponent<Ai.AIManager>()?.OnLevelIntroComplete();
         if (!MatchNetwork.IsOnline) ChestModeReadyRPC();
         else if (MatchNetwork.IsMasterClient(View)) View?.RPC(nameof(ChestModeReadyRPC), RpcTarget.AllViaServer);
         else return;

@@ -61,6 +61,7 @@ public class StealModeManager : ModeManager, IStealModeManager
             return;
         }
         Initialization();
+        Ai.AIManager.AddTo<Ai.AIStealManager>(GameObject);
     }
 
     protected override void Start() => currentMode = GameManagerRemake.SelectedMode;

@@ -66,6 +66,7 @@ public class TowerModeManager : ModeManager, ISurvivalMode
             return;
         }
         SubscribeEvent();
+        Ai.AIManager.AddTo<Ai.AISurvivalManager>(GameObject);
     }
 
     protected override void OnDisable()
@@ -153,6 +154,7 @@ public class TowerModeManager : ModeManager, ISurvivalMode
     public virtual void OnLevelIntroComplete()
     {
         if (!started || modeComplete || !IsMaster) return;
+        GetComponent<Ai.AIManager>()?.OnLevelIntroComplete();
         if (IsOnline) NetworkView?.RPC(nameof(SurvivalModeReadyRPC), RpcTarget.AllViaServer);
         else SurvivalModeReadyRPC();
         multiplayerLevelManager?.UnfreezeAllPlayer();

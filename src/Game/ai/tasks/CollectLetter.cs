@@ -1,0 +1,34 @@
+using Nettlerun.Ai.BehaviourTrees;
+using Nettlerun.Engine;
+
+namespace Nettlerun.Game.Ai.Tasks;
+
+/// <summary>Walks to the letter pickup in <c>closestLetter</c> while it stays within <see cref="range"/>.</summary>
+public class CollectLetter : ActionTask
+{
+    public AIScript? ai;
+    public SharedTransform closestLetter = new();
+    public int range = 8;
+
+    public override void OnAwake() => ai = GetComponent<AIScript>();
+
+    public override void OnStart()
+    {
+        if (closestLetter.Value is { } letter) ai?.SetTarget(letter);
+    }
+
+    public override TreeStatus OnUpdate()
+    {
+        var letter = closestLetter.Value;
+        if (ai is not null && letter is not null && !letter.GameObject.IsDestroyed
+            && System.Numerics.Vector3.Distance(letter.Position, ai.Character.Position) < range)
+        {
+            Log.Info("Move towards");
+            return ai.IsReachedGoal() ? TreeStatus.Success : TreeStatus.Running;
+        }
+        ai?.SetTarget(null);
+        return TreeStatus.Failure;
+    }
+
+    public override void OnBehaviourComplete() => Log.Info("End");
+}
