@@ -170,9 +170,10 @@ public class BombModeManager : ModeManager, IBombMode
             var stomp = player.GetComponent<BombStomp>();
             if (stomp is { HasBomb: true } && MatchNetwork.IsMasterClient(View)) stomp.StopBomb();
         }
-        multiplayerLevelManager?.FreezeAllPlayer();
         // Only the master's placement is heard; the others would only send a call that is dropped.
         if (MatchNetwork.IsMasterClient(View)) multiplayerLevelManager?.SpawnCharacter();
+        // After the placement, which puts a character back as new and so would drop a freeze made before it.
+        multiplayerLevelManager?.FreezeAllPlayer();
     }
 
     public void OnResetStatus()
