@@ -59,9 +59,21 @@ public static class MainMenuScene
         ui.noticeLayout.SetActive(false);
         ui.exitGameLayout.SetActive(false);
 
+        var profile = MainMenuPanels.Profile(canvas, ui, out var renameButton);
+        profile.mainAvatar = ui.playerProfilePhoto;
+        profile.mainFrame = ui.playerProfileFrame;
+        var rename = MainMenuPanels.Rename(canvas);
+        renameButton.OnClick.AddListener(rename.ShowPanel);
+        ui.confirmationPanel = LogoutPanel(canvas, ui);
+        ui.confirmationPanel.SetActive(false);
+        Toast(canvas);
+
         ui.firstButton = cards;
         events.FirstSelectedGameObject = cards.GameObject;
         ui.fadeTransition = LoadingScreenScene.BuildFade(canvas);
+        ui.curtainTransition = Curtain(canvas, ui);
+        ui.mainMenuBgm = MenuMusic.Loop;
+        QXBackgroundMusic.Ensure(MenuMusic.Loop);
 
         // The controller sits beside the screen; it finds it on creation.
         canvas.GameObject.AddComponent<MainMenuManager>();
@@ -69,14 +81,19 @@ public static class MainMenuScene
 
     private static void PlayerCard(RectTransform parent, MainMenuManagerUI ui)
     {
-        var card = UIFactory.Image(parent, "Player Card", Color.White, new Vector2(-470, -282), new Vector2(320, 118));
+        var cardButton = UIFactory.Button(parent, "Player Card", null, new Vector2(-470, -282), new Vector2(320, 118));
+        var card = cardButton.Image!;
         card.Sprite = MenuArt.Panel();
+        card.Color = Color.White;
+        cardButton.OnClick.AddListener(ui.OnProfileBtnClick);
         var photo = UIFactory.Image(card, "Player Photo", Color.White, new Vector2(-100, 0), new Vector2(92, 92));
         photo.PreserveAspect = true;
         ui.playerProfilePhoto = photo;
-        var ring = UIFactory.Image(card, "Photo Ring", Color.White, new Vector2(-100, 0), new Vector2(100, 100));
+        photo.RaycastTarget = false;
+        var ring = UIFactory.Image(card, "Photo Frame", Color.White, new Vector2(-100, 0), new Vector2(104, 104));
         ring.Sprite = MenuArt.AvatarRing();
         ring.RaycastTarget = false;
+        ui.playerProfileFrame = ring;
 
         var name = UIFactory.Text(card, "Player Name", string.Empty, 26f, new Vector2(50, -26), new Vector2(190, 34));
         name.Alignment = TextAnchor.MiddleLeft;
@@ -202,7 +219,7 @@ public static class MainMenuScene
         local.OnClick.AddListener(ui.OnLocalPlayClick);
     }
 
-    private static Button Pill(Component parent, string name, string label, Vector2 position, Vector2 size, Color colour, Color textColour)
+    internal static Button Pill(Component parent, string name, string label, Vector2 position, Vector2 size, Color colour, Color textColour)
     {
         var button = UIFactory.Button(parent, name, label, position, size);
         button.Image!.Color = colour;
@@ -213,16 +230,7 @@ public static class MainMenuScene
     }
 
     private static RectTransform Card(Canvas canvas, string name, Vector2 size, string title, out GameObject layout)
-    {
-        var dim = UIFactory.Image(canvas, name + " Layout", Color.FromBytes(10, 8, 24, 150));
-        dim.RectTransform.Stretch();
-        var card = UIFactory.Image(dim, name + " Panel", Color.White, Vector2.Zero, size);
-        card.Sprite = MenuArt.Panel();
-        var heading = UIFactory.Text(card, "Title", title, 34f, new Vector2(0, -size.Y / 2 + 44), new Vector2(size.X - 40, 46));
-        heading.Color = Ink;
-        layout = dim.GameObject;
-        return card.RectTransform;
-    }
+        => MainMenuPanels.Card(canvas, name, size, title, out layout);
 
     private static GameObject JoinRoomPanel(Canvas canvas, MainMenuManagerUI ui)
     {
@@ -294,5 +302,67 @@ public static class MainMenuScene
         stay.OnClick.AddListener(ui.OnExitGameCancelBtnClick);
         ui.exitCancelBtn = stay;
         return layout;
+    }
+
+    private static GameObject LogoutPanel(Canvas canvas, MainMenuManagerUI ui)
+    {
+        var card = Card(canvas, "Logout", new Vector2(520, 260), "Log out of Nettlerun?", out var layout);
+        var yes = Pill(card, "Logout Yes Button", "Log Out", new Vector2(-100, 60), new Vector2(170, 56), MenuArt.BombColour, Color.White);
+        yes.OnClick.AddListener(ui.OnYesLogoutClick);
+        var no = Pill(card, "Logout No Button", "Stay", new Vector2(100, 60), new Vector2(170, 56), Color.FromBytes(131, 56, 236), Color.White);
+        no.OnClick.AddListener(ui.OnNoLogoutClick);
+        ui.confirmationNoBtn = no;
+        return layout;
+    }
+
+    private static void Toast(Canvas canvas)
+    {
+        var holder = UIFactory.Rect(canvas, "Toast", new Vector2(0, 300), new Vector2(420, 48));
+        var toast = holder.GameObject.AddComponent<MenuToast>();
+        var box = UIFactory.Image(holder, "Toast Box", MenuArt.Ink.WithAlpha(0.9f), Vector2.Zero, new Vector2(420, 48));
+        box.Sprite = MenuArt.Pill();
+        box.RaycastTarget = false;
+        var text = UIFactory.Text(box, "Text", string.Empty, 20f);
+        text.RectTransform.Stretch();
+        text.Color = Color.White;
+        toast.box = box.GameObject;
+        toast.text = text;
+        box.GameObject.SetActive(false);
+    }
+
+    private const float CurtainSeconds = 0.45f;
+
+    /// <summary>The curtain that drops before the lobby loads and lifts when the menu is reached from a match.</summary>
+    private static Startup.AnimMainMenuTransition Curtain(Canvas canvas, MainMenuManagerUI ui)
+    {
+        var holder = new GameObject("Curtain Transition");
+        var transition = holder.AddComponent<Startup.AnimMainMenuTransition>();
+        var overlay = UIFactory.Canvas("Menu Curtain Canvas", sortingOrder: 100);
+        transition.openingTransition = CurtainPart(overlay, "Opening Curtain", transition, opening: true);
+        transition.closingTransition = CurtainPart(overlay, "Closing Curtain", transition, opening: false);
+        transition.mainMenuCanvas = canvas.GameObject;
+        transition.ShowOnMainMenu = () => ui.currencies?.ShowOnMainMenu();
+        return transition;
+    }
+
+    private static GameObject CurtainPart(Canvas overlay, string name, Startup.AnimMainMenuTransition transition, bool opening)
+    {
+        var cover = UIFactory.Image(overlay, name, Color.FromBytes(142, 22, 46));
+        cover.RectTransform.Stretch();
+        cover.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        var relay = cover.GameObject.AddComponent<Startup.AnimTransationEvent>();
+        relay._animTransition = transition;
+        var curve = opening ? AnimationCurve.Linear(0, 1, CurtainSeconds, 0) : AnimationCurve.Linear(0, 0, CurtainSeconds, 1);
+        string end = opening ? nameof(Startup.AnimTransationEvent.CallOpeningEvent) : nameof(Startup.AnimTransationEvent.CallClosingEvent);
+        var clip = new AnimationClip(name).WithCurve(AnimatedProperty.ScaleY, curve).WithEndEvent(end);
+        var controller = new AnimatorController(name).AddTrigger(Startup.AnimationTransition.OpenTrigger).AddTrigger(Startup.AnimationTransition.CloseTrigger);
+        controller.AddState("Idle");
+        controller.AddState("Play", clip);
+        controller.AddAnyStateTransition("Play").When(opening ? Startup.AnimationTransition.OpenTrigger : Startup.AnimationTransition.CloseTrigger);
+        var animator = cover.GameObject.AddComponent<Animator>();
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.Controller = controller;
+        cover.GameObject.SetActive(false);
+        return cover.GameObject;
     }
 }
