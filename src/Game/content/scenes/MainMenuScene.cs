@@ -25,10 +25,8 @@ public static class MainMenuScene
     {
         var events = new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UIFactory.Canvas("Main Menu Canvas");
-        var background = UIFactory.Image(canvas, "Background", Color.White);
-        background.Sprite = MenuArt.Background();
-        background.RectTransform.Stretch();
-        background.RaycastTarget = false;
+        // The background lives in the world, so the running characters pass in front of it and behind the menu.
+        BackgroundWorld();
 
         var content = UIFactory.Rect(canvas, "Menu Content");
         content.Stretch();
@@ -74,6 +72,8 @@ public static class MainMenuScene
         ui.curtainTransition = Curtain(canvas, ui);
         ui.mainMenuBgm = MenuMusic.Loop;
         QXBackgroundMusic.Ensure(MenuMusic.Loop);
+
+        RunningCharacters();
 
         // The controller sits beside the screen; it finds it on creation.
         canvas.GameObject.AddComponent<MainMenuManager>();
@@ -364,5 +364,69 @@ public static class MainMenuScene
         animator.Controller = controller;
         cover.GameObject.SetActive(false);
         return cover.GameObject;
+    }
+
+    /// <summary>Half the world's height on screen: a character one unit tall stands 60 pixels high.</summary>
+    public const float CameraSize = 6f;
+
+    public const float GroundTop = -5.72f;
+
+    private static void BackgroundWorld()
+    {
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = CameraSize;
+        camera.BackgroundColor = MenuArt.Night;
+        var background = new GameObject("Background");
+        var sprite = background.AddComponent<SpriteRenderer>();
+        sprite.Sprite = MenuArt.Background();
+        sprite.Size = new Vector2(CameraSize * 2f * 16f / 9f, CameraSize * 2f);
+        sprite.SortingOrder = -100;
+    }
+
+    private static void RunningCharacters()
+    {
+        Nettlerun.Platformer.KitLayers.Define();
+        float halfWidth = CameraSize * 16f / 9f;
+        var ground = new GameObject("Runner Ground") { Layer = Nettlerun.Platformer.KitLayers.Platforms, Tag = "Platform" };
+        ground.Transform.Position = new Vector3(0, GroundTop - 0.5f, 0);
+        ground.AddComponent<BoxCollider2D>().Size = new Vector2(halfWidth * 2f + 8f, 1f);
+
+        var manager = new GameObject("Running Characters").AddComponent<MainMenuRunningCharacterManager>();
+        var container = new GameObject("Runners");
+        manager._characterContainer = container.Transform;
+        manager._leftSpawnPoint = Point("Left Spawn", -halfWidth - 0.8f);
+        manager._rightSpawnPoint = Point("Right Spawn", halfWidth + 0.8f);
+        Border("Left Border", -halfWidth - 2.6f);
+        Border("Right Border", halfWidth + 2.6f);
+        var templates = EngineRuntime.Current.Templates;
+        foreach (var entry in CharacterTemplates.Roster)
+        {
+            var template = templates.Get(CharacterTemplates.Folder + entry.charName);
+            if (template is not null) manager._characterTemplateList.Add(template);
+        }
+        MainMenuCharacterRun.Dress = static (runner, charName, costumeId) =>
+        {
+            foreach (var entry in CharacterTemplates.Roster)
+                if (entry.charName == charName) return CharacterTemplates.SetCostume(runner, entry, costumeId);
+            return false;
+        };
+    }
+
+    private static Transform Point(string name, float x)
+    {
+        var point = new GameObject(name);
+        point.Transform.Position = new Vector3(x, GroundTop + 0.05f, 0);
+        return point.Transform;
+    }
+
+    private static void Border(string name, float x)
+    {
+        var zone = new GameObject(name);
+        zone.Transform.Position = new Vector3(x, GroundTop + 1f, 0);
+        var box = zone.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(1f, 4f);
+        box.IsTrigger = true;
+        zone.AddComponent<MainMenuBorderTrigger>();
     }
 }
