@@ -99,21 +99,13 @@ public static class MainMenuPanels
         profile._matchWonCountText = Stat(section, "Matches Won", "Wins", 0, MenuArt.ChestColour);
         profile._ownedSkinCountText = Stat(section, "Owned Costumes", "Costumes", 240, MenuArt.BombColour);
 
-        var logout = MainMenuScene.Pill(section, "Logout Button", "Log Out", new Vector2(280, 172), new Vector2(150, 44), Soft, Ink);
-        logout.OnClick.AddListener(ui.OnLogoutClick);
-        var google = MainMenuScene.Pill(section, "Google Link Button", "Link Google", new Vector2(-260, 172), new Vector2(190, 44), Color.White, Ink);
-        google.OnClick.AddListener(ui.OnGoogleLinkClickBtn);
-        ui.GoogleLinkBtn = google;
-        var facebook = MainMenuScene.Pill(section, "Facebook Link Button", "Link Facebook", new Vector2(-50, 172), new Vector2(210, 44), Color.FromBytes(66, 103, 178), Color.White);
-        facebook.OnClick.AddListener(ui.OnFacebookLinkClickBtn);
-        ui.FBLinkBtn = facebook;
         renameButton = rename;
         return section.GameObject;
     }
 
     private static UIText Stat(Component parent, string name, string label, float x, Color colour)
     {
-        var box = UIFactory.Image(parent, name + " Box", colour.WithAlpha(0.18f), new Vector2(x, 90), new Vector2(210, 110));
+        var box = UIFactory.Image(parent, name + " Box", colour.WithAlpha(0.18f), new Vector2(x, 120), new Vector2(210, 120));
         var value = UIFactory.Text(box, name, "0", 44f, new Vector2(0, -14), new Vector2(200, 56));
         value.Color = Ink;
         var caption = UIFactory.Text(box, "Caption", label, 20f, new Vector2(0, 32), new Vector2(200, 26));

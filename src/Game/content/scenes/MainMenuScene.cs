@@ -256,10 +256,11 @@ public static class MainMenuScene
 
     private static GameObject SettingsPanel(Canvas canvas, MainMenuManagerUI ui)
     {
-        var card = Card(canvas, "Setting Board", new Vector2(560, 300), "Settings", out var layout);
-        var label = UIFactory.Text(card, "Music Label", "Music", 24f, new Vector2(-170, -10), new Vector2(120, 36));
+        var card = Card(canvas, "Setting Board", new Vector2(680, 420), "Settings", out var layout);
+        var soft = Color.FromBytes(236, 230, 250);
+        var label = UIFactory.Text(card, "Music Label", "Music", 24f, new Vector2(-220, -100), new Vector2(120, 36));
         label.Color = Ink;
-        var track = UIFactory.Image(card, "Music Slider", Color.FromBytes(220, 210, 240), new Vector2(60, -10), new Vector2(300, 18));
+        var track = UIFactory.Image(card, "Music Slider", Color.FromBytes(220, 210, 240), new Vector2(70, -100), new Vector2(380, 18));
         var slider = track.GameObject.AddComponent<Slider>();
         var fill = UIFactory.Image(track, "Fill", MenuArt.Leaf);
         fill.RectTransform.Stretch();
@@ -271,7 +272,21 @@ public static class MainMenuScene
         slider.Value = 1f;
         slider.OnValueChanged.AddListener(ui.OnBGMSLiderValueChange);
         ui.bgmSlider = slider;
-        var close = Pill(card, "Close Button", "Close", new Vector2(0, 90), new Vector2(180, 56), Color.FromBytes(131, 56, 236), Color.White);
+
+        var account = UIFactory.Text(card, "Account Label", "Account", 24f, new Vector2(-220, -20), new Vector2(120, 36));
+        account.Color = Ink;
+        var google = Pill(card, "Google Link Button", "Link Google", new Vector2(-25, -20), new Vector2(180, 50), Color.White, Ink);
+        google.OnClick.AddListener(ui.OnGoogleLinkClickBtn);
+        ui.GoogleLinkBtn = google;
+        var facebook = Pill(card, "Facebook Link Button", "Link Facebook", new Vector2(185, -20), new Vector2(210, 50), Color.FromBytes(66, 103, 178), Color.White);
+        facebook.OnClick.AddListener(ui.OnFacebookLinkClickBtn);
+        ui.FBLinkBtn = facebook;
+        var note = UIFactory.Text(card, "Account Note", "Link an account to keep your progress on any device.", 16f, new Vector2(70, 24), new Vector2(560, 24));
+        note.Color = Ink.WithAlpha(0.6f);
+
+        var logout = Pill(card, "Logout Button", "Log Out", new Vector2(-110, 130), new Vector2(180, 56), soft, Ink);
+        logout.OnClick.AddListener(ui.OnLogoutClick);
+        var close = Pill(card, "Close Button", "Close", new Vector2(110, 130), new Vector2(180, 56), Color.FromBytes(131, 56, 236), Color.White);
         close.OnClick.AddListener(ui.OnSettingCloseBtnClick);
         return layout;
     }

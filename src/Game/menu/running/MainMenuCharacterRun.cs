@@ -9,6 +9,8 @@ namespace Nettlerun.Game.Menu;
 /// <summary>A character running across the menu's background in the player's costume; the keys never move it.</summary>
 public sealed class MainMenuCharacterRun : Behaviour
 {
+    public const string PointerName = "CharacterPointer";
+
     private Vector2 _moveDir;
     private VTInputManager? _inputManager;
 
@@ -61,5 +63,7 @@ public sealed class MainMenuCharacterRun : Behaviour
         if (GetComponent<PlayerHorizontalMovement>() is { } movement) movement.OnMainMenu = onMenu;
         // On-screen input only: the arrow keys belong to the menu's focus.
         _inputManager?.SetMobileMode(onMenu);
+        // No "this is you" pointer over a runner: none of them is the player's.
+        Transform.Find(PointerName)?.GameObject.SetActive(!onMenu);
     }
 }
