@@ -397,10 +397,15 @@ public sealed class MainMenuManagerUI : Behaviour
     public void OnLinkAccountSuccess()
     {
         Log.Info("UI On Link Account Success!");
-        var link = auth.IsAlive() ? auth : VTFirebaseAuth.Instance;
-        DataManager.SetPlayerEmail(link!.GetEmail());
-        string email = DataManager.GetPlayerEmail() ?? string.Empty;
-        if (email.Length > 0 && ReadCSVFile.IsEmailInFeedbackList(email))
+        var link = auth.IsAlive() ? auth! : VTFirebaseAuth.Instance;
+        ApplyLinkedAccount(link.GetUsername(), link.GetEmail());
+    }
+
+    /// <summary>The linked account's e-mail (and its feedback reward), and its name when that passes the checks.</summary>
+    public void ApplyLinkedAccount(string? providedName, string? email)
+    {
+        DataManager.SetPlayerEmail(email);
+        if (!string.IsNullOrEmpty(email) && ReadCSVFile.IsEmailInFeedbackList(email))
         {
             Log.Info("This user email is in feedback list");
             DataManager.AddProductTransaction(FeedbackRewardCostume, TimeManager.UtcNow.ToString(CultureInfo.InvariantCulture), "Reward", 0);
@@ -410,20 +415,24 @@ public sealed class MainMenuManagerUI : Behaviour
         {
             Log.Info("This user email not in feedback list or empty");
         }
-        string provided = link.GetUsername() ?? string.Empty;
-        if (provided.Length > 0 && NameRules.Check(provided, DataManager.GetPlayerName()) == NameRules.Verdict.Acceptable)
+        string name = NameRules.Clean(providedName);
+        if (NameRules.Check(name, DataManager.GetPlayerName()) != NameRules.Verdict.Acceptable)
         {
-            Log.Info("Update player name nickname is not empty.");
-            VTFirebaseFirestore.Instance.ClaimPlayerName(provided, claimed =>
-            {
-                if (claimed) DataManager.SetPlayerName(provided);
-                SaveManager.SaveData();
-                LoadPlayerInfo();
-            }, _ => SaveManager.SaveData());
+            SaveManager.SaveData();
+            LoadPlayerInfo();
             return;
         }
-        SaveManager.SaveData();
-        LoadPlayerInfo();
+        Log.Info("Update player name nickname is not empty.");
+        ChangeNameManager.Names.ClaimPlayerName(name, claimed =>
+        {
+            if (claimed) DataManager.SetPlayerName(name);
+            SaveManager.SaveData();
+            LoadPlayerInfo();
+        }, error =>
+        {
+            Log.Warning("Linked name not taken: " + error);
+            SaveManager.SaveData();
+        });
     }
 
     public const string FeedbackRewardCostume = "cos_zeraziz_phoenix";

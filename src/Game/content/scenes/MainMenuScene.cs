@@ -65,6 +65,8 @@ public static class MainMenuScene
         ui.confirmationPanel = LogoutPanel(canvas, ui);
         ui.confirmationPanel.SetActive(false);
         Toast(canvas);
+        ui.feedbackLayout = FeedbackPanel(canvas, ui, out ui.cancelFeedbackBtn);
+        ui.feedbackLayout.SetActive(false);
 
         ui.firstButton = cards;
         events.FirstSelectedGameObject = cards.GameObject;
@@ -443,5 +445,23 @@ public static class MainMenuScene
         box.Size = new Vector2(1f, 4f);
         box.IsTrigger = true;
         zone.AddComponent<MainMenuBorderTrigger>();
+    }
+
+    /// <summary>The review prompt: "Yes" opens the rating dialog, "Later" asks again after three more matches.</summary>
+    private static GameObject FeedbackPanel(Canvas canvas, MainMenuManagerUI ui, out Button later)
+    {
+        var card = Card(canvas, "Feedback", new Vector2(600, 300), "Enjoying Nettlerun?", out var layout);
+        var review = ui.GameObject.AddComponent<AndroidReviewManager>();
+        review._mainMenuManagerUI = ui;
+        var text = UIFactory.Text(card, "Message", "Tell us with a rating: it helps a lot!", 24f, new Vector2(0, -20), new Vector2(540, 60));
+        text.Color = Ink;
+        text.Wrap = true;
+        var yes = Pill(card, "Feedback Yes Button", "Rate it", new Vector2(-180, 80), new Vector2(160, 56), Color.FromBytes(131, 56, 236), Color.White);
+        yes.OnClick.AddListener(review.OnYesBtnClick);
+        later = Pill(card, "Feedback Later Button", "Later", new Vector2(0, 80), new Vector2(160, 56), Color.FromBytes(236, 230, 250), Ink);
+        later.OnClick.AddListener(review.OnLaterBtnClick);
+        var no = Pill(card, "Feedback No Button", "No thanks", new Vector2(180, 80), new Vector2(160, 56), Color.FromBytes(236, 230, 250), Ink);
+        no.OnClick.AddListener(review.OnNoBtnClick);
+        return layout;
     }
 }
