@@ -127,5 +127,10 @@ public sealed class MainMenuSceneTests : IDisposable
         Press(peer, Key.Enter);
         lobby.Net.Pump(3);
         Assert.True(peer.Runtime.Scenes.IsLoaded(ModeSelectScene.Name));
+
+        // Escape goes back as the Back button does.
+        Press(peer, Key.Escape);
+        lobby.Net.Pump(3);
+        Assert.True(peer.Runtime.Scenes.IsLoaded(MainMenuScene.Name));
     }
 }
