@@ -156,7 +156,8 @@ public sealed class MainMenuManagerUI : Behaviour
         var loading = LoadingScreenManager.instance;
         if (loading is not null && !loading.IsLoadingDone) return;
         _openingTransition = true;
-        firstButton?.Select();
+        // A panel that opened on the first frame (the review prompt) keeps the focus.
+        if (!panels!.AnyOpen) firstButton?.Select();
         if (loading is null) return;
         Log.Info("Tutorial status : " + DataManager.GetIsDoneTutorial());
         switch (LoadingScreenManager.Destination)

@@ -224,10 +224,13 @@ public static class MainMenuScene
     internal static Button Pill(Component parent, string name, string label, Vector2 position, Vector2 size, Color colour, Color textColour)
     {
         var button = UIFactory.Button(parent, name, label, position, size);
-        button.Image!.Color = colour;
+        button.Image!.Sprite = MenuButtonArt.Chip(size, colour);
+        button.Image.Color = Color.White;
         var text = button.GetComponentInChildren<UIText>(includeInactive: true)!;
         text.FontSize = 22f;
         text.Color = textColour;
+        // Centred on the chip's face, above its lip.
+        text.RectTransform.AnchoredPosition = new Vector2(0, -2.5f);
         return button;
     }
 
