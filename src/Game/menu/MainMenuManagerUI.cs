@@ -23,6 +23,7 @@ public sealed class MainMenuManagerUI : Behaviour
     public UIImage? expBar;
     public UIImage? playerProfilePhoto;
     public UIText? energy;
+    public UIText? energyCooldown;
     public CurrencyManagerUI? currencies;
 
     public GameObject? roomButtons;
@@ -236,6 +237,18 @@ public sealed class MainMenuManagerUI : Behaviour
     public void UpdateEnergy(int amount)
     {
         if (energy is not null) energy.Text = amount.ToString(CultureInfo.InvariantCulture) + "/100";
+    }
+
+    /// <summary>The time until the energy refills by one, as [d.]hh:mm:ss; a negative or broken value shows nothing.</summary>
+    public void UpdateCooldownCounter(float seconds)
+    {
+        if (energyCooldown is null) return;
+        energyCooldown.Text = float.IsFinite(seconds) && seconds >= 0f ? TimeSpan.FromSeconds(seconds).ToString("c", CultureInfo.InvariantCulture) : string.Empty;
+    }
+
+    public void UpdateCooldownCounterAfterMax()
+    {
+        if (energyCooldown is not null) energyCooldown.Text = string.Empty;
     }
 
     // Room controls ------------------------------------------------------------------------

@@ -119,6 +119,25 @@ public sealed class MainMenuSceneTests : IDisposable
     }
 
     [Fact]
+    public void APlayerRemovedFromARoomIsToldOnceOnArrival()
+    {
+        var peer = lobby.Net.Connect("A");
+        peer.Client.LocalPlayer.SetCustomProperties(new Nettlerun.Protocol.PropertyTable { [NettlerunManager.PLAYER_KICK_STATUS] = true });
+        peer.Runtime.MakeCurrent();
+        peer.Runtime.Scenes.Catalogue.Register(MainMenuScene.Name, MainMenuScene.Build);
+        peer.Runtime.Scenes.LoadScene(MainMenuScene.Name);
+        lobby.Net.Pump(10);
+        var ui = LobbyFixture.Find<MainMenuManagerUI>(peer)!;
+        Assert.True(ui.noticeLayout!.ActiveSelf);
+        Assert.False(peer.Client.LocalPlayer.CustomProperties.Get(NettlerunManager.PLAYER_KICK_STATUS, true));
+
+        Press(peer, Key.Enter);
+        peer.Runtime.Scenes.LoadScene(MainMenuScene.Name);
+        lobby.Net.Pump(10);
+        Assert.False(LobbyFixture.Find<MainMenuManagerUI>(peer)!.noticeLayout!.ActiveSelf);
+    }
+
+    [Fact]
     public void LocalPlayOpensTheModeSelect()
     {
         var peer = OpenMenu("A");

@@ -107,6 +107,40 @@ public sealed class MenuFlowTests : MenuSceneFixture
         Assert.False(Ui.exitGameLayout.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(59f, "00:00:59")]
+    [InlineData(3725f, "01:02:05")]
+    [InlineData(90061.5f, "1.01:01:01.5000000")]
+    [InlineData(-1f, "")]
+    [InlineData(float.NaN, "")]
+    public void TheEnergyCountdownUsesTheTimeSpanForm(float seconds, string text)
+    {
+        OpenMenu();
+        Ui.UpdateCooldownCounter(seconds);
+        Assert.Equal(text, Ui.energyCooldown!.Text);
+        Ui.UpdateCooldownCounterAfterMax();
+        Assert.Equal(string.Empty, Ui.energyCooldown.Text);
+    }
+
+    [Fact]
+    public void TheHoverLookFollowsTheSelectionBackAndForth()
+    {
+        var canvas = Nettlerun.Engine.UI.UIFactory.Canvas();
+        var first = Nettlerun.Engine.UI.UIFactory.Button(canvas, "First", "A", new System.Numerics.Vector2(-100, 0));
+        var second = Nettlerun.Engine.UI.UIFactory.Button(canvas, "Second", "B", new System.Numerics.Vector2(100, 0));
+        var a = first.GameObject.AddComponent<ButtonController>();
+        var b = second.GameObject.AddComponent<ButtonController>();
+        new GameObject("Buttons").AddComponent<ButtonManager>();
+        first.Select();
+        Host.Step(2);
+        second.Select();
+        Host.Step();
+        Assert.Equal((false, true), (a.IsHover, b.IsHover));
+        first.Select();
+        Host.Step();
+        Assert.Equal((true, false), (a.IsHover, b.IsHover));
+    }
+
     private void Press(Key key)
     {
         Host.Runtime.Input.SetKey(key, true);

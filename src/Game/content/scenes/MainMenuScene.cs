@@ -124,10 +124,13 @@ public static class MainMenuScene
         ui.currencies = currencies;
         currencies._coinPool = Counter(parent, "Energy", MenuArt.Energy(), new Vector2(150, -300), out var energy);
         ui.energy = energy;
+        var cooldown = UIFactory.Text(parent, "Energy Cooldown", string.Empty, 15f, new Vector2(150, -268), new Vector2(150, 20));
+        cooldown.Color = Color.White.WithAlpha(0.85f);
+        ui.energyCooldown = cooldown;
         currencies._ticket = Counter(parent, "Star Tickets", CosmeticArt.StarTicket(), new Vector2(330, -300), out currencies.ticketText);
         currencies._coin = Counter(parent, "Coins", CosmeticArt.Coin(), new Vector2(510, -300), out currencies.coinText);
 
-        var buff = UIFactory.Image(parent, "Free Buff Icon", MenuArt.Leaf, new Vector2(150, -256), new Vector2(150, 26));
+        var buff = UIFactory.Image(parent, "Free Buff Icon", MenuArt.Leaf, new Vector2(150, -236), new Vector2(150, 26));
         var buffText = UIFactory.Text(buff, "Text", "2x EXP HOT TIME", 15f);
         buffText.RectTransform.Stretch();
         buffText.Color = Ink;
