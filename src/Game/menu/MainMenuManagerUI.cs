@@ -274,6 +274,7 @@ public sealed class MainMenuManagerUI : Behaviour
         if (IsJoinRoomBtnClick) return;
         if (inputField is not null) inputField.Text = string.Empty;
         ShowPanel(joinRoomLayout, inputField);
+        inputField?.ActivateInputField();
     }
 
     public void OnJoinRoomEnterBtn()

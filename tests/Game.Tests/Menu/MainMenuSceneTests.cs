@@ -138,6 +138,27 @@ public sealed class MainMenuSceneTests : IDisposable
     }
 
     [Fact]
+    public void ASecondClientTypesTheCodeOfAPrivateRoomAndJoinsIt()
+    {
+        var host = OpenMenu("Host");
+        LobbyFixture.Find<MainMenuManagerUI>(host)!.OnCreateRoomBtnClick();
+        lobby.Net.Require(() => host.Client.InRoom, "the private room is made");
+        string code = host.Client.CurrentRoom!.Name;
+
+        var friend = OpenMenu("Friend");
+        var ui = LobbyFixture.Find<MainMenuManagerUI>(friend)!;
+        LobbyFixture.Find<MainMenuManager>(friend)!.LoadLobby = _ => { };
+        Objects.Find("Join Room Button")!.GetComponent<Button>()!.Select();
+        Press(friend, Key.Enter);
+        Assert.True(ui.inputField!.IsFocused);
+        foreach (char c in code.ToLowerInvariant()) friend.Runtime.Input.AddTypedChar(c);
+        lobby.Net.Pump();
+        Press(friend, Key.Enter);
+        lobby.Net.Require(() => friend.Client.InRoom, "the friend joins by the typed code");
+        Assert.Equal(code, friend.Client.CurrentRoom!.Name);
+    }
+
+    [Fact]
     public void LocalPlayOpensTheModeSelect()
     {
         var peer = OpenMenu("A");

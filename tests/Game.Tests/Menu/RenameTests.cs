@@ -140,4 +140,35 @@ public sealed class RenameTests : MenuSceneFixture
         Assert.Equal(new[] { "Second" }, names.Claims);
         Assert.Equal("Second", Player.PlayerName);
     }
+
+    [Fact]
+    public void ARenameIsTypedAndConfirmedWithKeysOnly()
+    {
+        Player.IsFreeNameChangeAvailable = true;
+        OpenMenu();
+        Rename.ShowPanel();
+        Host.Step();
+        Assert.True(Rename._nameIF!.IsFocused);
+        foreach (char c in "Nova") Host.Runtime.Input.AddTypedChar(c);
+        Host.Step();
+        Press(Key.Enter);
+        Assert.True(Rename._confirmationPanel!.IsShown);
+        Press(Key.Enter);
+        Host.Step(3);
+        Assert.Equal("Nova", Player.PlayerName);
+        Assert.Same(Rename._successPanel, OpenNotice());
+        // Escape closes the notice, then the rename panel.
+        Press(Key.Escape);
+        Assert.Null(OpenNotice());
+        Press(Key.Escape);
+        Assert.False(Rename._layout!.ActiveSelf);
+    }
+
+    private void Press(Key key)
+    {
+        Host.Runtime.Input.SetKey(key, true);
+        Host.Step();
+        Host.Runtime.Input.SetKey(key, false);
+        Host.Step();
+    }
 }

@@ -254,6 +254,7 @@ public static class MainMenuScene
         field.TextComponent = fieldText;
         field.Placeholder = placeholder;
         field.CharacterLimit = Online.RandomRoomName.LENGTH;
+        field.OnSubmitText.AddListener(_ => ui.OnJoinRoomEnterBtn());
         ui.inputField = field;
         var join = Pill(card, "Join Button", "Join", new Vector2(-100, 90), new Vector2(170, 56), Color.FromBytes(131, 56, 236), Color.White);
         join.OnClick.AddListener(ui.OnJoinRoomEnterBtn);

@@ -45,6 +45,8 @@ public sealed class ChangeNameManager : Behaviour
     protected override void Start()
     {
         _saveBtn?.OnClick.AddListener(OnSaveButtonClicked);
+        // Enter in the field saves, as the button does.
+        _nameIF?.OnSubmitText.AddListener(_ => OnSaveButtonClicked());
         _closeBtn?.OnClick.AddListener(HidePanel);
         _confirmationPanel?._confirmBtn?.OnClick.AddListener(SaveName);
         ToggleButtons(false);
@@ -59,6 +61,8 @@ public sealed class ChangeNameManager : Behaviour
         else _layout?.SetActive(true);
         ChangeNameNotifPanel.PlayShow(_card);
         OnShowAnimDone();
+        // The field takes the keys as the panel opens, its text selected so typing replaces it.
+        _nameIF?.ActivateInputField();
     }
 
     public void OnShowAnimDone() => ToggleButtons(true);
