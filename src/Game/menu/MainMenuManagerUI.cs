@@ -9,8 +9,9 @@ using Nettlerun.Game.Startup;
 namespace Nettlerun.Game.Menu;
 
 /// <summary>
-/// The menu screen: the player card, currencies and energy, the mode cards and room controls that start a
-/// request, the waiting strip, and the small panels (join by code, settings, notices, exit).
+/// The menu screen: the player card (which opens the profile), currencies and energy, the mode cards and room
+/// controls that start a request, the waiting strip, and the pop-up panels (join by code, settings with the music
+/// and the account, notices and retry, review prompt, log-out and exit), all usable from keys and gamepads.
 /// </summary>
 public sealed class MainMenuManagerUI : Behaviour
 {
@@ -52,7 +53,6 @@ public sealed class MainMenuManagerUI : Behaviour
     public Button? FBLinkBtn;
     public GameObject? feedbackLayout;
     public Button? cancelFeedbackBtn;
-    public string feedbackUrl = string.Empty;
 
     /// <summary>Played when the player comes back from a match.</summary>
     public AudioClip? mainMenuBgm;
