@@ -135,6 +135,13 @@ public static class MainMenuPanels
         var back = go.AddComponent<UIImage>();
         back.Color = Soft;
         var button = go.AddComponent<Button>();
+        UIImage? preview = null;
+        if (framed)
+        {
+            preview = UIFactory.Image(rt, "Preview", Color.White, new Vector2(0, -8), new Vector2(84, 84));
+            preview.PreserveAspect = true;
+            preview.RaycastTarget = false;
+        }
         var picture = UIFactory.Image(rt, "Picture", Color.White, new Vector2(0, -8), framed ? new Vector2(100, 100) : new Vector2(96, 96));
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
@@ -148,6 +155,7 @@ public static class MainMenuPanels
         tile._itemIMG = picture;
         tile._equippedText = mark.GameObject;
         tile._btn = button;
+        if (tile is FrameDisplay frameTile) frameTile._preview = preview;
         button.OnClick.AddListener(tile.OnDisplayClicked);
     }
 

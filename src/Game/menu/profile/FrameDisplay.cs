@@ -7,6 +7,9 @@ public sealed class FrameDisplay : ProfileTile
 {
     private Frame? _frame;
 
+    /// <summary>The player's picture inside the frame, so each tile shows how it would look; optional.</summary>
+    public Nettlerun.Engine.UI.UIImage? _preview;
+
     public void InitDisplay(Frame frame)
     {
         _frame = frame;

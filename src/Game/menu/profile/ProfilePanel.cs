@@ -131,6 +131,8 @@ public sealed class ProfilePanel : Behaviour
     {
         var avatar = AvatarStorage.Instance.GetSprite(DataManager.GetSelectedAvatar());
         if (avatar is not null) SetSprites(avatar, mainAvatar, profileAvatar);
+        foreach (var tile in _frameDisplayList)
+            if (tile._preview is not null) tile._preview.Sprite = avatar;
         var frame = FrameStorage.Instance.GetSprite(DataManager.GetSelectedAvatarFrame());
         if (frame is not null) SetSprites(frame, mainFrame, profileFrame);
     }
@@ -204,6 +206,7 @@ public sealed class ProfilePanel : Behaviour
         DataManager.SetSelectedAvatar(avatar.itemId);
         SaveManager.SaveData();
         GetComponent<MainMenuManagerUI>()?.SetPlayerAvatar(DataManager.GetSelectedAvatar());
+        InitAvatarFrame();
         Handlers.Raise(OnAvatarChanged);
     }
 
