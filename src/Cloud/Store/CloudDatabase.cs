@@ -73,6 +73,9 @@ public sealed class CloudDatabase
 
     public Task<bool> IsPlayerNameTakenAsync(string playerName) => service.IsPlayerNameTakenAsync(caller(), playerName);
 
+    /// <summary>Renames the signed-in player when no other player has the name in any letter case (one atomic step).</summary>
+    public Task<bool> ClaimPlayerNameAsync(string playerName) => service.ClaimPlayerNameAsync(caller(), playerName);
+
     public Task<bool> IsPublicUserIdTakenAsync(string userId) => service.IsPublicUserIdTakenAsync(caller(), userId);
 
     public Task<ClaimOutcome> ClaimCodeAsync(string codeDocumentId) => service.ClaimCodeAsync(caller(), codeDocumentId);

@@ -181,6 +181,13 @@ public sealed class DocumentService : IDocumentService, IDisposable
     public Task<bool> IsPublicUserIdTakenAsync(CallerIdentity caller, string userId) =>
         IsPlayerFieldTakenAsync(caller, AccessRules.PublicUserIdField, userId);
 
+    public Task<bool> ClaimPlayerNameAsync(CallerIdentity caller, string playerName) => Guard(async () =>
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(playerName);
+        Require(caller.IsPlayer && caller.AccountId is not null, caller, "rename in", CollectionNames.Player);
+        return await store.ClaimUniqueTextAsync(CollectionNames.Player, caller.AccountId!, AccessRules.PlayerNameField, playerName).ConfigureAwait(false);
+    });
+
     public Task<ClaimOutcome> ClaimCodeAsync(CallerIdentity caller, string codeDocumentId) => Guard(async () =>
     {
         CheckNames(CollectionNames.RedemptionCode, codeDocumentId);

@@ -40,6 +40,12 @@ public interface IDocumentService : IDisposable
     /// <summary>Yes or no: does any player have this name (exact match)? Exposes no document.</summary>
     Task<bool> IsPlayerNameTakenAsync(CallerIdentity caller, string playerName);
 
+    /// <summary>
+    /// Renames the caller's own player document when no other player has the name in any letter case; the check
+    /// and the write are one atomic step. False, and nothing written, when the name is taken.
+    /// </summary>
+    Task<bool> ClaimPlayerNameAsync(CallerIdentity caller, string playerName);
+
     /// <summary>Yes or no: does any player have this public user id? Exposes no document.</summary>
     Task<bool> IsPublicUserIdTakenAsync(CallerIdentity caller, string userId);
 

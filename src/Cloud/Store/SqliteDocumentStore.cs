@@ -258,6 +258,38 @@ internal sealed class SqliteDocumentStore : IDocumentStore
         return new ClaimOutcome(true, left - 1);
     }
 
+    /// <summary>
+    /// Gives the document a text field value that no other document of the collection holds in any letter case,
+    /// deciding and writing in one transaction; false, and nothing written, when another holds it.
+    /// </summary>
+    public Task<bool> ClaimUniqueTextAsync(string collection, string id, string field, string value)
+    {
+        DocumentNames.CheckField(field);
+        var wanted = value.ToLowerInvariant();
+        return WriteAsync((tx, changes) =>
+        {
+            using (var command = writer.CreateCommand())
+            {
+                command.Transaction = tx;
+                command.CommandText = "SELECT iif(json_valid(data), json_extract(data, @path), NULL) FROM documents WHERE collection = @c AND id <> @i;";
+                command.Parameters.AddWithValue("@c", collection);
+                command.Parameters.AddWithValue("@i", id);
+                command.Parameters.AddWithValue("@path", "$." + field);
+                using var reader = command.ExecuteReader();
+                while (reader.Read())
+                {
+                    // Compared here rather than in SQL, whose lower() knows only ASCII letters.
+                    if (!reader.IsDBNull(0) && reader.GetValue(0) is string held && held.ToLowerInvariant() == wanted)
+                    {
+                        return false;
+                    }
+                }
+            }
+            ApplyUpdate(tx, changes, collection, id, new Dictionary<string, JsonNode?> { [field] = value });
+            return true;
+        });
+    }
+
     public ListenerRegistration ListenDocument(string collection, string id, SerialDispatcher dispatcher, Action<DocumentSnapshot> onNext, Action<CloudException>? onError)
     {
         var listener = new DocumentListener(collection, id, dispatcher, onNext, onError);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
+using Nettlerun.Game.Cloud;
 using Nettlerun.Game.Core;
 using Nettlerun.Game.Online;
 using Nettlerun.Game.Startup;
@@ -8,8 +9,9 @@ using Nettlerun.Game.Startup;
 namespace Nettlerun.Game.Menu;
 
 /// <summary>
-/// The menu screen: the player card, currencies and energy, the mode cards and room controls that start a
-/// request, the waiting strip, and the small panels (join by code, settings, notices, exit).
+/// The menu screen: the player card (which opens the profile), currencies and energy, the mode cards and room
+/// controls that start a request, the waiting strip, and the pop-up panels (join by code, settings with the music
+/// and the account, notices and retry, review prompt, log-out and exit), all usable from keys and gamepads.
 /// </summary>
 public sealed class MainMenuManagerUI : Behaviour
 {
@@ -22,6 +24,7 @@ public sealed class MainMenuManagerUI : Behaviour
     public UIImage? expBar;
     public UIImage? playerProfilePhoto;
     public UIText? energy;
+    public UIText? energyCooldown;
     public CurrencyManagerUI? currencies;
 
     public GameObject? roomButtons;
@@ -41,22 +44,65 @@ public sealed class MainMenuManagerUI : Behaviour
     public Button? exitCancelBtn;
     public Button? retryBtn;
     public CanvasGroup? contentGroup;
+    public MenuPanels? panels;
+
+    public UIImage? playerProfileFrame;
+    public GameObject? confirmationPanel;
+    public Button? confirmationNoBtn;
+    public Button? GoogleLinkBtn;
+    public Button? FBLinkBtn;
+    public GameObject? feedbackLayout;
+    public Button? cancelFeedbackBtn;
+
+    /// <summary>Played when the player comes back from a match.</summary>
+    public AudioClip? mainMenuBgm;
 
     public Startup.DOTransition? fadeTransition;
     public AnimMainMenuTransition? curtainTransition;
 
     private MainMenuManager? _mainMenuManager;
+    private ProfilePanel? profilePanel;
     private bool _openingTransition;
     private bool _cardPressed;
-    private Button? returnFocus;
+    private VTFirebaseAuth? auth;
+    private InternetConnection.Connection? onDisconnected;
 
     public bool ExitLayoutIsOn { get; set; }
 
     public bool IsJoinRoomBtnClick { get; private set; }
 
+    protected override void Awake()
+    {
+        panels ??= GetComponent<MenuPanels>() ?? GameObject.AddComponent<MenuPanels>();
+        panels.contentGroup ??= contentGroup;
+        panels.DefaultFocus ??= () => IsJoinRoomBtnClick ? matchMakingCancelBtn : firstButton;
+    }
+
+    protected override void OnEnable()
+    {
+        onDisconnected ??= PlayConnectionLostLayoutAnim;
+        InternetConnection.Disconnected += onDisconnected;
+        auth = Objects.FindObjectOfType<VTFirebaseAuth>();
+        if (auth is null) return;
+        auth.OnLogoutSuccess += OnLogoutSuccess;
+        auth.OnLinkAccountSuccess += OnLinkAccountSuccess;
+        auth.OnLinkAccountFailure += OnLinkAccountFailed;
+    }
+
+    protected override void OnDisable()
+    {
+        if (onDisconnected is not null) InternetConnection.Disconnected -= onDisconnected;
+        if (!auth.IsAlive()) return;
+        auth!.OnLogoutSuccess -= OnLogoutSuccess;
+        auth.OnLinkAccountSuccess -= OnLinkAccountSuccess;
+        auth.OnLinkAccountFailure -= OnLinkAccountFailed;
+    }
+
     protected override void Start()
     {
         _mainMenuManager = Manager();
+        profilePanel = GetComponent<ProfilePanel>();
+        panels!.contentGroup ??= contentGroup;
         if (_mainMenuManager is not null)
         {
             _mainMenuManager.MatchmakingFailed += OnMatchmakingFailed;
@@ -65,7 +111,10 @@ public sealed class MainMenuManagerUI : Behaviour
             if (curtainTransition is not null) _mainMenuManager.LoadLobby = LoadScene;
         }
         currencies?.ShowOnMainMenu();
-        if (bgmSlider is not null) bgmSlider.Value = PlayerPrefs.GetFloat("BGMValue", 1f);
+        // The stored music volume is read back, so the slider and the mixer agree with the last setting.
+        float volume = QXBackgroundMusic.StoredVolume();
+        bgmSlider?.SetValueWithoutNotify(volume);
+        QXBackgroundMusic.Current?.ChangeVolume(volume);
         LoadPlayerInfo();
     }
 
@@ -78,14 +127,27 @@ public sealed class MainMenuManagerUI : Behaviour
 
     private MainMenuManager? Manager() => _mainMenuManager ??= GetComponent<MainMenuManager>() ?? Objects.FindObjectOfType<MainMenuManager>();
 
+    /// <summary>Escape on the keyboard or B on any gamepad.</summary>
+    public static bool BackPressed(InputState input)
+    {
+        if (input.GetKeyDown(Key.Escape)) return true;
+        for (int pad = 0; pad < InputState.MaxGamepads; pad++)
+            if (input.GetGamepadButtonDown(pad, GamepadButton.East)) return true;
+        return false;
+    }
+
     protected override void Update()
     {
         OpenMenu();
-        if (!Runtime.Input.GetKeyDown(Key.Escape)) return;
-        if (CloseTopPanel()) return;
+        if (!BackPressed(Runtime.Input)) return;
+        if (panels!.Back()) return;
+        if (IsJoinRoomBtnClick)
+        {
+            OnMatchmakingCancelBtnClick();
+            return;
+        }
         if (ExitLayoutIsOn || !DataManager.GetIsDoneTutorial()) return;
-        ShowPanel(exitGameLayout, exitCancelBtn);
-        ExitLayoutIsOn = true;
+        PlayExitGameLayoutAnim();
     }
 
     // The first frame the loading scene is done, the menu opens by how it was reached.
@@ -95,7 +157,8 @@ public sealed class MainMenuManagerUI : Behaviour
         var loading = LoadingScreenManager.instance;
         if (loading is not null && !loading.IsLoadingDone) return;
         _openingTransition = true;
-        firstButton?.Select();
+        // A panel that opened on the first frame (the review prompt) keeps the focus.
+        if (!panels!.AnyOpen) firstButton?.Select();
         if (loading is null) return;
         Log.Info("Tutorial status : " + DataManager.GetIsDoneTutorial());
         switch (LoadingScreenManager.Destination)
@@ -105,6 +168,9 @@ public sealed class MainMenuManagerUI : Behaviour
                 fadeTransition?.PlayOpeningTransition();
                 break;
             case LoadingScreenManager.DestinationType.RankToMainMenu:
+                if (mainMenuBgm is not null) QXBackgroundMusic.Current?.PlayAudio(mainMenuBgm);
+                curtainTransition?.PlayOpeningTransition();
+                break;
             case LoadingScreenManager.DestinationType.CharSelectToMainMenu:
                 curtainTransition?.PlayOpeningTransition();
                 break;
@@ -124,37 +190,65 @@ public sealed class MainMenuManagerUI : Behaviour
             playerName.Color = NettlerunManager.IsUsernameGM(NettlerunManager.NamePrefix(name)) ? NettlerunManager.GetGMColor() : playerNameColour;
         }
         SetPlayerAvatar(DataManager.GetSelectedAvatar());
+        SetPlayerFrame(DataManager.GetSelectedAvatarFrame());
         UpdatePlayerCurrency();
         UpdatePlayerLevel();
+        UpdateLinkButton();
         UpdateEnergy(DataManager.GetPlayerData().CoinPoolData?.AmountLeft ?? 0);
+        if (profilePanel is null) return;
+        profilePanel.LoadDataProfile();
+        profilePanel.UpdateOwnedAvatarFrame();
     }
 
+    /// <summary>The loaded picture when the provider has it, else the catalogue's.</summary>
     public void SetPlayerAvatar(string? avatarId)
     {
         if (playerProfilePhoto is null) return;
-        var sprite = AvatarStorage.Instance.GetSprite(avatarId);
+        var sprite = AvatarSpriteProvider.Avatars.Count > 0 ? AvatarSpriteProvider.GetAvatarSprite(avatarId ?? string.Empty) : null;
+        sprite ??= AvatarStorage.Instance.GetSprite(avatarId);
         if (sprite is not null) playerProfilePhoto.Sprite = sprite;
+    }
+
+    public void SetPlayerFrame(string? frameId)
+    {
+        if (playerProfileFrame is null) return;
+        var sprite = FrameStorage.Instance.GetSprite(frameId);
+        if (sprite is not null) playerProfileFrame.Sprite = sprite;
     }
 
     public void UpdatePlayerCurrency() => currencies?.SetBalances(DataManager.GetTicket(), DataManager.GetCoin());
 
     public void UpdatePlayerLevel()
     {
-        var levels = DataManager.GetServerData().Levels;
-        var record = DataManager.GetPlayerData();
-        int level = record.PlayerLevel;
-        int exp = record.CurrentExp;
-        int count = levels?.Count ?? 0;
-        int threshold = count > 0 ? levels![Math.Clamp(level, 0, count - 1)].Exp : 0;
-        if (playerLevel is not null) playerLevel.Text = level < count - 1 ? level.ToString(CultureInfo.InvariantCulture) : "MAX";
+        var (level, exp, threshold, max) = PlayerLevelText.Read();
+        if (playerLevel is not null) playerLevel.Text = max ? "MAX" : level.ToString(CultureInfo.InvariantCulture);
         if (playerExp is not null) playerExp.Text = exp.ToString(CultureInfo.InvariantCulture) + "/" + threshold.ToString(CultureInfo.InvariantCulture);
-        // A zero threshold (no catalogue yet) shows an empty bar rather than a division by zero.
-        if (expBar is not null) expBar.FillAmount = threshold > 0 ? (float)exp / threshold : 0f;
+        if (expBar is not null) expBar.FillAmount = PlayerLevelText.Fill(exp, threshold);
+    }
+
+    /// <summary>A provider already linked to the account has nothing more to link.</summary>
+    public void UpdateLinkButton()
+    {
+        var linked = auth.IsAlive() ? auth!.GetUserProvider() : null;
+        if (GoogleLinkBtn is not null) GoogleLinkBtn.Interactable = linked?.Contains(VTFirebaseAuth.Service.Google) != true;
+        if (FBLinkBtn is not null) FBLinkBtn.Interactable = linked?.Contains(VTFirebaseAuth.Service.Facebook) != true;
     }
 
     public void UpdateEnergy(int amount)
     {
         if (energy is not null) energy.Text = amount.ToString(CultureInfo.InvariantCulture) + "/100";
+    }
+
+    /// <summary>The time until the energy refills by one, as [d.]hh:mm:ss; a negative or broken value shows nothing.</summary>
+    public void UpdateCooldownCounter(float seconds)
+    {
+        if (energyCooldown is null) return;
+        energyCooldown.Text = float.IsFinite(seconds) && seconds >= 0f ? TimeSpan.FromSeconds(seconds).ToString("c", CultureInfo.InvariantCulture) : string.Empty;
+    }
+
+    public void UpdateCooldownCounterAfterMax()
+    {
+        if (energyCooldown is not null) energyCooldown.Text = string.Empty;
     }
 
     // Room controls ------------------------------------------------------------------------
@@ -180,6 +274,7 @@ public sealed class MainMenuManagerUI : Behaviour
         if (IsJoinRoomBtnClick) return;
         if (inputField is not null) inputField.Text = string.Empty;
         ShowPanel(joinRoomLayout, inputField);
+        inputField?.ActivateInputField();
     }
 
     public void OnJoinRoomEnterBtn()
@@ -206,7 +301,7 @@ public sealed class MainMenuManagerUI : Behaviour
         _cardPressed = false;
         matchMakingLayout?.SetActive(false);
         roomButtons?.SetActive(true);
-        firstButton?.Select();
+        if (!panels!.AnyOpen) firstButton?.Select();
     }
 
     private void ShowWaiting(string text)
@@ -234,6 +329,8 @@ public sealed class MainMenuManagerUI : Behaviour
 
     // Panels -------------------------------------------------------------------------------
 
+    public void OnProfileBtnClick() => profilePanel?.OpenProfilePanel();
+
     /// <summary>Play on this machine: the mode select, then the local character select.</summary>
     public void OnLocalPlayClick()
     {
@@ -253,16 +350,28 @@ public sealed class MainMenuManagerUI : Behaviour
     {
         if (noticeText is not null) noticeText.Text = text;
         retryBtn?.GameObject.SetActive(false);
+        noticeCloseBtn?.GameObject.SetActive(true);
         ShowPanel(noticeLayout, noticeCloseBtn);
     }
 
     public void PlayKickPlayerLayoutAnim() => ShowNotice("You were removed from the room by its host.");
 
-    private void OnInitializationFailed(string reason)
+    /// <summary>The connection dropped: any search on screen is called off and the notice offers a reconnect.</summary>
+    public void PlayConnectionLostLayoutAnim()
     {
-        ShowNotice(reason);
+        if (IsJoinRoomBtnClick) OnMatchmakingCancelBtnClick();
+        ShowRetry("The connection to the game server was lost.");
+    }
+
+    private void OnInitializationFailed(string reason) => ShowRetry(reason);
+
+    private void ShowRetry(string reason)
+    {
+        if (noticeText is not null) noticeText.Text = reason;
+        noticeCloseBtn?.GameObject.SetActive(false);
         retryBtn?.GameObject.SetActive(true);
-        retryBtn?.Select();
+        // Not dismissed by the back key: the menu needs the connection.
+        panels!.Show(noticeLayout, retryBtn, null);
     }
 
     public void OnRetryBtnClick()
@@ -283,7 +392,94 @@ public sealed class MainMenuManagerUI : Behaviour
 
     public void OnBGMSLiderValueChange(float value)
     {
-        PlayerPrefs.SetFloat("BGMValue", value);
+        QXBackgroundMusic.StoreVolume(value);
+        QXBackgroundMusic.Current?.ChangeVolume(value);
+        Log.Info("BGM value: " + value.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void OnCopyUserIdBtnClick() => AndroidClipboard.SetText(DataManager.GetUserId() ?? string.Empty);
+
+    // Account -------------------------------------------------------------------------------
+
+    public void OnGoogleLinkClickBtn() => VTFirebaseAuth.Instance.LinkAccount(VTFirebaseAuth.Service.Google);
+
+    public void OnFacebookLinkClickBtn() => VTFirebaseAuth.Instance.LinkAccount(VTFirebaseAuth.Service.Facebook);
+
+    /// <summary>
+    /// The account is linked: the provider's name becomes the display name only when it passes the rename's own
+    /// checks (banned words, the staff prefix, another player holding it); otherwise the current name stays.
+    /// </summary>
+    public void OnLinkAccountSuccess()
+    {
+        Log.Info("UI On Link Account Success!");
+        var link = auth.IsAlive() ? auth! : VTFirebaseAuth.Instance;
+        ApplyLinkedAccount(link.GetUsername(), link.GetEmail());
+    }
+
+    /// <summary>The linked account's e-mail (and its feedback reward), and its name when that passes the checks.</summary>
+    public void ApplyLinkedAccount(string? providedName, string? email)
+    {
+        DataManager.SetPlayerEmail(email);
+        if (!string.IsNullOrEmpty(email) && ReadCSVFile.IsEmailInFeedbackList(email))
+        {
+            Log.Info("This user email is in feedback list");
+            DataManager.AddProductTransaction(FeedbackRewardCostume, TimeManager.UtcNow.ToString(CultureInfo.InvariantCulture), "Reward", 0);
+            DataManager.AddPurchasedCostume(FeedbackRewardCostume);
+        }
+        else
+        {
+            Log.Info("This user email not in feedback list or empty");
+        }
+        string name = NameRules.Clean(providedName);
+        if (NameRules.Check(name, DataManager.GetPlayerName()) != NameRules.Verdict.Acceptable)
+        {
+            SaveManager.SaveData();
+            LoadPlayerInfo();
+            return;
+        }
+        Log.Info("Update player name nickname is not empty.");
+        ChangeNameManager.Names.ClaimPlayerName(name, claimed =>
+        {
+            if (claimed) DataManager.SetPlayerName(name);
+            SaveManager.SaveData();
+            LoadPlayerInfo();
+        }, error =>
+        {
+            Log.Warning("Linked name not taken: " + error);
+            SaveManager.SaveData();
+        });
+    }
+
+    public const string FeedbackRewardCostume = "cos_zeraziz_phoenix";
+
+    public void OnLinkAccountFailed(int code)
+    {
+        Log.Info("UI On Link Account Failed!");
+        ShowNotice(code == 10 ? "You already have an account with this email.\nPlease try Login using this email!" : "Link Account Failed.\nPlease Try Again!");
+    }
+
+    public void OnLogoutClick() => ShowPanel(confirmationPanel, confirmationNoBtn);
+
+    public void OnNoLogoutClick() => HidePanel(confirmationPanel);
+
+    public void OnYesLogoutClick()
+    {
+        Log.Info("Logout Yes Button Click");
+        GameAnalytics.LogEvent("EVENT_LOGOUT");
+        VTFirebaseAuth.Instance.SignOut();
+        DataManager.SetPlayerData(null);
+    }
+
+    public void OnLogoutSuccess() => Runtime.Scenes.LoadScene(TitleSceneName);
+
+    public const string TitleSceneName = "Title Screen";
+
+    // Exit and feedback -----------------------------------------------------------------------
+
+    public void PlayExitGameLayoutAnim()
+    {
+        ShowPanel(exitGameLayout, exitCancelBtn, OnExitGameCancelBtnClick);
+        ExitLayoutIsOn = true;
     }
 
     public void OnExitGameConfirmBtnClick() => Runtime.QuitRequested = true;
@@ -294,54 +490,13 @@ public sealed class MainMenuManagerUI : Behaviour
         ExitLayoutIsOn = false;
     }
 
-    private void ShowPanel(GameObject? layout, Selectable? focus)
-    {
-        if (layout is null) return;
-        var selected = UISystem.For(Runtime).CurrentSelected;
-        if (!(layout.ActiveSelf)) returnFocus = selected?.GetComponent<Button>();
-        layout.SetActive(true);
-        // Focus stays inside the panel: the screen behind takes no navigation while one is open.
-        if (contentGroup is not null) contentGroup.Interactable = false;
-        focus?.Select();
-    }
+    public void PlayFeedbackLayoutAnim() => ShowPanel(feedbackLayout, cancelFeedbackBtn);
 
-    private void HidePanel(GameObject? layout)
-    {
-        if (layout is null || !layout.ActiveSelf) return;
-        layout.SetActive(false);
-        if (contentGroup is not null) contentGroup.Interactable = !AnyPanelOpen();
-        var back = returnFocus.IsAlive() && returnFocus!.IsActiveAndEnabled ? returnFocus : IsJoinRoomBtnClick ? matchMakingCancelBtn : firstButton;
-        back?.Select();
-    }
+    public void PlayFeedbackLayoutBackwardsAnim() => HidePanel(feedbackLayout);
 
-    private bool AnyPanelOpen()
-        => noticeLayout is { ActiveSelf: true } || joinRoomLayout is { ActiveSelf: true } || settingBoard is { ActiveSelf: true } || exitGameLayout is { ActiveSelf: true };
+    public void ShowPanel(GameObject? layout, Selectable? focus) => ShowPanel(layout, focus, () => HidePanel(layout));
 
-    // Escape closes the topmost open panel before it may open the exit panel.
-    private bool CloseTopPanel()
-    {
-        if (noticeLayout is { ActiveSelf: true } && retryBtn is not { GameObject.ActiveSelf: true })
-        {
-            HidePanel(noticeLayout);
-            return true;
-        }
-        if (joinRoomLayout is { ActiveSelf: true })
-        {
-            HidePanel(joinRoomLayout);
-            return true;
-        }
-        if (settingBoard is { ActiveSelf: true })
-        {
-            HidePanel(settingBoard);
-            return true;
-        }
-        if (exitGameLayout is { ActiveSelf: true })
-        {
-            OnExitGameCancelBtnClick();
-            return true;
-        }
-        if (!IsJoinRoomBtnClick) return false;
-        OnMatchmakingCancelBtnClick();
-        return true;
-    }
+    public void ShowPanel(GameObject? layout, Selectable? focus, Action? onBack) => panels!.Show(layout, focus, onBack);
+
+    public void HidePanel(GameObject? layout) => panels!.Hide(layout);
 }

@@ -8,11 +8,19 @@ namespace Nettlerun.Game.Menu;
 /// <summary>The mode select of local play: forgets the last local picks on arrival and sets the chosen mode.</summary>
 public sealed class ModeSelectManager : Behaviour
 {
+    public const string MainMenuSceneName = "Main Menu";
+
     public DOTransition? _doTransition;
     private bool started;
 
     protected override void Update()
     {
+        // Escape or B goes back as the Back button does.
+        if (started && MainMenuManagerUI.BackPressed(Runtime.Input) && Runtime.Scenes.Catalogue.Contains(MainMenuSceneName))
+        {
+            Runtime.Scenes.LoadScene(MainMenuSceneName);
+            return;
+        }
         if (started) return;
         started = true;
         GameManagerRemake.InstanceRemake.ResetStoredAndIdCharacter();

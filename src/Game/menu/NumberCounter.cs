@@ -36,14 +36,21 @@ public sealed class NumberCounter : Behaviour
 
         // A text that holds no number (emptied at zero, say) counts from 0.
         int previous = ShownValue();
-        double exact = (newValue - previous) / (double)(Duration * CountFPS);
-        int step = (int)(exact > 0 ? Math.Ceiling(exact) : Math.Floor(exact));
+        if (Duration <= 0f || CountFPS <= 0 || float.IsNaN(Duration))
+        {
+            // No time to count in: the new value shows at once.
+            Show(newValue);
+            Finish();
+            yield break;
+        }
+        double exact = ((long)newValue - previous) / (double)(Duration * CountFPS);
+        long step = (long)(exact > 0 ? Math.Ceiling(exact) : Math.Floor(exact));
         var wait = new WaitForSeconds(1f / CountFPS);
         if (previous < newValue)
         {
             do
             {
-                previous = Math.Min(previous + step, newValue);
+                previous = (int)Math.Min((long)previous + step, newValue);
                 Show(previous);
                 yield return wait;
             }
@@ -53,13 +60,18 @@ public sealed class NumberCounter : Behaviour
         {
             do
             {
-                previous = Math.Max(previous + step, newValue);
+                previous = (int)Math.Max((long)previous + step, newValue);
                 Show(previous);
                 yield return wait;
             }
             while (previous > newValue);
         }
 
+        Finish();
+    }
+
+    private void Finish()
+    {
         if (IsDisappearWhenZero && ShownValue() == 0)
         {
             if (Text is not null) Text.Text = string.Empty;
@@ -69,7 +81,7 @@ public sealed class NumberCounter : Behaviour
     }
 
     private int ShownValue()
-        => Text is not null && int.TryParse(Text.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : 0;
+        => Text is not null && int.TryParse(Text.Text, NumberStyles.Integer | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out int value) ? value : 0;
 
     private void Show(int value)
     {

@@ -133,6 +133,46 @@ public sealed class MainMenuSceneTests : IDisposable
     }
 
     [Fact]
+    public void APlayerRemovedFromARoomIsToldOnceOnArrival()
+    {
+        var peer = lobby.Net.Connect("A");
+        peer.Client.LocalPlayer.SetCustomProperties(new Nettlerun.Protocol.PropertyTable { [NettlerunManager.PLAYER_KICK_STATUS] = true });
+        peer.Runtime.MakeCurrent();
+        peer.Runtime.Scenes.Catalogue.Register(MainMenuScene.Name, MainMenuScene.Build);
+        peer.Runtime.Scenes.LoadScene(MainMenuScene.Name);
+        lobby.Net.Pump(10);
+        var ui = LobbyFixture.Find<MainMenuManagerUI>(peer)!;
+        Assert.True(ui.noticeLayout!.ActiveSelf);
+        Assert.False(peer.Client.LocalPlayer.CustomProperties.Get(NettlerunManager.PLAYER_KICK_STATUS, true));
+
+        Press(peer, Key.Enter);
+        peer.Runtime.Scenes.LoadScene(MainMenuScene.Name);
+        lobby.Net.Pump(10);
+        Assert.False(LobbyFixture.Find<MainMenuManagerUI>(peer)!.noticeLayout!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ASecondClientTypesTheCodeOfAPrivateRoomAndJoinsIt()
+    {
+        var host = OpenMenu("Host");
+        LobbyFixture.Find<MainMenuManagerUI>(host)!.OnCreateRoomBtnClick();
+        lobby.Net.Require(() => host.Client.InRoom, "the private room is made");
+        string code = host.Client.CurrentRoom!.Name;
+
+        var friend = OpenMenu("Friend");
+        var ui = LobbyFixture.Find<MainMenuManagerUI>(friend)!;
+        LobbyFixture.Find<MainMenuManager>(friend)!.LoadLobby = _ => { };
+        Objects.Find("Join Room Button")!.GetComponent<Button>()!.Select();
+        Press(friend, Key.Enter);
+        Assert.True(ui.inputField!.IsFocused);
+        foreach (char c in code.ToLowerInvariant()) friend.Runtime.Input.AddTypedChar(c);
+        lobby.Net.Pump();
+        Press(friend, Key.Enter);
+        lobby.Net.Require(() => friend.Client.InRoom, "the friend joins by the typed code");
+        Assert.Equal(code, friend.Client.CurrentRoom!.Name);
+    }
+
+    [Fact]
     public void LocalPlayOpensTheModeSelect()
     {
         var peer = OpenMenu("A");
@@ -141,5 +181,10 @@ public sealed class MainMenuSceneTests : IDisposable
         Press(peer, Key.Enter);
         lobby.Net.Pump(3);
         Assert.True(peer.Runtime.Scenes.IsLoaded(ModeSelectScene.Name));
+
+        // Escape goes back as the Back button does.
+        Press(peer, Key.Escape);
+        lobby.Net.Pump(3);
+        Assert.True(peer.Runtime.Scenes.IsLoaded(MainMenuScene.Name));
     }
 }

@@ -24,6 +24,13 @@ public sealed partial class VTFirebaseFirestore
     public void IsPlayerNameAvailable(string playerName, Action<bool, string> onUserCheck, Action<string>? onError = null)
         => _ = AskAsync(db => db.IsPlayerNameTakenAsync(playerName), taken => onUserCheck(!taken, playerName), onError);
 
+    /// <summary>
+    /// Renames the signed-in player's stored document when no other player has the name in any letter case, in one
+    /// atomic store step; answers whether it did. A failed call reaches onError.
+    /// </summary>
+    public void ClaimPlayerName(string playerName, Action<bool> onAnswer, Action<string>? onError = null)
+        => _ = AskAsync(db => db.ClaimPlayerNameAsync(playerName), onAnswer, onError);
+
     /// <summary>(true when the address is on the open-beta list, the address); a failed query answers false.</summary>
     public void IsEmailInOpenBeta(string email, Action<bool, string> onCheck)
         => _ = AskAsync(db => db.WhereEqualToAsync(_openBetaUserCollection, AccessRules.EmailField, email), result =>

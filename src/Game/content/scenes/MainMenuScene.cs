@@ -25,10 +25,8 @@ public static class MainMenuScene
     {
         var events = new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UIFactory.Canvas("Main Menu Canvas");
-        var background = UIFactory.Image(canvas, "Background", Color.White);
-        background.Sprite = MenuArt.Background();
-        background.RectTransform.Stretch();
-        background.RaycastTarget = false;
+        // The background lives in the world, so the running characters pass in front of it and behind the menu.
+        BackgroundWorld();
 
         var content = UIFactory.Rect(canvas, "Menu Content");
         content.Stretch();
@@ -59,10 +57,26 @@ public static class MainMenuScene
         ui.noticeLayout.SetActive(false);
         ui.exitGameLayout.SetActive(false);
 
+        var profile = MainMenuPanels.Profile(canvas, ui, out var renameButton);
+        profile.mainAvatar = ui.playerProfilePhoto;
+        profile.mainFrame = ui.playerProfileFrame;
+        var rename = MainMenuPanels.Rename(canvas);
+        renameButton.OnClick.AddListener(rename.ShowPanel);
+        ui.confirmationPanel = LogoutPanel(canvas, ui);
+        ui.confirmationPanel.SetActive(false);
+        Toast(canvas);
+        ui.feedbackLayout = FeedbackPanel(canvas, ui, out ui.cancelFeedbackBtn);
+        ui.feedbackLayout.SetActive(false);
+
         ui.firstButton = cards;
         events.FirstSelectedGameObject = cards.GameObject;
         StartupNotificationsContent.Install(canvas);
         ui.fadeTransition = LoadingScreenScene.BuildFade(canvas);
+        ui.curtainTransition = Curtain(canvas, ui);
+        ui.mainMenuBgm = MenuMusic.Loop;
+        QXBackgroundMusic.Ensure(MenuMusic.Loop);
+
+        RunningCharacters();
 
         AdOfferPanels.Build(canvas, content);
 
@@ -72,14 +86,19 @@ public static class MainMenuScene
 
     private static void PlayerCard(RectTransform parent, MainMenuManagerUI ui)
     {
-        var card = UIFactory.Image(parent, "Player Card", Color.White, new Vector2(-470, -282), new Vector2(320, 118));
+        var cardButton = UIFactory.Button(parent, "Player Card", null, new Vector2(-470, -282), new Vector2(320, 118));
+        var card = cardButton.Image!;
         card.Sprite = MenuArt.Panel();
+        card.Color = Color.White;
+        cardButton.OnClick.AddListener(ui.OnProfileBtnClick);
         var photo = UIFactory.Image(card, "Player Photo", Color.White, new Vector2(-100, 0), new Vector2(92, 92));
         photo.PreserveAspect = true;
         ui.playerProfilePhoto = photo;
-        var ring = UIFactory.Image(card, "Photo Ring", Color.White, new Vector2(-100, 0), new Vector2(100, 100));
+        photo.RaycastTarget = false;
+        var ring = UIFactory.Image(card, "Photo Frame", Color.White, new Vector2(-100, 0), new Vector2(104, 104));
         ring.Sprite = MenuArt.AvatarRing();
         ring.RaycastTarget = false;
+        ui.playerProfileFrame = ring;
 
         var name = UIFactory.Text(card, "Player Name", string.Empty, 26f, new Vector2(50, -26), new Vector2(190, 34));
         name.Alignment = TextAnchor.MiddleLeft;
@@ -108,10 +127,13 @@ public static class MainMenuScene
         ui.currencies = currencies;
         currencies._coinPool = Counter(parent, "Energy", MenuArt.Energy(), new Vector2(150, -300), out var energy);
         ui.energy = energy;
+        var cooldown = UIFactory.Text(parent, "Energy Cooldown", string.Empty, 15f, new Vector2(150, -268), new Vector2(150, 20));
+        cooldown.Color = Color.White.WithAlpha(0.85f);
+        ui.energyCooldown = cooldown;
         currencies._ticket = Counter(parent, "Star Tickets", CosmeticArt.StarTicket(), new Vector2(330, -300), out currencies.ticketText);
         currencies._coin = Counter(parent, "Coins", CosmeticArt.Coin(), new Vector2(510, -300), out currencies.coinText);
 
-        var buff = UIFactory.Image(parent, "Free Buff Icon", MenuArt.Leaf, new Vector2(150, -256), new Vector2(150, 26));
+        var buff = UIFactory.Image(parent, "Free Buff Icon", MenuArt.Leaf, new Vector2(150, -236), new Vector2(150, 26));
         var buffText = UIFactory.Text(buff, "Text", "2x EXP HOT TIME", 15f);
         buffText.RectTransform.Stretch();
         buffText.Color = Ink;
@@ -205,27 +227,21 @@ public static class MainMenuScene
         local.OnClick.AddListener(ui.OnLocalPlayClick);
     }
 
-    private static Button Pill(Component parent, string name, string label, Vector2 position, Vector2 size, Color colour, Color textColour)
+    internal static Button Pill(Component parent, string name, string label, Vector2 position, Vector2 size, Color colour, Color textColour)
     {
         var button = UIFactory.Button(parent, name, label, position, size);
-        button.Image!.Color = colour;
+        button.Image!.Sprite = MenuButtonArt.Chip(size, colour);
+        button.Image.Color = Color.White;
         var text = button.GetComponentInChildren<UIText>(includeInactive: true)!;
         text.FontSize = 22f;
         text.Color = textColour;
+        // Centred on the chip's face, above its lip.
+        text.RectTransform.AnchoredPosition = new Vector2(0, -2.5f);
         return button;
     }
 
     private static RectTransform Card(Canvas canvas, string name, Vector2 size, string title, out GameObject layout)
-    {
-        var dim = UIFactory.Image(canvas, name + " Layout", Color.FromBytes(10, 8, 24, 150));
-        dim.RectTransform.Stretch();
-        var card = UIFactory.Image(dim, name + " Panel", Color.White, Vector2.Zero, size);
-        card.Sprite = MenuArt.Panel();
-        var heading = UIFactory.Text(card, "Title", title, 34f, new Vector2(0, -size.Y / 2 + 44), new Vector2(size.X - 40, 46));
-        heading.Color = Ink;
-        layout = dim.GameObject;
-        return card.RectTransform;
-    }
+        => MainMenuPanels.Card(canvas, name, size, title, out layout);
 
     private static GameObject JoinRoomPanel(Canvas canvas, MainMenuManagerUI ui)
     {
@@ -241,6 +257,7 @@ public static class MainMenuScene
         field.TextComponent = fieldText;
         field.Placeholder = placeholder;
         field.CharacterLimit = Online.RandomRoomName.LENGTH;
+        field.OnSubmitText.AddListener(_ => ui.OnJoinRoomEnterBtn());
         ui.inputField = field;
         var join = Pill(card, "Join Button", "Join", new Vector2(-100, 90), new Vector2(170, 56), Color.FromBytes(131, 56, 236), Color.White);
         join.OnClick.AddListener(ui.OnJoinRoomEnterBtn);
@@ -251,10 +268,11 @@ public static class MainMenuScene
 
     private static GameObject SettingsPanel(Canvas canvas, MainMenuManagerUI ui)
     {
-        var card = Card(canvas, "Setting Board", new Vector2(560, 300), "Settings", out var layout);
-        var label = UIFactory.Text(card, "Music Label", "Music", 24f, new Vector2(-170, -10), new Vector2(120, 36));
+        var card = Card(canvas, "Setting Board", new Vector2(680, 420), "Settings", out var layout);
+        var soft = Color.FromBytes(236, 230, 250);
+        var label = UIFactory.Text(card, "Music Label", "Music", 24f, new Vector2(-220, -100), new Vector2(120, 36));
         label.Color = Ink;
-        var track = UIFactory.Image(card, "Music Slider", Color.FromBytes(220, 210, 240), new Vector2(60, -10), new Vector2(300, 18));
+        var track = UIFactory.Image(card, "Music Slider", Color.FromBytes(220, 210, 240), new Vector2(70, -100), new Vector2(380, 18));
         var slider = track.GameObject.AddComponent<Slider>();
         var fill = UIFactory.Image(track, "Fill", MenuArt.Leaf);
         fill.RectTransform.Stretch();
@@ -266,7 +284,21 @@ public static class MainMenuScene
         slider.Value = 1f;
         slider.OnValueChanged.AddListener(ui.OnBGMSLiderValueChange);
         ui.bgmSlider = slider;
-        var close = Pill(card, "Close Button", "Close", new Vector2(0, 90), new Vector2(180, 56), Color.FromBytes(131, 56, 236), Color.White);
+
+        var account = UIFactory.Text(card, "Account Label", "Account", 24f, new Vector2(-220, -20), new Vector2(120, 36));
+        account.Color = Ink;
+        var google = Pill(card, "Google Link Button", "Link Google", new Vector2(-25, -20), new Vector2(180, 50), Color.White, Ink);
+        google.OnClick.AddListener(ui.OnGoogleLinkClickBtn);
+        ui.GoogleLinkBtn = google;
+        var facebook = Pill(card, "Facebook Link Button", "Link Facebook", new Vector2(185, -20), new Vector2(210, 50), Color.FromBytes(66, 103, 178), Color.White);
+        facebook.OnClick.AddListener(ui.OnFacebookLinkClickBtn);
+        ui.FBLinkBtn = facebook;
+        var note = UIFactory.Text(card, "Account Note", "Link an account to keep your progress on any device.", 16f, new Vector2(70, 24), new Vector2(560, 24));
+        note.Color = Ink.WithAlpha(0.6f);
+
+        var logout = Pill(card, "Logout Button", "Log Out", new Vector2(-110, 130), new Vector2(180, 56), soft, Ink);
+        logout.OnClick.AddListener(ui.OnLogoutClick);
+        var close = Pill(card, "Close Button", "Close", new Vector2(110, 130), new Vector2(180, 56), Color.FromBytes(131, 56, 236), Color.White);
         close.OnClick.AddListener(ui.OnSettingCloseBtnClick);
         return layout;
     }
@@ -296,6 +328,150 @@ public static class MainMenuScene
         var stay = Pill(card, "Exit Cancel Button", "Stay", new Vector2(100, 60), new Vector2(170, 56), Color.FromBytes(131, 56, 236), Color.White);
         stay.OnClick.AddListener(ui.OnExitGameCancelBtnClick);
         ui.exitCancelBtn = stay;
+        return layout;
+    }
+
+    private static GameObject LogoutPanel(Canvas canvas, MainMenuManagerUI ui)
+    {
+        var card = Card(canvas, "Logout", new Vector2(520, 260), "Log out of Nettlerun?", out var layout);
+        var yes = Pill(card, "Logout Yes Button", "Log Out", new Vector2(-100, 60), new Vector2(170, 56), MenuArt.BombColour, Color.White);
+        yes.OnClick.AddListener(ui.OnYesLogoutClick);
+        var no = Pill(card, "Logout No Button", "Stay", new Vector2(100, 60), new Vector2(170, 56), Color.FromBytes(131, 56, 236), Color.White);
+        no.OnClick.AddListener(ui.OnNoLogoutClick);
+        ui.confirmationNoBtn = no;
+        return layout;
+    }
+
+    private static void Toast(Canvas canvas)
+    {
+        var holder = UIFactory.Rect(canvas, "Toast", new Vector2(0, 300), new Vector2(420, 48));
+        var toast = holder.GameObject.AddComponent<MenuToast>();
+        var box = UIFactory.Image(holder, "Toast Box", MenuArt.Ink.WithAlpha(0.9f), Vector2.Zero, new Vector2(420, 48));
+        box.Sprite = MenuArt.Pill();
+        box.RaycastTarget = false;
+        var text = UIFactory.Text(box, "Text", string.Empty, 20f);
+        text.RectTransform.Stretch();
+        text.Color = Color.White;
+        toast.box = box.GameObject;
+        toast.text = text;
+        box.GameObject.SetActive(false);
+    }
+
+    private const float CurtainSeconds = 0.45f;
+
+    /// <summary>The curtain that drops before the lobby loads and lifts when the menu is reached from a match.</summary>
+    private static Startup.AnimMainMenuTransition Curtain(Canvas canvas, MainMenuManagerUI ui)
+    {
+        var holder = new GameObject("Curtain Transition");
+        var transition = holder.AddComponent<Startup.AnimMainMenuTransition>();
+        var overlay = UIFactory.Canvas("Menu Curtain Canvas", sortingOrder: 100);
+        transition.openingTransition = CurtainPart(overlay, "Opening Curtain", transition, opening: true);
+        transition.closingTransition = CurtainPart(overlay, "Closing Curtain", transition, opening: false);
+        transition.mainMenuCanvas = canvas.GameObject;
+        transition.ShowOnMainMenu = () => ui.currencies?.ShowOnMainMenu();
+        return transition;
+    }
+
+    private static GameObject CurtainPart(Canvas overlay, string name, Startup.AnimMainMenuTransition transition, bool opening)
+    {
+        var cover = UIFactory.Image(overlay, name, Color.FromBytes(142, 22, 46));
+        cover.RectTransform.Stretch();
+        cover.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        var relay = cover.GameObject.AddComponent<Startup.AnimTransationEvent>();
+        relay._animTransition = transition;
+        var curve = opening ? AnimationCurve.Linear(0, 1, CurtainSeconds, 0) : AnimationCurve.Linear(0, 0, CurtainSeconds, 1);
+        string end = opening ? nameof(Startup.AnimTransationEvent.CallOpeningEvent) : nameof(Startup.AnimTransationEvent.CallClosingEvent);
+        var clip = new AnimationClip(name).WithCurve(AnimatedProperty.ScaleY, curve).WithEndEvent(end);
+        var controller = new AnimatorController(name).AddTrigger(Startup.AnimationTransition.OpenTrigger).AddTrigger(Startup.AnimationTransition.CloseTrigger);
+        controller.AddState("Idle");
+        controller.AddState("Play", clip);
+        controller.AddAnyStateTransition("Play").When(opening ? Startup.AnimationTransition.OpenTrigger : Startup.AnimationTransition.CloseTrigger);
+        var animator = cover.GameObject.AddComponent<Animator>();
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.Controller = controller;
+        cover.GameObject.SetActive(false);
+        return cover.GameObject;
+    }
+
+    /// <summary>Half the world's height on screen: a character one unit tall stands 60 pixels high.</summary>
+    public const float CameraSize = 6f;
+
+    public const float GroundTop = -5.72f;
+
+    private static void BackgroundWorld()
+    {
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = CameraSize;
+        camera.BackgroundColor = MenuArt.Night;
+        var background = new GameObject("Background");
+        var sprite = background.AddComponent<SpriteRenderer>();
+        sprite.Sprite = MenuArt.Background();
+        sprite.Size = new Vector2(CameraSize * 2f * 16f / 9f, CameraSize * 2f);
+        sprite.SortingOrder = -100;
+    }
+
+    private static void RunningCharacters()
+    {
+        Nettlerun.Platformer.KitLayers.Define();
+        float halfWidth = CameraSize * 16f / 9f;
+        var ground = new GameObject("Runner Ground") { Layer = Nettlerun.Platformer.KitLayers.Platforms, Tag = "Platform" };
+        ground.Transform.Position = new Vector3(0, GroundTop - 0.5f, 0);
+        ground.AddComponent<BoxCollider2D>().Size = new Vector2(halfWidth * 2f + 8f, 1f);
+
+        var manager = new GameObject("Running Characters").AddComponent<MainMenuRunningCharacterManager>();
+        var container = new GameObject("Runners");
+        manager._characterContainer = container.Transform;
+        manager._leftSpawnPoint = Point("Left Spawn", -halfWidth - 0.8f);
+        manager._rightSpawnPoint = Point("Right Spawn", halfWidth + 0.8f);
+        Border("Left Border", -halfWidth - 2.6f);
+        Border("Right Border", halfWidth + 2.6f);
+        var templates = EngineRuntime.Current.Templates;
+        foreach (var entry in CharacterTemplates.Roster)
+        {
+            var template = templates.Get(CharacterTemplates.Folder + entry.charName);
+            if (template is not null) manager._characterTemplateList.Add(template);
+        }
+        MainMenuCharacterRun.Dress = static (runner, charName, costumeId) =>
+        {
+            foreach (var entry in CharacterTemplates.Roster)
+                if (entry.charName == charName) return CharacterTemplates.SetCostume(runner, entry, costumeId);
+            return false;
+        };
+    }
+
+    private static Transform Point(string name, float x)
+    {
+        var point = new GameObject(name);
+        point.Transform.Position = new Vector3(x, GroundTop + 0.05f, 0);
+        return point.Transform;
+    }
+
+    private static void Border(string name, float x)
+    {
+        var zone = new GameObject(name);
+        zone.Transform.Position = new Vector3(x, GroundTop + 1f, 0);
+        var box = zone.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(1f, 4f);
+        box.IsTrigger = true;
+        zone.AddComponent<MainMenuBorderTrigger>();
+    }
+
+    /// <summary>The review prompt: "Yes" opens the rating dialog, "Later" asks again after three more matches.</summary>
+    private static GameObject FeedbackPanel(Canvas canvas, MainMenuManagerUI ui, out Button later)
+    {
+        var card = Card(canvas, "Feedback", new Vector2(600, 300), "Enjoying Nettlerun?", out var layout);
+        var review = ui.GameObject.AddComponent<AndroidReviewManager>();
+        review._mainMenuManagerUI = ui;
+        var text = UIFactory.Text(card, "Message", "Tell us with a rating: it helps a lot!", 24f, new Vector2(0, -20), new Vector2(540, 60));
+        text.Color = Ink;
+        text.Wrap = true;
+        var yes = Pill(card, "Feedback Yes Button", "Rate it", new Vector2(-180, 80), new Vector2(160, 56), Color.FromBytes(131, 56, 236), Color.White);
+        yes.OnClick.AddListener(review.OnYesBtnClick);
+        later = Pill(card, "Feedback Later Button", "Later", new Vector2(0, 80), new Vector2(160, 56), Color.FromBytes(236, 230, 250), Ink);
+        later.OnClick.AddListener(review.OnLaterBtnClick);
+        var no = Pill(card, "Feedback No Button", "No thanks", new Vector2(180, 80), new Vector2(160, 56), Color.FromBytes(236, 230, 250), Ink);
+        no.OnClick.AddListener(review.OnNoBtnClick);
         return layout;
     }
 }
