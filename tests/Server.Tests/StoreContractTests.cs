@@ -148,6 +148,25 @@ public sealed class StoreContractTests
 
     [Theory]
     [MemberData(nameof(Backends))]
+    public async Task A_name_is_taken_in_one_step_and_refused_to_another_player_in_any_letter_case(string backend)
+    {
+        await using var store = await ContractStore.OpenAsync(backend, postgres);
+        var alice = await store.NewPlayerAsync();
+        var bob = await store.NewPlayerAsync();
+        await alice.Service.SetJsonAsync(alice.Identity, "PLAYER", alice.Identity.AccountId!, "{\"PlayerName\":\"Player 1\"}");
+        await bob.Service.SetJsonAsync(bob.Identity, "PLAYER", bob.Identity.AccountId!, "{\"PlayerName\":\"Player 2\"}");
+
+        var race = await Task.WhenAll(Task.Run(() => alice.Service.ClaimPlayerNameAsync(alice.Identity, "Kiko")), Task.Run(() => bob.Service.ClaimPlayerNameAsync(bob.Identity, "KIKO")));
+        Assert.Single(race, claimed => claimed);
+        var winner = race[0] ? alice : bob;
+        var loser = race[0] ? bob : alice;
+        Assert.False(await loser.Service.ClaimPlayerNameAsync(loser.Identity, "kiko"));
+        Assert.True(await winner.Service.ClaimPlayerNameAsync(winner.Identity, "kiko"));
+        Assert.Equal("kiko", (await winner.Service.GetAsync(winner.Identity, "PLAYER", winner.Identity.AccountId!)).GetString("PlayerName"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Backends))]
     public async Task A_once_per_account_claim_takes_one_use_per_account_even_when_one_account_races_itself(string backend)
     {
         await using var store = await ContractStore.OpenAsync(backend, postgres);

@@ -24,6 +24,7 @@ internal static class ServerApi
     public const string ClaimOnce = "/v1/claim-once";
     public const string GiftOnce = "/v1/gift-once";
     public const string NameTaken = "/v1/players/name-taken";
+    public const string NameClaim = "/v1/players/name-claim";
     public const string UserIdTaken = "/v1/players/user-id-taken";
     public const string ListenDocument = "/v1/listen/document";
     public const string ListenCollection = "/v1/listen/collection";

@@ -129,6 +129,8 @@ internal sealed class ServerDocumentService : IDocumentService
 
     public Task<bool> IsPublicUserIdTakenAsync(CallerIdentity caller, string userId) => AskAsync(caller, ServerApi.UserIdTaken, userId);
 
+    public Task<bool> ClaimPlayerNameAsync(CallerIdentity caller, string playerName) => AskAsync(caller, ServerApi.NameClaim, playerName);
+
     public async Task<ClaimOutcome> ClaimCodeAsync(CallerIdentity caller, string codeDocumentId)
     {
         var reply = await server.SendAsync<ServerApi.ClaimReply>(caller, HttpMethod.Post, ServerApi.Claim + "?" + ServerApi.IdParameter + "=" + Uri.EscapeDataString(codeDocumentId ?? "")).ConfigureAwait(false);

@@ -33,6 +33,12 @@ internal interface IDocumentStore : IDisposable
     Task<ClaimOutcome> ClaimAsync(string collection, string id, string field);
 
     /// <summary>
+    /// Gives the document a text field value that no other document of the collection holds in any letter case,
+    /// deciding and writing in one transaction; false, and nothing written, when another holds it.
+    /// </summary>
+    Task<bool> ClaimUniqueTextAsync(string collection, string id, string field, string value);
+
+    /// <summary>
     /// A claim (or, without a collection, only the mark) that the ledger entry allows once: in one transaction the
     /// entry is written, the use taken, or both undone; an existing entry refuses without taking a use.
     /// </summary>

@@ -125,6 +125,13 @@ internal sealed class CloudApi : IDisposable
             Limit(claims, caller, context);
             return Json(new ServerApi.Answer(await documents.ClaimGiftOnceAsync(caller, context.Request.Query[ServerApi.IdParameter].ToString()).ConfigureAwait(false)));
         }));
+        app.MapPost(ServerApi.NameClaim, context => Handle(context, async () =>
+        {
+            var caller = await CallerOf(context).ConfigureAwait(false);
+            Limit(nameChecks, caller, context);
+            var request = Parse<ServerApi.TextValue>(await BodyOf(context).ConfigureAwait(false));
+            return Json(new ServerApi.Answer(await documents.ClaimPlayerNameAsync(caller, request.Value).ConfigureAwait(false)));
+        }));
         app.MapPost(ServerApi.NameTaken, context => Handle(context, async () =>
         {
             var caller = await CallerOf(context).ConfigureAwait(false);

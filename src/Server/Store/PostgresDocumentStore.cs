@@ -186,6 +186,35 @@ internal sealed class PostgresDocumentStore : IDocumentStore
 
     public Task<ClaimOutcome> ClaimAsync(string collection, string id, string field) => Run(connection => Claim(connection, null, collection, id, field));
 
+    public Task<bool> ClaimUniqueTextAsync(string collection, string id, string field, string value)
+    {
+        DocumentNames.CheckField(field);
+        return InTransaction(async (connection, transaction) =>
+        {
+            // Claims of one value (in any case) wait for each other, so two players cannot both see it free.
+            await using (var gate = new NpgsqlCommand("SELECT pg_advisory_xact_lock(hashtext(@c || '/' || @f || '/' || lower(@v)));", connection, transaction))
+            {
+                gate.Parameters.AddWithValue("c", collection);
+                gate.Parameters.AddWithValue("f", field);
+                gate.Parameters.AddWithValue("v", value);
+                await gate.ExecuteNonQueryAsync().ConfigureAwait(false);
+            }
+            await using (var held = new NpgsqlCommand("SELECT 1 FROM documents WHERE collection = @c AND id <> @i AND lower(data ->> @f) = lower(@v) LIMIT 1;", connection, transaction))
+            {
+                AddKey(held, collection, id);
+                held.Parameters.AddWithValue("f", field);
+                held.Parameters.AddWithValue("v", value);
+                if (await held.ExecuteScalarAsync().ConfigureAwait(false) is not null)
+                {
+                    return false;
+                }
+            }
+            var current = await ReadLocked(connection, transaction, collection, id).ConfigureAwait(false);
+            await ApplyUpdate(connection, transaction, current, collection, id, new Dictionary<string, JsonNode?> { [field] = value }).ConfigureAwait(false);
+            return true;
+        }, claimed => claimed);
+    }
+
     public Task<ClaimOutcome> ClaimOnceAsync(string? collection, string? id, string? field, string ledgerCollection, string ledgerId, JsonObject ledgerEntry) =>
         InTransaction(async (connection, transaction) =>
         {

@@ -49,9 +49,10 @@ public sealed class KeyboardWalkTests : IDisposable
         Assert.True(run.StepUntil(() => run.Title.Stage == StartupStage.ChoosingSignIn), "stopped at " + run.Title.Stage + ": " + run.Title.LastProblem);
         run.Host.Step(30);
         Press(run, Key.Enter);
-        Assert.True(run.StepUntil(() => Objects.FindObjectOfType<Nettlerun.Game.Content.TutorialPlaceholder>() is not null), "stopped at " + run.Title.Stage);
+        Assert.True(run.StepUntil(Tests.Tutorial.TutorialRun.Started), "stopped at " + run.Title.Stage);
         run.Host.Step(30);
         Press(run, Key.Space);
+        Assert.True(Tests.Tutorial.TutorialRun.Finish(run.Host.Step));
         Assert.True(run.StepUntil(run.AtMainMenu), "the menu did not open");
         Assert.True(run.StepUntil(() => MainMenuManager.InitializationDone), "the menu never reached the room server");
         run.Host.Step(10);
