@@ -30,6 +30,7 @@ public sealed class LobbyFixture : IDisposable
 
     public void Dispose()
     {
+        if (WithAllScenes) Nettlerun.Game.Startup.Transition.Network = null;
         QXCountdownTimer.ClearSubscribers();
         DataManager.SetPlayerData(null);
     }
@@ -54,15 +55,36 @@ public sealed class LobbyFixture : IDisposable
         }
         else peer.Client.JoinRoom(RoomName);
         Net.Require(() => peer.Client.InRoom, name + " joins");
-        OpenLobby(peer);
+        OpenLobby(peer, WithAllScenes);
         Members.Add(peer);
         Net.Pump(3);
         return peer;
     }
 
-    public static void OpenLobby(OnlineFixture.Peer peer)
+    /// <summary>Every scene of the game, so a lobby can carry its room into an arena and the results; the menu and loading scenes stay empty.</summary>
+    public bool WithAllScenes
+    {
+        get => withAllScenes;
+        init
+        {
+            withAllScenes = value;
+            // The curtains and the modes reach the room through this; it follows whichever client's frame runs.
+            if (value) Nettlerun.Game.Startup.Transition.Network = RoomTransitionNetwork.OfCurrentRuntime();
+        }
+    }
+
+    private readonly bool withAllScenes;
+
+    public static void OpenLobby(OnlineFixture.Peer peer, bool allScenes = false)
     {
         var scenes = peer.Runtime.Scenes;
+        if (allScenes && !scenes.Catalogue.Contains(GameRankScene.Name))
+        {
+            peer.Runtime.MakeCurrent();
+            ContentScenes.Register(scenes.Catalogue);
+            scenes.Catalogue.Register("VT Loading Screen", _ => { });
+            scenes.Catalogue.Register("Main Menu", _ => { });
+        }
         if (!scenes.Catalogue.Contains(CharacterSelectScene.Name)) scenes.Catalogue.Register(CharacterSelectScene.Name, CharacterSelectScene.Build);
         if (!scenes.Catalogue.Contains("VT Loading Screen")) scenes.Catalogue.Register("VT Loading Screen", _ => { });
         peer.Runtime.MakeCurrent();
