@@ -1,6 +1,7 @@
 using Nettlerun.Engine;
 using Nettlerun.Game.Content;
 using Nettlerun.Game.Core;
+using Nettlerun.Game.Match;
 using Nettlerun.Game.Online;
 using Nettlerun.Net;
 using Nettlerun.Protocol;
@@ -82,7 +83,8 @@ public sealed class LobbyFixture : IDisposable
         {
             peer.Runtime.MakeCurrent();
             ContentScenes.Register(scenes.Catalogue);
-            scenes.Catalogue.Register("VT Loading Screen", _ => { });
+            // The loading scene goes straight on to its target.
+            scenes.Catalogue.Register("VT Loading Screen", _ => EngineRuntime.Current.Scenes.LoadScene(GameManagerRemake.SceneName ?? "Main Menu"));
             scenes.Catalogue.Register("Main Menu", _ => { });
         }
         if (!scenes.Catalogue.Contains(CharacterSelectScene.Name)) scenes.Catalogue.Register(CharacterSelectScene.Name, CharacterSelectScene.Build);
