@@ -94,6 +94,13 @@ public sealed class LobbyFixture : IDisposable
         scenes.LoadScene(CharacterSelectScene.Name);
     }
 
+    /// <summary>The packaged cosmetics in this client's runtime.</summary>
+    public static void InstallCosmetics(OnlineFixture.Peer peer)
+    {
+        peer.Runtime.MakeCurrent();
+        Content.Value.InstallCosmetics();
+    }
+
     public static OnlineLobbyManager Lobby(OnlineFixture.Peer peer) => Find<OnlineLobbyManager>(peer)!;
 
     public static CharSelectManagerUI Screen(OnlineFixture.Peer peer) => Find<CharSelectManagerUI>(peer)!;
