@@ -34,8 +34,9 @@ public static class AppCommandLine
 
     private static readonly Option<string> Autoplay = new("--autoplay")
     {
-        Description = "Play the start unattended as a guest (the guest button, the tutorial, the menu) and quit at the menu.",
-        HelpName = "guest",
+        Description = "Play the start unattended as a guest (the guest button, the tutorial, the menu) and quit at the menu; "
+            + "quickmatch goes on through an online quick match and quits at its results.",
+        HelpName = "guest|quickmatch",
     };
 
     private static readonly Option<string> Screenshots = new("--screenshots")
@@ -77,7 +78,7 @@ public static class AppCommandLine
         {
             if (result.GetValueOrDefault<int>() < 0) result.AddError("--fps-cap needs 0 or a positive whole number.");
         });
-        Autoplay.AcceptOnlyFromAmong(LaunchOptions.GuestAutoplay);
+        Autoplay.AcceptOnlyFromAmong(LaunchOptions.GuestAutoplay, LaunchOptions.QuickMatchAutoplay);
     }
 
     /// <summary>The command tree; <paramref name="runGame"/> and <paramref name="runUpload"/> return the exit code.</summary>

@@ -17,26 +17,38 @@ public sealed class AutoplayDirector : IWindowHook
     public const string TutorialShot = "tutorial.png";
     public const string LoadingShot = "loading.png";
     public const string MenuShot = "menu.png";
+    public const string LobbyShot = "lobby.png";
+    public const string ArenaShot = "arena.png";
+    public const string RankShot = "rank.png";
 
     // Frames each moment is held before its picture, so pop-ins, fades and the bar have moved.
     private const int TitleSettleFrames = 45;
     private const int TutorialSettleFrames = 30;
     private const int LoadingSettleFrames = 90;
     private const int MenuSettleFrames = 45;
+    private const int RankSettleFrames = 90;
 
     private readonly WindowHost window;
     private readonly string? folder;
+    private readonly bool quickMatch;
+    private bool menuDone;
+    private bool lobbyShot;
+    private bool arenaShot;
     private bool titleDone;
     private bool tutorialDone;
     private bool loadingDone;
     private int held;
     private Moment holding;
 
-    public AutoplayDirector(WindowHost window, string? screenshotFolder)
+    public AutoplayDirector(WindowHost window, string? screenshotFolder, bool quickMatch = false)
     {
         this.window = window;
         folder = screenshotFolder;
+        this.quickMatch = quickMatch;
     }
+
+    /// <summary>Where the run ends, for the message when it is not reached.</summary>
+    public string Goal => quickMatch ? "the results of a quick match" : "the menu";
 
     private enum Moment
     {
@@ -45,6 +57,9 @@ public sealed class AutoplayDirector : IWindowHook
         Tutorial,
         Loading,
         Menu,
+        Lobby,
+        Arena,
+        Rank,
     }
 
     /// <summary>The menu was reached (and its picture asked for).</summary>
@@ -88,8 +103,29 @@ public sealed class AutoplayDirector : IWindowHook
                 Shoot(LoadingShot);
                 break;
             case Moment.Menu when held == MenuSettleFrames:
-                Finished = true;
+                menuDone = true;
                 Shoot(MenuShot);
+                if (quickMatch)
+                {
+                    // Any mode card asks for a quick match; the lobby starts by itself once four take part.
+                    var menu = Objects.FindObjectOfType<Nettlerun.Game.Menu.MainMenuManagerUI>();
+                    runtime.SyncContext.Post(_ => menu?.OnModeCardClick(), null);
+                    break;
+                }
+                Finished = true;
+                runtime.QuitRequested = true;
+                break;
+            case Moment.Lobby when !lobbyShot && Objects.FindObjectOfType<Nettlerun.Game.Online.CharSelectAutoStartCountdown>() is { CurrentCountdown: > 0 and <= 10 }:
+                lobbyShot = true;
+                Shoot(LobbyShot);
+                break;
+            case Moment.Arena when !arenaShot && held == 600:
+                arenaShot = true;
+                Shoot(ArenaShot);
+                break;
+            case Moment.Rank when held == RankSettleFrames:
+                Finished = true;
+                Shoot(RankShot);
                 runtime.QuitRequested = true;
                 break;
         }
@@ -100,7 +136,11 @@ public sealed class AutoplayDirector : IWindowHook
         if (!titleDone && Objects.FindObjectOfType<TitleSceneManager>() is { Stage: StartupStage.ChoosingSignIn }) return Moment.Title;
         if (!tutorialDone && Objects.FindObjectOfType<TutorialPlaceholder>() is not null) return Moment.Tutorial;
         if (LoadingScreenManager.instance is { } loading) return loadingDone || loading.IsLoadingDone ? Moment.None : Moment.Loading;
-        if (Objects.FindObjectOfType<Nettlerun.Game.Menu.MainMenuManagerUI>() is not null) return Moment.Menu;
+        if (!menuDone && Objects.FindObjectOfType<Nettlerun.Game.Menu.MainMenuManagerUI>() is not null) return Moment.Menu;
+        if (!quickMatch || !menuDone) return Moment.None;
+        if (Objects.FindObjectOfType<Nettlerun.Game.Online.OnlineLobbyManager>() is not null) return Moment.Lobby;
+        if (Objects.FindObjectOfType<Nettlerun.Game.Match.LevelRankManagerUI>() is not null) return Moment.Rank;
+        if (Objects.FindObjectOfType<Nettlerun.Game.Match.MultiplayerLevelManagerRemake>() is not null) return Moment.Arena;
         return Moment.None;
     }
 

@@ -4,6 +4,7 @@ namespace Nettlerun.App;
 public sealed class LaunchOptions
 {
     public const string GuestAutoplay = "guest";
+    public const string QuickMatchAutoplay = "quickmatch";
     public const int DefaultFpsCap = 60;
 
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
@@ -12,7 +13,7 @@ public sealed class LaunchOptions
     /// <summary>A PNG of the last frame.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>"guest" plays the start unattended.</summary>
+    /// <summary>"guest" plays the start unattended; "quickmatch" goes on from the menu through an online quick match to its results.</summary>
     public string? Autoplay { get; init; }
 
     /// <summary>With autoplay: PNGs of the moments it reaches.</summary>

@@ -106,14 +106,14 @@ public static class Program
         AutoplayDirector? autoplay = null;
         if (options.Autoplay is not null)
         {
-            autoplay = new AutoplayDirector(host, options.ScreenshotFolder);
+            autoplay = new AutoplayDirector(host, options.ScreenshotFolder, options.Autoplay == LaunchOptions.QuickMatchAutoplay);
             host.AddHook(autoplay);
         }
         int exitCode = host.Run();
         if (exitCode != 0 || autoplay is null) return exitCode;
         if (!autoplay.Finished)
         {
-            Console.Error.WriteLine("autoplay: the menu was not reached within " + options.Frames + " frames.");
+            Console.Error.WriteLine("autoplay: " + autoplay.Goal + " was not reached within " + options.Frames + " frames.");
             return 1;
         }
         if (host.FailedScreenshots > 0) return 1;
