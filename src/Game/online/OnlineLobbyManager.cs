@@ -95,6 +95,8 @@ public sealed partial class OnlineLobbyManager : NetworkBehaviour
         if (Client is not { InRoom: true } client) return;
         _leaveRoom = false;
         _aiCount = 0;
+        // A room's lobby leads only to an online match, however the menu reached it.
+        GameManagerRemake.SelectedConnection = GameMode.Connection.Online;
         GameManagerRemake.InstanceRemake.ClearCharName();
         string type = NettlerunManager.PLAYER;
         if (PlayerCount > _maxPlayer)

@@ -31,6 +31,7 @@ public sealed class LobbyFixture : IDisposable
 
     public void Dispose()
     {
+        GameManagerRemake.SelectedConnection = GameMode.Connection.Local;
         if (WithAllScenes) Nettlerun.Game.Startup.Transition.Network = null;
         QXCountdownTimer.ClearSubscribers();
         DataManager.SetPlayerData(null);

@@ -20,7 +20,8 @@ public sealed class OnlineMatchTests : IDisposable
     {
         lobby = new LobbyFixture { WithAllScenes = true };
         SaveManager.Attach(store);
-        GameManagerRemake.SelectedConnection = GameMode.Connection.Online;
+        // The lobby itself makes the match an online one.
+        GameManagerRemake.SelectedConnection = GameMode.Connection.Local;
         MultiplayerOnlineManager.ClearSubscribers();
         onComplete = () => completed.Add(EngineRuntime.Current);
         ModeManager.OnModeComplete += onComplete;
