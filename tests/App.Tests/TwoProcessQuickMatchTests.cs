@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Xunit.Abstractions;
 
 namespace Nettlerun.App.Tests;
 
@@ -16,7 +17,13 @@ public sealed class TwoProcessQuickMatchTests : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "nettlerun-qm-" + Guid.NewGuid().ToString("N"));
     private readonly List<Process> started = new();
 
-    public TwoProcessQuickMatchTests() => Directory.CreateDirectory(folder);
+    private readonly ITestOutputHelper log;
+
+    public TwoProcessQuickMatchTests(ITestOutputHelper log)
+    {
+        this.log = log;
+        Directory.CreateDirectory(folder);
+    }
 
     public void Dispose()
     {
@@ -133,6 +140,7 @@ public sealed class TwoProcessQuickMatchTests : IDisposable
             if (games.All(InArena) && ModeOf(first) is "Chest" or "Survival" && ModeOf(second) == ModeOf(first)) break;
             Thread.Sleep(250);
         }
+        log.WriteLine("Drawn mode: " + ModeOf(first) + ", after " + clock.Elapsed.TotalSeconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " s");
         string report = "\n--- first:\n" + Tail(first.Output) + "\n--- second:\n" + Tail(second.Output);
         Assert.True(games.All(InArena), "both games reach the arena" + report);
         Assert.NotNull(ModeOf(first));

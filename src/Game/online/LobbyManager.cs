@@ -27,6 +27,9 @@ public sealed class LobbyManager : NetworkBehaviour
     public Transform? RoomListContent;
     public Func<Transform, RoomListEntry>? RoomListEntryPrefab;
     public GameObject? InsideRoomPanel;
+
+    /// <summary>Where the player rows go inside the inside-room panel; the panel itself when unset.</summary>
+    public Transform? PlayerListContent;
     public GameObject? StartGameButton;
     public Func<Transform, PlayerEntry>? PlayerListEntryPrefab;
 
@@ -54,7 +57,12 @@ public sealed class LobbyManager : NetworkBehaviour
         if (Client is { } client) client.AutomaticallySyncScene = true;
         cachedRoomList.Clear();
         roomListEntries.Clear();
-        if (PlayerNameInput is not null) PlayerNameInput.Text = "Player " + Runtime.Random.Range(1000, 10000).ToString(CultureInfo.InvariantCulture);
+    }
+
+    // The scene sets the panels after creating this component.
+    protected override void Start()
+    {
+        if (PlayerNameInput is { Text.Length: 0 }) PlayerNameInput.Text = "Player " + Runtime.Random.Range(1000, 10000).ToString(CultureInfo.InvariantCulture);
     }
 
     // Buttons ----------------------------------------------------------------------------------
@@ -214,8 +222,9 @@ public sealed class LobbyManager : NetworkBehaviour
 
     private PlayerEntry? AddPlayerRow(Player player)
     {
-        if (PlayerListEntryPrefab is null || InsideRoomPanel is null) return null;
-        var row = PlayerListEntryPrefab(InsideRoomPanel.Transform);
+        var parent = PlayerListContent ?? InsideRoomPanel?.Transform;
+        if (PlayerListEntryPrefab is null || parent is null) return null;
+        var row = PlayerListEntryPrefab(parent);
         row.Transform.LocalScale = System.Numerics.Vector3.One;
         row.Initialize(player.ActorNumber, player.NickName);
         playerListEntries ??= new Dictionary<int, PlayerEntry>();

@@ -64,15 +64,17 @@ public static class RoomListLobbyScene
         lobby.RoomListPanel = list.GameObject;
 
         var inside = Panel(background, "Inside Room Panel", new Vector2(720, 560));
-        var rows = inside.GameObject.AddComponent<VerticalLayoutGroup>();
+        var playerList = UIFactory.Rect(inside, "Player List", new Vector2(0, -40), new Vector2(680, 440));
+        var rows = playerList.GameObject.AddComponent<VerticalLayoutGroup>();
         rows.Spacing = 8f;
         rows.ChildAlignment = TextAnchor.UpperCenter;
+        lobby.PlayerListContent = playerList.Transform;
         lobby.PlayerListEntryPrefab = PlayerRow;
-        var start = Button(background, "Start Game Button", "START", new Vector2(200, 300), Gold);
+        var start = Button(inside, "Start Game Button", "START", new Vector2(150, 230), Gold);
         start.OnClick.AddListener(lobby.OnStartGameButtonClicked);
         start.GameObject.SetActive(false);
         lobby.StartGameButton = start.GameObject;
-        Button(background, "Leave Game Button", "LEAVE", new Vector2(-200, 300), Coral).OnClick.AddListener(lobby.OnLeaveGameButtonClicked);
+        Button(inside, "Leave Game Button", "LEAVE", new Vector2(-150, 230), Coral).OnClick.AddListener(lobby.OnLeaveGameButtonClicked);
         lobby.InsideRoomPanel = inside.GameObject;
 
         // The roster's characters, one per seat, named after their character.
