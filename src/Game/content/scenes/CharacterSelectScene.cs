@@ -47,6 +47,7 @@ public static class CharacterSelectScene
         Status(background, screen);
         screen.selectCharWarn = Warning(background);
         ConnectionLost(canvas, screen);
+        ModeSelect(canvas, screen);
         screen.curtainTransition = Curtain(canvas);
     }
 
@@ -229,12 +230,7 @@ public static class CharacterSelectScene
         UIFactory.Text(panel, "Text", "The connection to the game server dropped.", 22f, new Vector2(0, -20), new Vector2(480, 40)).Color = Ink;
         var back = Button(panel, "Main Menu Button", "MAIN MENU", new Vector2(0, 70), new Vector2(220, 60), Violet);
         back.OnClick.AddListener(screen.OnReconnectBtnClick);
-        var tweens = panel.GameObject.AddComponent<TweenSet>();
-        var rt = panel.RectTransform;
-        tweens.Add("show", () => { rt.LocalScale = new Vector2(0.3f, 0.3f); return rt.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack); }, () => tweens.Restart("punch"));
-        tweens.Add("punch", () => { rt.LocalScale = new Vector2(1.06f, 1.06f); return rt.ScaleTo(1f, 0.15f); });
-        tweens.Add("exit scale", () => rt.ScaleTo(0.3f, 0.2f));
-        tweens.Add("hide", () => rt.ScaleTo(0.3f, 0.2f), () => layout.GameObject.SetActive(false));
+        var tweens = ScaleTweens(panel, () => layout.GameObject.SetActive(false));
         layout.GameObject.SetActive(false);
         screen.connectionLostLayout = layout.GameObject;
         screen.connectionLostPanel = tweens;
@@ -267,6 +263,43 @@ public static class CharacterSelectScene
         var preview = UIFactory.Image(parent, "Character Display", Color.White, new Vector2(0, 0), new Vector2(200, 200));
         preview.GameObject.SetActive(false);
         screen.charDisplay = preview;
+    }
+
+    /// <summary>The mode-select panel with its two cards; the mode itself is drawn at the start, so nothing opens it here.</summary>
+    private static void ModeSelect(Canvas canvas, CharSelectManagerUI screen)
+    {
+        var overlay = UIFactory.Canvas("Mode Select Canvas", sortingOrder: 80);
+        var layout = UIFactory.Image(overlay, "Mode Select Layout", Ink.WithAlpha(0.6f));
+        layout.RectTransform.Stretch();
+        var panel = UIFactory.Image(layout, "Mode Select Panel", Color.White, Vector2.Zero, new Vector2(700, 360));
+        panel.Sprite = LobbyArt.Card();
+        screen.modeSelectPanel = ScaleTweens(panel, () => layout.GameObject.SetActive(false));
+        screen.nameForOneCard = Card(panel, "Name For One Card", "NAME FOR ONE", new Vector2(-170, 0), screen.PlayNameShrinkAnim);
+        screen.kaboomCard = Card(panel, "Kaboom Card", "KABOOM", new Vector2(170, 0), screen.PlayKaboomShrinkAnim);
+        layout.GameObject.SetActive(false);
+        screen.modeSelectLayout = layout.GameObject;
+    }
+
+    private static TweenSet Card(Component parent, string name, string label, Vector2 position, Action onPress)
+    {
+        var card = Button(parent, name, label, position, new Vector2(280, 240), Violet);
+        card.OnClick.AddListener(onPress);
+        var tweens = card.GameObject.AddComponent<TweenSet>();
+        var rt = card.RectTransform;
+        tweens.Add("shrink", () => rt.ScaleTo(0.9f, 0.12f));
+        tweens.Add("enlarged", () => rt.ScaleTo(1.05f, 0.12f));
+        return tweens;
+    }
+
+    private static TweenSet ScaleTweens(UIImage panel, Action onHidden)
+    {
+        var tweens = panel.GameObject.AddComponent<TweenSet>();
+        var rt = panel.RectTransform;
+        tweens.Add("show", () => { rt.LocalScale = new Vector2(0.3f, 0.3f); return rt.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack); }, () => tweens.Restart("punch"));
+        tweens.Add("punch", () => { rt.LocalScale = new Vector2(1.06f, 1.06f); return rt.ScaleTo(1f, 0.15f); });
+        tweens.Add("exit scale", () => rt.ScaleTo(0.3f, 0.2f));
+        tweens.Add("hide", () => rt.ScaleTo(0.3f, 0.2f), onHidden);
+        return tweens;
     }
 
     /// <summary>The quick match's start count, big over the buttons; the last five seconds pulse.</summary>
