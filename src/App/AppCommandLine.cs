@@ -58,6 +58,12 @@ public static class AppCommandLine
         DefaultValueFactory = _ => LaunchOptions.DefaultFpsCap,
     };
 
+    private static readonly Option<int?> Seed = new("--seed")
+    {
+        Description = "With --frames: the seed of the game's random draws (fixed by default, so runs repeat).",
+        HelpName = "N",
+    };
+
     /// <summary>The settings the help lists: name, variable, what it does.</summary>
     private static readonly (string Setting, string Variable, string Meaning)[] SettingRows =
     {
@@ -86,7 +92,7 @@ public static class AppCommandLine
     {
         var root = new RootCommand("Nettlerun: a 2D party platformer for up to four players or bots.")
         {
-            Verbose, Frames, Screenshot, Autoplay, Screenshots, Scene, FpsCap,
+            Verbose, Frames, Screenshot, Autoplay, Screenshots, Scene, FpsCap, Seed,
         };
         root.Validators.Add(result =>
         {
@@ -126,6 +132,7 @@ public static class AppCommandLine
             ScreenshotFolder = parsed.GetValue(Screenshots),
             Scene = parsed.GetValue(Scene),
             FpsCap = parsed.GetValue(FpsCap),
+            Seed = parsed.GetValue(Seed),
             Verbose = parsed.GetValue(Verbose),
         };
     }

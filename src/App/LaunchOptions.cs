@@ -25,6 +25,9 @@ public sealed class LaunchOptions
     /// <summary>Frames per second at most; 0 lifts the cap.</summary>
     public int FpsCap { get; init; } = DefaultFpsCap;
 
+    /// <summary>The random seed of a limited run; none keeps the fixed default.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>Every log message on the console, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
 }

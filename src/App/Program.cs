@@ -78,7 +78,7 @@ public static class Program
             TitleArt.Logo();
         });
         // Limited runs are smoke tests: the same seed and frames every time.
-        var runtime = options.Frames > 0 ? new EngineRuntime() : new EngineRuntime(Environment.TickCount);
+        var runtime = options.Frames > 0 ? (options.Seed is { } seed ? new EngineRuntime(seed) : new EngineRuntime()) : new EngineRuntime(Environment.TickCount);
         RenderSystem.For(runtime);
         logs.AttachTo(runtime);
         using var game = GameBootstrap.Start(runtime, settings, dataFolder);
