@@ -13,7 +13,11 @@ namespace Nettlerun.App.Tests;
 /// </summary>
 public sealed class TwoProcessQuickMatchTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(4);
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(6);
+
+    // The seed under which the room master draws a mode that ends by its clock (steal); a small window keeps the
+    // software renderer of the virtual display from slowing the match.
+    private const string Seed = "1";
     private readonly string folder = Path.Combine(Path.GetTempPath(), "nettlerun-qm-" + Guid.NewGuid().ToString("N"));
     private readonly List<Process> started = new();
 
@@ -102,9 +106,15 @@ public sealed class TwoProcessQuickMatchTests : IDisposable
         var app = Path.Combine(AppContext.BaseDirectory, "Nettlerun.dll");
         return Start("xvfb-run", new[]
         {
-            "-n", display.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x720x24",
-            Dotnet, app, "--autoplay", "quickmatch", "--frames", "60000", "--fps-cap", "0", "-v",
-        }, new Dictionary<string, string> { ["NETTLERUN_DATA_DIR"] = data, ["NETTLERUN_ROOM_SERVER"] = "127.0.0.1:" + port });
+            "-n", display.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 640x360x24",
+            Dotnet, app, "--autoplay", "quickmatch", "--frames", "60000", "--fps-cap", "0", "--seed", Seed, "-v",
+        }, new Dictionary<string, string>
+        {
+            ["NETTLERUN_DATA_DIR"] = data,
+            ["NETTLERUN_ROOM_SERVER"] = "127.0.0.1:" + port,
+            ["NETTLERUN_WINDOW_WIDTH"] = "320",
+            ["NETTLERUN_WINDOW_HEIGHT"] = "180",
+        });
     }
 
     private static string? ModeOf(Run run)

@@ -62,7 +62,7 @@ public sealed partial class OnlineLobbyManager
         {
             if (p.IsLocal || p.IsInactive || IsSpectator(p)) continue;
             if (!p.CustomProperties.TryGet<int>(NettlerunManager.SELECTED_CHARACTER_VIEW, out var theirs)) continue;
-            if (theirs.ToString(CultureInfo.InvariantCulture) == mine.ToString(CultureInfo.InvariantCulture)) return true;
+            if (theirs == mine) return true;
         }
         return false;
     }

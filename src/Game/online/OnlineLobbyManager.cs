@@ -318,8 +318,10 @@ public sealed partial class OnlineLobbyManager : NetworkBehaviour
         DestroyBoxes(aiListEntries);
         aiListEntries = null;
         ResetLobbyProperties();
-        if (_charSelectManagerUI is { } screen) screen.PlayConnectionLostLayoutAnim();
-        if (_charSelectManagerUI is not { ConnectionLostShown: true }) _charSelectManagerUI?.PlayCurtainCloseTransitionForMainMenu();
+        if (_charSelectManagerUI is not { } screen) return;
+        screen.PlayConnectionLostLayoutAnim();
+        // A scene without the panel still has to leave the dead lobby.
+        if (!screen.ConnectionLostShown) screen.PlayCurtainCloseTransitionForMainMenu();
     }
 
     private void ResetLobbyProperties()
