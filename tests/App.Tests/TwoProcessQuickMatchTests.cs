@@ -158,6 +158,22 @@ public sealed class TwoProcessQuickMatchTests : IDisposable
         if (ModeOf(first) is "Chest" or "Survival") return;
         Assert.True(games.All(g => g.Process.HasExited), "both games reach the results and quit in time" + report);
         Assert.All(games, g => Assert.Equal(0, g.Process.ExitCode));
+        // Both rank the same four participants in the same order.
+        Assert.Equal(4, Ranking(first).Count);
+        Assert.Equal(Ranking(first), Ranking(second));
+    }
+
+    private static List<string> Ranking(Run run)
+    {
+        const string marker = "Rank : ";
+        var places = new List<string>();
+        foreach (var line in run.Output.Split('\n'))
+        {
+            int at = line.IndexOf(marker, StringComparison.Ordinal);
+            int open = line.IndexOf(" (", StringComparison.Ordinal);
+            if (at >= 0 && open > at) places.Add(line[(at + marker.Length)..open]);
+        }
+        return places;
     }
 
     private static string Tail(string text)
