@@ -305,9 +305,10 @@ public static class CharacterSelectScene
     /// <summary>The quick match's start count, big over the buttons; the last five seconds pulse.</summary>
     private static void AutoStartCounter(Component parent)
     {
-        var holder = UIFactory.Rect(parent, "Auto Start Countdown", new Vector2(520, 160), new Vector2(120, 90));
+        // Between the last box and the ready button, clear of both.
+        var holder = UIFactory.Rect(parent, "Auto Start Countdown", new Vector2(520, 182), new Vector2(120, 64));
         holder.GameObject.AddComponent<NetworkView>();
-        var counter = UIFactory.Text(holder, "Counter", string.Empty, 64f, Vector2.Zero, new Vector2(120, 90));
+        var counter = UIFactory.Text(holder, "Counter", string.Empty, 54f, Vector2.Zero, new Vector2(120, 64));
         var group = counter.GameObject.AddComponent<CanvasGroup>();
         var tweens = counter.GameObject.AddComponent<TweenSet>();
         var rt = counter.RectTransform;
