@@ -35,8 +35,9 @@ public static class AppCommandLine
 
     private static readonly Option<string> Autoplay = new("--autoplay")
     {
-        Description = "Play the start unattended as a guest (the guest button, the tutorial, the menu) and quit at the menu.",
-        HelpName = "guest",
+        Description = "Play the start unattended as a guest (the guest button, the tutorial, the menu) and quit at the menu; "
+            + "quickmatch goes on through an online quick match and quits at its results.",
+        HelpName = "guest|quickmatch",
     };
 
     private static readonly Option<string> Screenshots = new("--screenshots")
@@ -64,6 +65,12 @@ public static class AppCommandLine
         DefaultValueFactory = _ => LaunchOptions.DefaultFpsCap,
     };
 
+    private static readonly Option<int?> Seed = new("--seed")
+    {
+        Description = "With --frames: the seed of the game's random draws (fixed by default, so runs repeat).",
+        HelpName = "N",
+    };
+
     /// <summary>The settings the help lists: name, variable, what it does.</summary>
     private static readonly (string Setting, string Variable, string Meaning)[] SettingRows =
     {
@@ -85,7 +92,7 @@ public static class AppCommandLine
         {
             if (result.GetValueOrDefault<int>() < 0) result.AddError("--fps-cap needs 0 or a positive whole number.");
         });
-        Autoplay.AcceptOnlyFromAmong(LaunchOptions.GuestAutoplay);
+        Autoplay.AcceptOnlyFromAmong(LaunchOptions.GuestAutoplay, LaunchOptions.QuickMatchAutoplay);
         Mode.AcceptOnlyFromAmong(Enum.GetNames<GameMode.Modes>());
     }
 
@@ -94,7 +101,7 @@ public static class AppCommandLine
     {
         var root = new RootCommand("Nettlerun: a 2D party platformer for up to four players or bots.")
         {
-            Verbose, Frames, Screenshot, Autoplay, Screenshots, Scene, Mode, FpsCap,
+            Verbose, Frames, Screenshot, Autoplay, Screenshots, Scene, Mode, FpsCap, Seed,
         };
         root.Validators.Add(result =>
         {
@@ -135,6 +142,7 @@ public static class AppCommandLine
             Scene = parsed.GetValue(Scene),
             Mode = parsed.GetValue(Mode) is { } mode ? Enum.Parse<GameMode.Modes>(mode) : null,
             FpsCap = parsed.GetValue(FpsCap),
+            Seed = parsed.GetValue(Seed),
             Verbose = parsed.GetValue(Verbose),
         };
     }

@@ -17,6 +17,9 @@ public sealed class AutoplayDirector : IWindowHook
     public const string TutorialShot = "tutorial.png";
     public const string LoadingShot = "loading.png";
     public const string MenuShot = "menu.png";
+    public const string LobbyShot = "lobby.png";
+    public const string ArenaShot = "arena.png";
+    public const string RankShot = "rank.png";
 
     // Frames each moment is held before its picture, so pop-ins, fades and the bar have moved.
     private const int TitleSettleFrames = 45;
@@ -24,6 +27,7 @@ public sealed class AutoplayDirector : IWindowHook
     private const int TutorialStepFrames = 6;
     private const int LoadingSettleFrames = 90;
     private const int MenuSettleFrames = 45;
+    private const int RankSettleFrames = 90;
 
     // The first card of each practice, and the picture taken of it.
     private static readonly Dictionary<string, string> PracticeShots = new(StringComparer.Ordinal)
@@ -40,17 +44,25 @@ public sealed class AutoplayDirector : IWindowHook
 
     private readonly WindowHost window;
     private readonly string? folder;
+    private readonly bool quickMatch;
+    private bool menuDone;
+    private bool lobbyShot;
+    private bool arenaShot;
     private bool titleDone;
     private bool tutorialDone;
     private bool loadingDone;
     private int held;
     private Moment holding;
 
-    public AutoplayDirector(WindowHost window, string? screenshotFolder)
+    public AutoplayDirector(WindowHost window, string? screenshotFolder, bool quickMatch = false)
     {
         this.window = window;
         folder = screenshotFolder;
+        this.quickMatch = quickMatch;
     }
+
+    /// <summary>Where the run ends, for the message when it is not reached.</summary>
+    public string Goal => quickMatch ? "the results of a quick match" : "the menu";
 
     private enum Moment
     {
@@ -59,6 +71,9 @@ public sealed class AutoplayDirector : IWindowHook
         Tutorial,
         Loading,
         Menu,
+        Lobby,
+        Arena,
+        Rank,
     }
 
     /// <summary>The menu was reached (and its picture asked for).</summary>
@@ -120,8 +135,29 @@ public sealed class AutoplayDirector : IWindowHook
                 Shoot(LoadingShot);
                 break;
             case Moment.Menu when held == MenuSettleFrames:
-                Finished = true;
+                menuDone = true;
                 Shoot(MenuShot);
+                if (quickMatch)
+                {
+                    // Any mode card asks for a quick match; the lobby starts by itself once four take part.
+                    var menu = Objects.FindObjectOfType<Nettlerun.Game.Menu.MainMenuManagerUI>();
+                    runtime.SyncContext.Post(_ => menu?.OnModeCardClick(), null);
+                    break;
+                }
+                Finished = true;
+                runtime.QuitRequested = true;
+                break;
+            case Moment.Lobby when !lobbyShot && Objects.FindObjectOfType<Nettlerun.Game.Online.CharSelectAutoStartCountdown>() is { CurrentCountdown: > 0 and <= 10 }:
+                lobbyShot = true;
+                Shoot(LobbyShot);
+                break;
+            case Moment.Arena when !arenaShot && held == 600:
+                arenaShot = true;
+                Shoot(ArenaShot);
+                break;
+            case Moment.Rank when held == RankSettleFrames:
+                Finished = true;
+                Shoot(RankShot);
                 runtime.QuitRequested = true;
                 break;
         }
@@ -132,7 +168,11 @@ public sealed class AutoplayDirector : IWindowHook
         if (!titleDone && Objects.FindObjectOfType<TitleSceneManager>() is { Stage: StartupStage.ChoosingSignIn }) return Moment.Title;
         if (!tutorialDone && Objects.FindObjectOfType<Nettlerun.Game.Tutorial.TutorialManager>() is { _activeSegment: not null }) return Moment.Tutorial;
         if (LoadingScreenManager.instance is { } loading) return loadingDone || loading.IsLoadingDone ? Moment.None : Moment.Loading;
-        if (Objects.FindObjectOfType<Nettlerun.Game.Menu.MainMenuManagerUI>() is not null) return Moment.Menu;
+        if (!menuDone && Objects.FindObjectOfType<Nettlerun.Game.Menu.MainMenuManagerUI>() is not null) return Moment.Menu;
+        if (!quickMatch || !menuDone) return Moment.None;
+        if (Objects.FindObjectOfType<Nettlerun.Game.Online.OnlineLobbyManager>() is not null) return Moment.Lobby;
+        if (Objects.FindObjectOfType<Nettlerun.Game.Match.LevelRankManagerUI>() is not null) return Moment.Rank;
+        if (Objects.FindObjectOfType<Nettlerun.Game.Match.MultiplayerLevelManagerRemake>() is not null) return Moment.Arena;
         return Moment.None;
     }
 

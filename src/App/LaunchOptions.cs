@@ -6,6 +6,7 @@ namespace Nettlerun.App;
 public sealed class LaunchOptions
 {
     public const string GuestAutoplay = "guest";
+    public const string QuickMatchAutoplay = "quickmatch";
     public const int DefaultFpsCap = 60;
 
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
@@ -14,7 +15,7 @@ public sealed class LaunchOptions
     /// <summary>A PNG of the last frame.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>"guest" plays the start unattended.</summary>
+    /// <summary>"guest" plays the start unattended; "quickmatch" goes on from the menu through an online quick match to its results.</summary>
     public string? Autoplay { get; init; }
 
     /// <summary>With autoplay: PNGs of the moments it reaches.</summary>
@@ -28,6 +29,9 @@ public sealed class LaunchOptions
 
     /// <summary>Frames per second at most; 0 lifts the cap.</summary>
     public int FpsCap { get; init; } = DefaultFpsCap;
+
+    /// <summary>The random seed of a limited run; none keeps the fixed default.</summary>
+    public int? Seed { get; init; }
 
     /// <summary>Every log message on the console, not only warnings and errors.</summary>
     public bool Verbose { get; init; }

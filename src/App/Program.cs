@@ -78,7 +78,7 @@ public static class Program
             TitleArt.Logo();
         });
         // Limited runs are smoke tests: the same seed and frames every time.
-        var runtime = options.Frames > 0 ? new EngineRuntime() : new EngineRuntime(Environment.TickCount);
+        var runtime = options.Frames > 0 ? (options.Seed is { } seed ? new EngineRuntime(seed) : new EngineRuntime()) : new EngineRuntime(Environment.TickCount);
         RenderSystem.For(runtime);
         logs.AttachTo(runtime);
         using var game = GameBootstrap.Start(runtime, settings, dataFolder);
@@ -107,14 +107,14 @@ public static class Program
         AutoplayDirector? autoplay = null;
         if (options.Autoplay is not null)
         {
-            autoplay = new AutoplayDirector(host, options.ScreenshotFolder);
+            autoplay = new AutoplayDirector(host, options.ScreenshotFolder, options.Autoplay == LaunchOptions.QuickMatchAutoplay);
             host.AddHook(autoplay);
         }
         int exitCode = host.Run();
         if (exitCode != 0 || autoplay is null) return exitCode;
         if (!autoplay.Finished)
         {
-            Console.Error.WriteLine("autoplay: the menu was not reached within " + options.Frames + " frames.");
+            Console.Error.WriteLine("autoplay: " + autoplay.Goal + " was not reached within " + options.Frames + " frames.");
             return 1;
         }
         if (host.FailedScreenshots > 0) return 1;

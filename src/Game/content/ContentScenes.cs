@@ -29,6 +29,7 @@ public static class ContentScenes
         catalogue.Register(LevelRewardsPreviewScene.Name, LevelRewardsPreviewScene.Build);
         catalogue.Register(AdOfferPreviewScene.Name, AdOfferPreviewScene.Build);
         Ai.Simulation.BotMatchScenes.Register(catalogue);
+        catalogue.Register(RoomListLobbyScene.Name, RoomListLobbyScene.Build);
     }
 
     /// <summary>Loads the packaged content and fills the cosmetics catalogues; call once at start-up, before the first load.</summary>

@@ -1,7 +1,10 @@
 using Nettlerun.Engine;
+using Nettlerun.Engine.Tweens;
 using Nettlerun.Engine.UI;
+using Nettlerun.Game.Core;
 using Nettlerun.Game.Startup;
 using Nettlerun.Net;
+using Nettlerun.Protocol;
 
 namespace Nettlerun.Game.Online;
 
@@ -37,11 +40,26 @@ public sealed class CharSelectManagerUI : NetworkBehaviour
     public UIImage? playWithAIFace;
     public Color AiBtnOnColour = Color.FromBytes(131, 56, 236);
     public Color AiBtnOffColour = Color.FromBytes(90, 90, 110);
+    public TweenSet? selectCharWarn;
+    public GameObject? connectionLostLayout;
+    public TweenSet? connectionLostPanel;
+    public Button? reconnectBtn;
+    public GameObject? modeSelectLayout;
+    public TweenSet? modeSelectPanel;
+    public TweenSet? nameForOneCard;
+    public TweenSet? kaboomCard;
+    public Sprite? nameSpriteOn;
+    public Sprite? nameSpriteOff;
+    public Sprite? kaboomSpriteOn;
+    public Sprite? kaboomSpriteOff;
 
     /// <summary>The selection table: which character button each member holds.</summary>
     public Dictionary<int, SelectableCharacter>? _characterListDictionary;
 
     private OnlineLobbyManager? _onlineLobbyManager;
+    private bool _nameBtnIsPressed;
+    private bool _kaboomBtnIsPressed;
+    private InternetConnection.Connection? onDisconnected;
     private readonly List<SelectableCharacter> buttons = new();
 
     public IReadOnlyList<SelectableCharacter> CharacterButtons
@@ -62,10 +80,13 @@ public sealed class CharSelectManagerUI : NetworkBehaviour
     // The screen is driven by the lobby manager; it needs no room callbacks of its own.
     protected override void OnEnable()
     {
+        onDisconnected ??= OnInternetDisconnected;
+        InternetConnection.Disconnected += onDisconnected;
     }
 
     protected override void OnDisable()
     {
+        if (onDisconnected is not null) InternetConnection.Disconnected -= onDisconnected;
     }
 
     protected override void Start()
@@ -202,25 +223,199 @@ public sealed class CharSelectManagerUI : NetworkBehaviour
 
     public void ChangeReadyIcon() => readyIcon?.SetActive(!(readyIcon?.ActiveSelf ?? true));
 
-    public void PlayReadyBtnAnim() => readyBtn?.SetActive(false);
+    public bool ReadyIconShown => readyIcon is { ActiveSelf: true };
 
-    public void PlayReadyBtnAnimBack() => readyBtn?.SetActive(true);
+    // The ready, unready, start and cancel buttons slide: "slide left" brings one in, "slide right" takes it away.
+
+    /// <summary>The ready button slides away.</summary>
+    public void PlayReadyBtnAnim() => SlideAway(readyBtn);
+
+    /// <summary>The ready button slides back in.</summary>
+    public void PlayReadyBtnAnimBack() => SlideIn(readyBtn);
+
+    public void PlayUnreadyBtnAnim() => SlideIn(unreadyBtn);
+
+    public void PlayUnreadyBtnAnimBack() => SlideAway(unreadyBtn);
 
     public void PlayStartBtnAnim()
     {
-        startGameBtn?.SetActive(true);
-        cancelBtn?.SetActive(true);
+        SlideIn(startGameBtn);
+        SlideIn(cancelBtn);
     }
 
     public void PlayStartBtnAnimBack()
     {
-        startGameBtn?.SetActive(false);
-        cancelBtn?.SetActive(false);
+        SlideAway(startGameBtn);
+        SlideAway(cancelBtn);
+    }
+
+    /// <summary>Ready: the ready button goes and the unready button comes; not ready: the reverse.</summary>
+    public void ChangeReadyBtn(bool ready)
+    {
+        if (ready)
+        {
+            PlayReadyBtnAnim();
+            PlayUnreadyBtnAnim();
+            return;
+        }
+        PlayReadyBtnAnimBack();
+        PlayUnreadyBtnAnimBack();
+    }
+
+    public void EnableReadyBtn(bool enable)
+    {
+        if (enable) PlayReadyBtnAnimBack();
+        else PlayReadyBtnAnim();
+    }
+
+    public void EnableStartGameBtnInteract(bool interactable)
+    {
+        SetInteractable(startGameBtn, interactable);
+        SetInteractable(cancelBtn, interactable);
     }
 
     public void EnableCancelBtn(bool show) => cancelBtn?.SetActive(show);
 
-    public bool StartButtonShown => startGameBtn is { ActiveSelf: true };
+    public bool StartButtonShown => IsShown(startGameBtn);
+
+    public bool ReadyButtonShown => IsShown(readyBtn);
+
+    public bool UnreadyButtonShown => IsShown(unreadyBtn);
+
+    public bool StartButtonInteractable => startGameBtn?.GetComponent<Button>() is { Interactable: true };
+
+    private static void SlideIn(GameObject? button)
+    {
+        if (button is null) return;
+        button.SetActive(true);
+        // Nothing else makes a button pressable again after it slid away.
+        SetInteractable(button, true);
+        button.GetComponent<TweenSet>()?.Restart(SlideInTween);
+    }
+
+    private static void SlideAway(GameObject? button)
+    {
+        if (button is null) return;
+        SetInteractable(button, false);
+        // The slide's end hides the button; without a slide it goes at once.
+        if (!button.ActiveSelf || button.GetComponent<TweenSet>()?.Restart(SlideAwayTween) != true) button.SetActive(false);
+    }
+
+    private static void SetInteractable(GameObject? button, bool interactable)
+    {
+        if (button?.GetComponent<Button>() is { } b) b.Interactable = interactable;
+    }
+
+    private static bool IsShown(GameObject? button) => button is { ActiveSelf: true } && button.GetComponent<Button>() is not { Interactable: false };
+
+    public const string SlideInTween = "slide left";
+    public const string SlideAwayTween = "slide right";
+
+    /// <summary>The "select a character" warning: shown and its tween played again.</summary>
+    public void PlaySelectCharWarning()
+    {
+        if (selectCharWarn is null) return;
+        if (!selectCharWarn.GameObject.ActiveSelf) selectCharWarn.GameObject.SetActive(true);
+        selectCharWarn.Restart("show");
+    }
+
+    public bool SelectCharWarningShown => selectCharWarn is { GameObject.ActiveSelf: true };
+
+    // Start --------------------------------------------------------------------------------
+
+    /// <summary>The start, to every client through the server.</summary>
+    public void OnStartBtnClick() => NetworkView?.RPC(nameof(OnStartBtnClickRPC), RpcTarget.AllViaServer);
+
+    [NetworkRpc(RpcSender.MasterClient)]
+    public void OnStartBtnClickRPC()
+    {
+        _characterListDictionary ??= new Dictionary<int, SelectableCharacter>();
+        (_onlineLobbyManager ??= Objects.FindObjectOfType<OnlineLobbyManager>())?.SetReadyCharacter(_characterListDictionary);
+        EnableStartGameBtnInteract(false);
+    }
+
+    // Connection lost ------------------------------------------------------------------------
+
+    public void PlayConnectionLostLayoutAnim()
+    {
+        if (connectionLostLayout is null || connectionLostLayout.ActiveSelf) return;
+        EnableConnectionLostLayout(true);
+        EnableConnectionLostBtnInteract(true);
+        connectionLostPanel?.Restart("show");
+    }
+
+    public void PlayConnectionLostLayoutAnimBackwards()
+    {
+        EnableConnectionLostBtnInteract(false);
+        if (connectionLostPanel is null || !connectionLostPanel.Restart("exit scale") | !connectionLostPanel.Restart("hide")) EnableConnectionLostLayout(false);
+    }
+
+    public void PlayConnectionLostLayoutPuchAnim() => connectionLostPanel?.Restart("punch");
+
+    public void EnableConnectionLostLayout(bool show) => connectionLostLayout?.SetActive(show);
+
+    public void EnableConnectionLostBtnInteract(bool interactable)
+    {
+        if (reconnectBtn is not null) reconnectBtn.Interactable = interactable;
+    }
+
+    public bool ConnectionLostShown => connectionLostLayout is { ActiveSelf: true };
+
+    /// <summary>The panel's button: the connection is gone, so the way on is back to the menu.</summary>
+    public void OnReconnectBtnClick()
+    {
+        if (reconnectBtn is { Interactable: false }) return;
+        PlayConnectionLostLayoutAnimBackwards();
+        PlayCurtainCloseTransitionForMainMenu();
+    }
+
+    private void OnInternetDisconnected()
+    {
+        if (Runtime == EngineRuntime.Current) PlayConnectionLostLayoutAnim();
+    }
+
+    // Mode select -----------------------------------------------------------------------------
+
+    public void PlayModeSelectPanelAnim(bool backwards)
+    {
+        if (modeSelectPanel is null) return;
+        if (backwards)
+        {
+            if (!modeSelectPanel.Restart("exit scale") | !modeSelectPanel.Restart("hide")) modeSelectLayout?.SetActive(false);
+            return;
+        }
+        _nameBtnIsPressed = false;
+        _kaboomBtnIsPressed = false;
+        modeSelectLayout?.SetActive(true);
+        modeSelectPanel.GameObject.SetActive(true);
+        modeSelectPanel.Restart("show");
+    }
+
+    public void PlayModeSelectPanelPunch() => modeSelectPanel?.Restart("punch");
+
+    public void PlayNameShrinkAnim() => PressCard(nameForOneCard, true);
+
+    public void PlayKaboomShrinkAnim() => PressCard(kaboomCard, false);
+
+    public void PlayNameEnlargeAnim() => nameForOneCard?.Restart("enlarged");
+
+    public void PlayKaboomEnlargeAnim() => kaboomCard?.Restart("enlarged");
+
+    private void PressCard(TweenSet? pressed, bool nameCard)
+    {
+        if (_nameBtnIsPressed || _kaboomBtnIsPressed) return;
+        pressed?.Restart("shrink");
+        SetCardFace(nameCard ? nameForOneCard : kaboomCard, nameCard ? nameSpriteOn : kaboomSpriteOn);
+        SetCardFace(nameCard ? kaboomCard : nameForOneCard, nameCard ? kaboomSpriteOff : nameSpriteOff);
+        if (nameCard) _nameBtnIsPressed = true;
+        else _kaboomBtnIsPressed = true;
+        PlayModeSelectPanelAnim(true);
+    }
+
+    private static void SetCardFace(TweenSet? card, Sprite? face)
+    {
+        if (card?.GetComponent<UIImage>() is { } image && face is not null) image.Sprite = face;
+    }
 
     // Curtain ----------------------------------------------------------------------------
 

@@ -18,6 +18,11 @@ public class MultiplayerOnlineManager : NetworkBehaviour
     /// <summary>Raised on the master each time a ready change leaves every member ready.</summary>
     public static event Action? OnAllPlayerReady;
 
+    /// <summary>Raised in the arena on the client that has just become the room master.</summary>
+    public static event Action? OnMasterClientSwitch;
+
+    public const string MainMenuScene = "Main Menu";
+
     public MultiplayerLevelManagerRemake? levelManager;
     public GameplayLoadingCountdown? countdown;
 
@@ -30,10 +35,12 @@ public class MultiplayerOnlineManager : NetworkBehaviour
         onExpired ??= OnCountdownExpired;
         QXCountdownTimer.OnCountdownTimerHasExpired += onExpired;
         if (Client is not { InRoom: true } client) return;
+        // A ready flag left from an earlier match would let the master start before this client holds everyone.
         client.LocalPlayer.SetCustomProperties(new PropertyTable
         {
             [NettlerunManager.PLAYER_LOADED_GAMEPLAY_LEVEL] = true,
             [NettlerunManager.PLAYER_LOADED_RANK_LEVEL] = false,
+            [NettlerunManager.PLAYER_GAMEPLAY_READY] = false,
         });
     }
 
@@ -49,18 +56,28 @@ public class MultiplayerOnlineManager : NetworkBehaviour
         if (Runtime != EngineRuntime.Current || loadedRaised || Client is not { InRoom: true }) return;
         if (countdown is not null && countdown.Runtime != Runtime) return;
         loadedRaised = true;
+        Objects.FindObjectOfType<Modes.ModeManagerUI>()?.PlayModeTipsLayoutBackwardsAnim();
         OnAllPlayerLoadGameplay?.Invoke();
     }
 
     public override void OnPlayerPropertiesUpdate(Player targetPlayer, PropertyTable changedProps)
     {
+        if (changedProps.ContainsKey(NettlerunManager.PLAYER_LOADED_GAMEPLAY_LEVEL)) CheckAllLoaded();
+        if (changedProps.ContainsKey(NettlerunManager.PLAYER_GAMEPLAY_READY)) CheckAllReady();
+    }
+
+    /// <summary>Master: once every member has loaded the arena, the shared start is stamped, once.</summary>
+    private void CheckAllLoaded()
+    {
         if (Client is not { IsMasterClient: true, CurrentRoom: { } room } client) return;
-        if (changedProps.ContainsKey(NettlerunManager.PLAYER_LOADED_GAMEPLAY_LEVEL)
-            && !room.CustomProperties.ContainsKey(GameplayLoadingCountdown.CountdownStartTime)
-            && Every(room, NettlerunManager.PLAYER_LOADED_GAMEPLAY_LEVEL))
-            GameplayLoadingCountdown.SetStartTime(client);
-        if (changedProps.ContainsKey(NettlerunManager.PLAYER_GAMEPLAY_READY) && Every(room, NettlerunManager.PLAYER_GAMEPLAY_READY))
-            OnAllPlayerReady?.Invoke();
+        if (room.CustomProperties.ContainsKey(GameplayLoadingCountdown.CountdownStartTime) || !Every(room, NettlerunManager.PLAYER_LOADED_GAMEPLAY_LEVEL)) return;
+        GameplayLoadingCountdown.SetStartTime(client);
+    }
+
+    private void CheckAllReady()
+    {
+        if (Client is not { IsMasterClient: true, CurrentRoom: { } room } || !Every(room, NettlerunManager.PLAYER_GAMEPLAY_READY)) return;
+        OnAllPlayerReady?.Invoke();
     }
 
     private static bool Every(Room room, string key)
@@ -73,13 +90,69 @@ public class MultiplayerOnlineManager : NetworkBehaviour
         return true;
     }
 
-    /// <summary>A member left mid-match: its character leaves the players, the score strip and the match data here.</summary>
-    public override void OnPlayerLeftRoom(Player otherPlayer) => CheckEndGame(otherPlayer.ActorNumber);
+    /// <summary>
+    /// A member left mid-match: its character leaves the players, the score strip and the match data here. The
+    /// start waits for no one who has gone: this client may now hold every participant left, and the master's
+    /// checks may now pass, though no flag of the remaining members changes again.
+    /// </summary>
+    public override void OnPlayerLeftRoom(Player otherPlayer)
+    {
+        CheckEndGame(otherPlayer.ActorNumber);
+        LevelManager()?.SetAllPlayerReady();
+        CheckAllLoaded();
+        if (LevelManager() is { HasInitializeLevel: false }) CheckAllReady();
+    }
+
+    public override void OnMasterClientSwitched(Player newMasterClient)
+    {
+        if (!newMasterClient.IsLocal) return;
+        Log.Info("Master client change to : " + newMasterClient.NickName);
+        OnMasterClientSwitch?.Invoke();
+        // The old master may have left between a member's last flag and its own check.
+        CheckAllLoaded();
+        if (LevelManager() is { HasInitializeLevel: false }) CheckAllReady();
+    }
+
+    /// <summary>A lost connection goes straight to the menu; the names and results of the match go with it.</summary>
+    public override void OnDisconnected(DisconnectCause cause)
+    {
+        Log.Info("Disconnected in the arena, cause: " + cause);
+        ClearMatchState();
+        Runtime.Scenes.LoadScene(MainMenuScene);
+    }
+
+    public override void OnLeftRoom()
+    {
+        ResetLobbyProperties(Client);
+        ClearMatchState();
+        GameManagerRemake.FromRankScene = true;
+        GameManagerRemake.VTLoadSceneAsync(MainMenuScene, Startup.LoadingScreenManager.DestinationType.RankToMainMenu);
+    }
+
+    /// <summary>Leaving a room: the lobby's four properties go back to "no pick", so the next lobby starts clean.</summary>
+    public static void ResetLobbyProperties(NetworkClient? client)
+        => client?.LocalPlayer.SetCustomProperties(new PropertyTable
+        {
+            [NettlerunManager.PLAYER_READY] = false,
+            [NettlerunManager.SELECTED_CHARACTER_NAME] = string.Empty,
+            [NettlerunManager.SELECTED_CHARACTER_COSTUME] = string.Empty,
+            [NettlerunManager.SELECTED_CHARACTER_VIEW] = -1,
+        });
+
+    public static void ClearMatchState()
+    {
+        OnlineGameEventManager.Instance.ClearEvent(OnlineGameEventManager.EventType.StartGameplay);
+        var game = GameManagerRemake.InstanceRemake;
+        game.ClearCharName();
+        game.ClearPlayerGameplayData();
+    }
+
+    private MultiplayerLevelManagerRemake? LevelManager()
+        => levelManager.IsAlive() ? levelManager : levelManager = Objects.FindObjectOfType<MultiplayerLevelManagerRemake>();
 
     public virtual void CheckEndGame(int actorNumber)
     {
-        var manager = levelManager.IsAlive() ? levelManager : levelManager = Objects.FindObjectOfType<MultiplayerLevelManagerRemake>();
-        if (manager is null) return;
+        if (LevelManager() is not { } manager) return;
         var handler = Objects.FindObjectOfType<PlayerGameplayDataHandler>();
         Platformer.Character? leaver = null;
         string? charName = null;
@@ -117,5 +190,6 @@ public class MultiplayerOnlineManager : NetworkBehaviour
     {
         OnAllPlayerLoadGameplay = null;
         OnAllPlayerReady = null;
+        OnMasterClientSwitch = null;
     }
 }

@@ -1,5 +1,6 @@
 using Nettlerun.Engine;
 using Nettlerun.Game.Core;
+using Nettlerun.Game.Match;
 using Nettlerun.Net;
 using Nettlerun.Protocol;
 
@@ -94,6 +95,9 @@ public sealed partial class OnlineLobbyManager : NetworkBehaviour
         if (Client is not { InRoom: true } client) return;
         _leaveRoom = false;
         _aiCount = 0;
+        // A room's lobby leads only to an online match, however the menu reached it.
+        GameManagerRemake.SelectedConnection = GameMode.Connection.Online;
+        GameManagerRemake.InstanceRemake.ClearCharName();
         string type = NettlerunManager.PLAYER;
         if (PlayerCount > _maxPlayer)
         {
@@ -212,7 +216,11 @@ public sealed partial class OnlineLobbyManager : NetworkBehaviour
                 && changedProps.TryGet<string>(NettlerunManager.SELECTED_CHARACTER_COSTUME, out var costume))
                 box.SetPlayerCharacterDisplay(character, costume);
         }
-        if (changedProps.TryGet<string>(NettlerunManager.SELECTED_CHARACTER_NAME, out var pick) && pick.Length > 0) OnPlayerPicked(targetPlayer, pick);
+        if (changedProps.TryGet<string>(NettlerunManager.SELECTED_CHARACTER_NAME, out var pick))
+        {
+            if (pick.Length > 0) OnPlayerPicked(targetPlayer, pick);
+            OnAutoPickArrived(targetPlayer, pick);
+        }
         if (!changedProps.TryGet<string>(NettlerunManager.PLAYER_TYPE, out var type)) return;
         bool spectator = type == NettlerunManager.SPECTATOR;
         if (spectator) RemovePlayerEntry(targetPlayer.ActorNumber);
@@ -259,6 +267,8 @@ public sealed partial class OnlineLobbyManager : NetworkBehaviour
     public override void OnRoomPropertiesUpdate(PropertyTable propertiesThatChanged)
     {
         if (propertiesThatChanged.TryGet<int>(NettlerunManager.PLAYER_KICK_ID, out var kicked)) OnKickIdChanged(kicked);
+        if (propertiesThatChanged.TryGet<string>(NettlerunManager.PLAYER_CHARACTER_SET, out var character)) OnCharacterSetChanged(character);
+        if (propertiesThatChanged.TryGet<string>(NettlerunManager.SELECTED_GAME_MODE, out var mode)) OnSelectedModeChanged(mode);
     }
 
     private void OnKickIdChanged(int kicked)
@@ -294,13 +304,24 @@ public sealed partial class OnlineLobbyManager : NetworkBehaviour
         bool inRoom = Client?.InRoom == true;
         Log.Info("Disconnected on Lobby, cause:" + cause + ". InRoom: " + inRoom);
         _leaveRoom = true;
+        // Names announced for a match this client will never reach would be counted into the next one.
+        GameManagerRemake.InstanceRemake.ClearCharName();
         if (inRoom)
         {
             Client!.LeaveRoom(becomeInactive: true);
             return;
         }
-        // A lost connection brings no left-room report: go back to the menu from here, not stay on a dead lobby.
-        OnLeftRoom();
+        // A lost connection brings no left-room report: the boxes go, and the connection-lost panel offers the way back.
+        StopBotRoutines();
+        DestroyBoxes(playerListEntries);
+        playerListEntries = null;
+        DestroyBoxes(aiListEntries);
+        aiListEntries = null;
+        ResetLobbyProperties();
+        if (_charSelectManagerUI is not { } screen) return;
+        screen.PlayConnectionLostLayoutAnim();
+        // A scene without the panel still has to leave the dead lobby.
+        if (!screen.ConnectionLostShown) screen.PlayCurtainCloseTransitionForMainMenu();
     }
 
     private void ResetLobbyProperties()

@@ -8,13 +8,20 @@ namespace Nettlerun.Game.Online;
 /// <summary>The curtains' network side over the room client: their calls reach every client of the room through the server.</summary>
 public sealed class RoomTransitionNetwork : ITransitionNetwork
 {
-    private readonly NetworkClient client;
+    private readonly NetworkClient? fixedClient;
 
-    public RoomTransitionNetwork(NetworkClient client) => this.client = client;
+    public RoomTransitionNetwork(NetworkClient client) => fixedClient = client;
 
-    public bool IsOnline => client.InRoom;
+    private RoomTransitionNetwork() => fixedClient = null;
 
-    public bool IsMasterClient => client.IsMasterClient;
+    /// <summary>A network that follows the client of whichever engine runs the call: several games in one process (tests) share it.</summary>
+    public static RoomTransitionNetwork OfCurrentRuntime() => new();
+
+    private NetworkClient? client => fixedClient ?? NetworkClient.Of(EngineRuntime.Current);
+
+    public bool IsOnline => client is { InRoom: true };
+
+    public bool IsMasterClient => client is { IsMasterClient: true };
 
     /// <summary>Gives a curtain the network view and relay its calls travel on; every client builds it the same way.</summary>
     public static void MakeNetworked(Transition transition)
@@ -34,5 +41,5 @@ public sealed class RoomTransitionNetwork : ITransitionNetwork
         view.RPC(methodName, RpcTarget.AllViaServer);
     }
 
-    public void LoadLevel(string sceneName) => client.LoadLevel(sceneName);
+    public void LoadLevel(string sceneName) => client?.LoadLevel(sceneName);
 }

@@ -43,7 +43,19 @@ public sealed class SelectableCharacter : NetworkBehaviour
     public void SelectCharacter()
     {
         var lobby = _onlineLobbyManager ??= Objects.FindObjectOfType<OnlineLobbyManager>();
-        if (lobby is null || lobby.IsPlayerReady || Client is not { InRoom: true } client) return;
+        if (lobby is null || lobby.IsPlayerReady) return;
+        Pick(lobby);
+    }
+
+    /// <summary>The quick match's auto-select: the master's draw replaces the pick, ready or not.</summary>
+    public void PickForAutoStart()
+    {
+        if ((_onlineLobbyManager ??= Objects.FindObjectOfType<OnlineLobbyManager>()) is { } lobby) Pick(lobby);
+    }
+
+    private void Pick(OnlineLobbyManager lobby)
+    {
+        if (Client is not { InRoom: true } client) return;
         string costume = DataManager.GetCharacterCostumeId(characterName) ?? string.Empty;
         lobby.HasPickCharacter = true;
         client.LocalPlayer.SetCustomProperties(new PropertyTable

@@ -397,7 +397,8 @@ public sealed partial class NetworkClient
 
     private void OnLoadScene(string sceneName)
     {
-        if (AutomaticallySyncScene) LoadLocal(sceneName);
+        // A member that has already loaded the scene itself keeps it: loading it again would throw away what it holds.
+        if (AutomaticallySyncScene && runtime?.Scenes.ActiveScene.Name != sceneName) LoadLocal(sceneName);
     }
 
     private void LoadLocal(string sceneName)

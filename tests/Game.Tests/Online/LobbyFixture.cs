@@ -1,6 +1,7 @@
 using Nettlerun.Engine;
 using Nettlerun.Game.Content;
 using Nettlerun.Game.Core;
+using Nettlerun.Game.Match;
 using Nettlerun.Game.Online;
 using Nettlerun.Net;
 using Nettlerun.Protocol;
@@ -30,6 +31,8 @@ public sealed class LobbyFixture : IDisposable
 
     public void Dispose()
     {
+        GameManagerRemake.SelectedConnection = GameMode.Connection.Local;
+        if (WithAllScenes) Nettlerun.Game.Startup.Transition.Network = null;
         QXCountdownTimer.ClearSubscribers();
         DataManager.SetPlayerData(null);
     }
@@ -54,20 +57,49 @@ public sealed class LobbyFixture : IDisposable
         }
         else peer.Client.JoinRoom(RoomName);
         Net.Require(() => peer.Client.InRoom, name + " joins");
-        OpenLobby(peer);
+        OpenLobby(peer, WithAllScenes);
         Members.Add(peer);
         Net.Pump(3);
         return peer;
     }
 
-    public static void OpenLobby(OnlineFixture.Peer peer)
+    /// <summary>Every scene of the game, so a lobby can carry its room into an arena and the results; the menu and loading scenes stay empty.</summary>
+    public bool WithAllScenes
+    {
+        get => withAllScenes;
+        init
+        {
+            withAllScenes = value;
+            // The curtains and the modes reach the room through this; it follows whichever client's frame runs.
+            if (value) Nettlerun.Game.Startup.Transition.Network = RoomTransitionNetwork.OfCurrentRuntime();
+        }
+    }
+
+    private readonly bool withAllScenes;
+
+    public static void OpenLobby(OnlineFixture.Peer peer, bool allScenes = false)
     {
         var scenes = peer.Runtime.Scenes;
+        if (allScenes && !scenes.Catalogue.Contains(GameRankScene.Name))
+        {
+            peer.Runtime.MakeCurrent();
+            ContentScenes.Register(scenes.Catalogue);
+            // The loading scene goes straight on to its target.
+            scenes.Catalogue.Register("VT Loading Screen", _ => EngineRuntime.Current.Scenes.LoadScene(GameManagerRemake.SceneName ?? "Main Menu"));
+            scenes.Catalogue.Register("Main Menu", _ => { });
+        }
         if (!scenes.Catalogue.Contains(CharacterSelectScene.Name)) scenes.Catalogue.Register(CharacterSelectScene.Name, CharacterSelectScene.Build);
         if (!scenes.Catalogue.Contains("VT Loading Screen")) scenes.Catalogue.Register("VT Loading Screen", _ => { });
         peer.Runtime.MakeCurrent();
         Content.Value.InstallCosmetics();
         scenes.LoadScene(CharacterSelectScene.Name);
+    }
+
+    /// <summary>The packaged cosmetics in this client's runtime.</summary>
+    public static void InstallCosmetics(OnlineFixture.Peer peer)
+    {
+        peer.Runtime.MakeCurrent();
+        Content.Value.InstallCosmetics();
     }
 
     public static OnlineLobbyManager Lobby(OnlineFixture.Peer peer) => Find<OnlineLobbyManager>(peer)!;

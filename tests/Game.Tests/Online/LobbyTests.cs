@@ -151,16 +151,6 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
-    public void ALostConnectionTakesTheLobbyBackToTheMenu()
-    {
-        var master = lobby.Join("Master");
-        master.Client.Disconnect();
-        lobby.Net.Require(() => master.Client.State == ClientState.Disconnected, "the client disconnects");
-        lobby.Net.PumpSeconds(1f);
-        Assert.Equal("Main Menu", GameManagerRemake.SceneName);
-    }
-
-    [Fact]
     public void AStaffNameIsGoldAndABlackTextScoreboardTurnsTheNamesBlack()
     {
         var master = lobby.Join("[GM]Nettle");

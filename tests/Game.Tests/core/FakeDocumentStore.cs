@@ -110,6 +110,11 @@ internal sealed class FakeDocumentStore : IPlayerDocumentStore
     public void AddIAPTransaction(IAPTransactionData transaction, string? userId, string? playerName)
         => Purchases.Add((transaction, userId, playerName));
 
+    public List<MatchHistoryData> MatchHistories { get; } = new();
+
     public void AddMatchHistory(MatchHistoryData matchHistory, Action<DocumentWriteResult> onComplete)
-        => onComplete(DocumentWriteResult.Success(1, "match-1"));
+    {
+        MatchHistories.Add(matchHistory);
+        onComplete(DocumentWriteResult.Success(1, "match-" + MatchHistories.Count));
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nettlerun.Engine;
+using Nettlerun.Engine.Tweens;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.Core;
 using Nettlerun.Game.Online;
@@ -42,8 +43,11 @@ public static class CharacterSelectScene
         TopBar(background, screen, lobby);
         Boxes(background, screen, lobby);
         Characters(background);
-        Buttons(background, screen);
+        Buttons(background, screen, lobby);
         Status(background, screen);
+        screen.selectCharWarn = Warning(background);
+        ConnectionLost(canvas, screen);
+        ModeSelect(canvas, screen);
         screen.curtainTransition = Curtain(canvas);
     }
 
@@ -152,23 +156,85 @@ public static class CharacterSelectScene
         }
     }
 
-    private static void Buttons(Component parent, CharSelectManagerUI screen)
+    private static void Buttons(Component parent, CharSelectManagerUI screen, OnlineLobbyManager lobby)
     {
         var ready = Button(parent, "Ready Button", "READY", new Vector2(520, 250), new Vector2(170, 64), Color.FromBytes(56, 200, 96));
-        screen.readyBtn = ready.GameObject;
-        var unready = Button(parent, "Unready Button", "CANCEL", new Vector2(520, 250), new Vector2(170, 64), Color.FromBytes(230, 57, 70));
-        unready.GameObject.SetActive(false);
-        screen.unreadyBtn = unready.GameObject;
+        ready.OnClick.AddListener(lobby.OnReadyBtnClick);
+        screen.readyBtn = Sliding(ready, startShown: true);
+        var unready = Button(parent, "Unready Button", "UNREADY", new Vector2(520, 250), new Vector2(170, 64), Color.FromBytes(230, 57, 70));
+        unready.OnClick.AddListener(lobby.OnReadyBtnClick);
+        screen.unreadyBtn = Sliding(unready, startShown: false);
         var start = Button(parent, "Start Button", "START", new Vector2(520, 250), new Vector2(170, 64), Gold);
-        start.GameObject.SetActive(false);
-        screen.startGameBtn = start.GameObject;
+        start.OnClick.AddListener(lobby.OnStartGameBtnClick);
+        screen.startGameBtn = Sliding(start, startShown: false);
         var cancel = Button(parent, "Cancel Button", "X", new Vector2(625, 222), new Vector2(40, 40), Color.FromBytes(230, 57, 70));
-        cancel.GameObject.SetActive(false);
-        screen.cancelBtn = cancel.GameObject;
+        cancel.OnClick.AddListener(lobby.OnStartGameCancelBtnClick);
+        screen.cancelBtn = Sliding(cancel, startShown: false);
         var readyMark = UIFactory.Image(parent, "Local Ready Icon", Color.White, new Vector2(420, 222), new Vector2(40, 40));
         readyMark.Sprite = LobbyArt.Check();
         readyMark.GameObject.SetActive(false);
         screen.readyIcon = readyMark.GameObject;
+    }
+
+    private const float SlideDistance = 260f;
+    private const float SlideSeconds = 0.25f;
+
+    /// <summary>"slide left" brings the button in from the right edge; "slide right" takes it out there and hides it.</summary>
+    private static GameObject Sliding(Button button, bool startShown)
+    {
+        var rt = button.RectTransform;
+        var home = rt.AnchoredPosition;
+        var tweens = button.GameObject.AddComponent<TweenSet>();
+        tweens.Add(CharSelectManagerUI.SlideInTween, () => Tweening.Sequence()
+            .AppendCallback(() => rt.AnchoredPosition = home + new Vector2(SlideDistance, 0))
+            .Append(rt.AnchorMoveTo(home, SlideSeconds).SetEase(Ease.OutBack)));
+        tweens.Add(CharSelectManagerUI.SlideAwayTween, () => Tweening.Sequence()
+            .AppendCallback(() => rt.AnchoredPosition = home)
+            .Append(rt.AnchorMoveTo(home + new Vector2(SlideDistance, 0), SlideSeconds).SetEase(Ease.InBack)), () =>
+            {
+                // A slide in that started since then keeps the button.
+                if (!button.Interactable) button.GameObject.SetActive(false);
+            });
+        button.GameObject.SetActive(startShown);
+        return button.GameObject;
+    }
+
+    /// <summary>The "select a character" warning: pops up over the buttons and fades after a moment.</summary>
+    private static TweenSet Warning(Component parent)
+    {
+        var band = UIFactory.Image(parent, "Select Character Warning", Color.FromBytes(230, 57, 70), new Vector2(-60, 178), new Vector2(520, 44));
+        band.RaycastTarget = false;
+        UIFactory.Text(band, "Text", "Select a character no one else has!", 22f, Vector2.Zero, new Vector2(500, 36)).Color = Color.White;
+        var group = band.GameObject.AddComponent<CanvasGroup>();
+        var tweens = band.GameObject.AddComponent<TweenSet>();
+        var rt = band.RectTransform;
+        tweens.Add("show", () => Tweening.Sequence()
+            .AppendCallback(() => { group.Alpha = 1f; rt.LocalScale = new Vector2(0.6f, 0.6f); })
+            .Append(rt.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack))
+            .AppendInterval(1.6f)
+            .Append(group.FadeTo(0f, 0.3f)), () => band.GameObject.SetActive(false));
+        band.GameObject.SetActive(false);
+        return tweens;
+    }
+
+    /// <summary>The connection-lost panel: shown over the lobby when the connection drops; its button goes back to the menu.</summary>
+    private static void ConnectionLost(Canvas canvas, CharSelectManagerUI screen)
+    {
+        var overlay = UIFactory.Canvas("Connection Lost Canvas", sortingOrder: 90);
+        var layout = UIFactory.Image(overlay, "Connection Lost Layout", Ink.WithAlpha(0.7f));
+        layout.RectTransform.Stretch();
+        layout.RaycastTarget = true;
+        var panel = UIFactory.Image(layout, "Connection Lost Panel", Color.White, Vector2.Zero, new Vector2(520, 280));
+        panel.Sprite = LobbyArt.Card();
+        UIFactory.Text(panel, "Title", "CONNECTION LOST", 38f, new Vector2(0, -80), new Vector2(480, 50)).Color = Ink;
+        UIFactory.Text(panel, "Text", "The connection to the game server dropped.", 22f, new Vector2(0, -20), new Vector2(480, 40)).Color = Ink;
+        var back = Button(panel, "Main Menu Button", "MAIN MENU", new Vector2(0, 70), new Vector2(220, 60), Violet);
+        back.OnClick.AddListener(screen.OnReconnectBtnClick);
+        var tweens = ScaleTweens(panel, () => layout.GameObject.SetActive(false));
+        layout.GameObject.SetActive(false);
+        screen.connectionLostLayout = layout.GameObject;
+        screen.connectionLostPanel = tweens;
+        screen.reconnectBtn = back;
     }
 
     private static void Status(Component parent, CharSelectManagerUI screen)
@@ -181,6 +247,7 @@ public static class CharacterSelectScene
         countdownText.Color = Gold;
         var countdown = countdownText.GameObject.AddComponent<AIEnterRoomCountdown>();
         countdown.Text = countdownText;
+        AutoStartCounter(parent);
 
         var info = UIFactory.Image(parent, "Spectator Info Icon", Ink.WithAlpha(0.85f), new Vector2(-420, 178), new Vector2(36, 36));
         UIFactory.Text(info, "Eye", "o", 22f, Vector2.Zero, new Vector2(30, 30)).Color = Gold;
@@ -196,6 +263,60 @@ public static class CharacterSelectScene
         var preview = UIFactory.Image(parent, "Character Display", Color.White, new Vector2(0, 0), new Vector2(200, 200));
         preview.GameObject.SetActive(false);
         screen.charDisplay = preview;
+    }
+
+    /// <summary>The mode-select panel with its two cards; the mode itself is drawn at the start, so nothing opens it here.</summary>
+    private static void ModeSelect(Canvas canvas, CharSelectManagerUI screen)
+    {
+        var overlay = UIFactory.Canvas("Mode Select Canvas", sortingOrder: 80);
+        var layout = UIFactory.Image(overlay, "Mode Select Layout", Ink.WithAlpha(0.6f));
+        layout.RectTransform.Stretch();
+        var panel = UIFactory.Image(layout, "Mode Select Panel", Color.White, Vector2.Zero, new Vector2(700, 360));
+        panel.Sprite = LobbyArt.Card();
+        screen.modeSelectPanel = ScaleTweens(panel, () => layout.GameObject.SetActive(false));
+        screen.nameForOneCard = Card(panel, "Name For One Card", "NAME FOR ONE", new Vector2(-170, 0), screen.PlayNameShrinkAnim);
+        screen.kaboomCard = Card(panel, "Kaboom Card", "KABOOM", new Vector2(170, 0), screen.PlayKaboomShrinkAnim);
+        layout.GameObject.SetActive(false);
+        screen.modeSelectLayout = layout.GameObject;
+    }
+
+    private static TweenSet Card(Component parent, string name, string label, Vector2 position, Action onPress)
+    {
+        var card = Button(parent, name, label, position, new Vector2(280, 240), Violet);
+        card.OnClick.AddListener(onPress);
+        var tweens = card.GameObject.AddComponent<TweenSet>();
+        var rt = card.RectTransform;
+        tweens.Add("shrink", () => rt.ScaleTo(0.9f, 0.12f));
+        tweens.Add("enlarged", () => rt.ScaleTo(1.05f, 0.12f));
+        return tweens;
+    }
+
+    private static TweenSet ScaleTweens(UIImage panel, Action onHidden)
+    {
+        var tweens = panel.GameObject.AddComponent<TweenSet>();
+        var rt = panel.RectTransform;
+        tweens.Add("show", () => { rt.LocalScale = new Vector2(0.3f, 0.3f); return rt.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack); }, () => tweens.Restart("punch"));
+        tweens.Add("punch", () => { rt.LocalScale = new Vector2(1.06f, 1.06f); return rt.ScaleTo(1f, 0.15f); });
+        tweens.Add("exit scale", () => rt.ScaleTo(0.3f, 0.2f));
+        tweens.Add("hide", () => rt.ScaleTo(0.3f, 0.2f), onHidden);
+        return tweens;
+    }
+
+    /// <summary>The quick match's start count, big over the buttons; the last five seconds pulse.</summary>
+    private static void AutoStartCounter(Component parent)
+    {
+        // Between the last box and the ready button, clear of both.
+        var holder = UIFactory.Rect(parent, "Auto Start Countdown", new Vector2(520, 182), new Vector2(120, 64));
+        holder.GameObject.AddComponent<NetworkView>();
+        var counter = UIFactory.Text(holder, "Counter", string.Empty, 54f, Vector2.Zero, new Vector2(120, 64));
+        var group = counter.GameObject.AddComponent<CanvasGroup>();
+        var tweens = counter.GameObject.AddComponent<TweenSet>();
+        var rt = counter.RectTransform;
+        tweens.Add("zoom_out", () => { rt.LocalScale = new Vector2(1.6f, 1.6f); return rt.ScaleTo(1f, 0.4f).SetEase(Ease.OutQuad); });
+        tweens.Add("fade_in", () => { group.Alpha = 0.3f; return group.FadeTo(1f, 0.4f); });
+        var auto = holder.GameObject.AddComponent<CharSelectAutoStartCountdown>();
+        auto._counterTMP = counter;
+        auto._anim = tweens;
     }
 
     /// <summary>Two curtain halves that meet to close and part to open; the clips' ends call the lobby transition.</summary>

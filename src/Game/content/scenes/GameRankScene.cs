@@ -69,6 +69,7 @@ public static class GameRankScene
         ui.transition.openingTransition?.GameObject.SetActive(true);
 
         new GameObject("Level Rank Manager").AddComponent<LevelRankManager>();
+        new GameObject("Match Rank Online").AddComponent<Online.MatchRankOnline>();
         AddRankManager<StealRankManager>(Titles(Title.MethodOption.CheckHighestStompBox, new Title("Wordsmith", "Name points", Title.MethodOption.CheckHaveNoScore)));
         AddRankManager<BombRankManager>(Titles(Title.MethodOption.CheckHighestBombTagged, new Title("Survivor", "Rounds", Title.MethodOption.CheckHaveNoScore)));
         AddRankManager<ChestRankManager>(Titles(Title.MethodOption.CheckHighestDestroyChest, new Title("Treasure Keeper", "Chests", Title.MethodOption.CheckHaveNoScore)));
