@@ -33,8 +33,8 @@ public class EventNotificationManager : Behaviour
     {
         if (_isOpeningTransition || !LoadingDone()) return;
         _isOpeningTransition = true;
-        // The visit that ends the tutorial has no run.
-        if (DataManager.GetIsDoneTutorial()) InitNotification();
+        // The visit that ends the tutorial has no run: the new player goes straight to the menu.
+        if (DataManager.GetIsDoneTutorial() && LoadingScreenManager.Destination != LoadingScreenManager.DestinationType.TutorialToMainMenu) InitNotification();
     }
 
     private static bool LoadingDone() => LoadingScreenManager.instance is not { } loading || loading.IsLoadingDone;

@@ -34,7 +34,7 @@ public sealed class LoadingScreenManager : Behaviour
 
     public static LoadingScreenManager? instance;
 
-    public static DestinationType Destination { get; private set; }
+    public static DestinationType Destination { get; internal set; }
 
     /// <summary>The last additive load this class started.</summary>
     public static SceneLoadOperation? asyncOperation;

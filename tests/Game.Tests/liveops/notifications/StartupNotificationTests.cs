@@ -16,6 +16,7 @@ public sealed class StartupNotificationTests : StoreTestBase
     {
         host.Runtime.MakeCurrent();
         DataManager.SetIsDoneTutorial(true);
+        Nettlerun.Game.Startup.LoadingScreenManager.Destination = Nettlerun.Game.Startup.LoadingScreenManager.DestinationType.TitleToMainMenu;
         var container = new GameObject("Notifications");
         manager = new GameObject("Notification Manager").AddComponent<EventNotificationManager>();
         manager._notifContainer = container;
@@ -95,6 +96,16 @@ public sealed class StartupNotificationTests : StoreTestBase
         Visit();
         Assert.Equal(new[] { "welcome pack", "news", "news", "news" }, shown);
         Assert.True(DataManager.FindNotificationData("welcome pack")!.OnlyShowOnce);
+    }
+
+    [Fact]
+    public void The_visit_that_ends_the_tutorial_has_no_run()
+    {
+        Nettlerun.Game.Startup.LoadingScreenManager.Destination = Nettlerun.Game.Startup.LoadingScreenManager.DestinationType.TutorialToMainMenu;
+        manager._notifList.Add(Popup<TestNotification>("news", setUp: p => p._testShow = true));
+        host.Step(3);
+        Assert.Null(Active);
+        Assert.Equal(0, manager.ClosedRuns);
     }
 
     [Fact]
