@@ -21,6 +21,7 @@ public static class ContentScenes
         catalogue.Register(ModeSelectScene.Name, ModeSelectScene.Build);
         catalogue.Register(LocalCharacterSelectScene.Name, LocalCharacterSelectScene.Build);
         catalogue.Register(GameRankScene.Name, GameRankScene.Build);
+        catalogue.Register(ShopScene.Name, ShopScene.Build);
     }
 
     /// <summary>Loads the packaged content and fills the cosmetics catalogues; call once at start-up, before the first load.</summary>

@@ -14,6 +14,9 @@ public abstract class ShopTile : Behaviour
     public UIImage? boxBackground;
     public UIText? timeLimitTxt;
     public UIText? ownedText;
+
+    /// <summary>The badge's backing, shown and hidden with its text.</summary>
+    public GameObject? badge;
     public CostumeRarity? rarity;
     public GameCurrency? gameCurrency;
     public ShopManagerUI? shopManagerUi;
@@ -77,6 +80,7 @@ public abstract class ShopTile : Behaviour
         if (ownedText is null) return;
         ownedText.Text = text;
         ownedText.GameObject.SetActive(shown);
+        badge?.SetActive(shown);
     }
 
     protected override void OnEnable()
