@@ -22,6 +22,8 @@ public static class ContentScenes
         catalogue.Register(LocalCharacterSelectScene.Name, LocalCharacterSelectScene.Build);
         catalogue.Register(GameRankScene.Name, GameRankScene.Build);
         catalogue.Register(ShopScene.Name, ShopScene.Build);
+        catalogue.Register(StorePageScene.Name, StorePageScene.Build);
+        catalogue.Register(WardrobeScene.Name, WardrobeScene.Build);
     }
 
     /// <summary>Loads the packaged content and fills the cosmetics catalogues; call once at start-up, before the first load.</summary>

@@ -174,7 +174,6 @@ public class ShopManagerUI : Behaviour, ICancelHandler
             if (built == page) tab = view;
         if (tab is null) return;
         OnCharacterBtnClick(page.GameObject, tab);
-        tab.ActionButton()?.Select();
     }
 
     public void OnCharacterBtnClick(GameObject costumeLayout, CharacterView charView)
@@ -189,6 +188,7 @@ public class ShopManagerUI : Behaviour, ICancelHandler
             costumeDetail.HideBuyButton();
         }
         costumeLayout.SetActive(true);
+        charView.ActionButton()?.Select();
         prevLayout = currentLayout;
         currentLayout = costumeLayout;
         currentCostumeLayout = costumeLayout;

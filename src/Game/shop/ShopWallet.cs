@@ -27,6 +27,8 @@ public sealed class ShopWallet : Behaviour
         IAPStorePage.PackGranted -= OnPackGranted;
     }
 
+    protected override void Start() => Refresh();
+
     private void OnPackGranted(StorePack pack) => Refresh();
 
     public void Refresh()

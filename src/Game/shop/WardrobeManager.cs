@@ -57,6 +57,7 @@ public sealed class WardrobeManager : Behaviour
         SetupCharacterWardrobe(charButton.Name);
         SetSelectedCharBtnImg(charButton.GetComponent<UIImage>());
         _selectedCharacterName = charButton.Name;
+        charButton.GetComponent<Button>()?.Select();
     }
 
     public void SetupCharacterWardrobe(string charName)

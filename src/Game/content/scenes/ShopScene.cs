@@ -77,8 +77,9 @@ public static class ShopScene
     {
         var button = Pill(canvas, "Back Button", "Back", new Vector2(-560, -318), new Vector2(130, 50), MenuArt.Cream, Ink);
         button.OnClick.AddListener(back);
-        var heading = UIFactory.Text(canvas, "Title", title, 40f, new Vector2(-390, -318), new Vector2(220, 54));
+        var heading = UIFactory.Text(canvas, "Title", title, 40f, new Vector2(-300, -318), new Vector2(300, 54));
         heading.Color = Color.White;
+        heading.Alignment = TextAnchor.MiddleLeft;
     }
 
     /// <summary>The balances of the four currencies, top right.</summary>
@@ -269,7 +270,7 @@ public static class ShopScene
         detail._blizzardTokenBuyBtn = PriceButton(buttons, "Token Buy Button", MenuArt.BombColour);
         detail.equipBtn = Pill(buttons, "Equip Button", "Equip", Vector2.Zero, new Vector2(170, 56), MenuArt.Leaf, Ink);
         detail.equipTxt = detail.equipBtn.GetComponentInChildren<UIText>(includeInactive: true);
-        detail.equipTrialBtn = Pill(buttons, "Trial Equip Button", "Equip", Vector2.Zero, new Vector2(150, 56), MenuArt.Cream, Ink);
+        detail.equipTrialBtn = Pill(buttons, "Trial Equip Button", "Equip", Vector2.Zero, new Vector2(150, 56), Color.FromBytes(190, 240, 200), Ink);
         detail.equipTrialTxt = detail.equipTrialBtn.GetComponentInChildren<UIText>(includeInactive: true);
         var season = Pill(buttons, "Season Pass Button", "Season Pass", Vector2.Zero, new Vector2(170, 56), MenuArt.Gold, Ink);
         detail.seasonPassBtn = season.GameObject;
@@ -290,7 +291,7 @@ public static class ShopScene
 
     private static ShopBuyBtn PriceButton(RectTransform parent, string name, Color colour)
     {
-        var button = UIFactory.Button(parent, name, null, Vector2.Zero, new Vector2(140, 56));
+        var button = UIFactory.Button(parent, name, null, Vector2.Zero, new Vector2(134, 56));
         button.Image!.Sprite = MenuArt.Pill();
         button.Image.Color = colour;
         var buy = button.GameObject.AddComponent<ShopBuyBtn>();
