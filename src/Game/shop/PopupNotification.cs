@@ -19,9 +19,21 @@ public class PopupNotification : Behaviour
     /// <summary>Shown and waiting for its close button.</summary>
     public bool IsWaiting { get; private set; }
 
-    protected override void Awake() => _closeBtn?.OnClick.AddListener(HideNotification);
+    private bool closeHooked;
 
-    protected override void Start() => ShowNotification();
+    protected override void Start()
+    {
+        HookClose();
+        ShowNotification();
+    }
+
+    /// <summary>The close button closes the popup; hooked once, after the scene has set the button.</summary>
+    protected void HookClose()
+    {
+        if (closeHooked || _closeBtn is null) return;
+        closeHooked = true;
+        _closeBtn.OnClick.AddListener(HideNotification);
+    }
 
     public virtual void ShowNotification()
     {

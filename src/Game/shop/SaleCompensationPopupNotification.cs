@@ -16,9 +16,7 @@ public sealed class SaleCompensationPopupNotification : SalePopupNotification
     public UIText? CompensationTxt;
 
     /// <summary>Shows itself only once its message is known.</summary>
-    protected override void Start()
-    {
-    }
+    protected override void Start() => HookClose();
 
     /// <summary>The message for the duplicates; <paramref name="ticketsCredited"/>, when known, is what the player actually got.</summary>
     public (int Count, int Tickets) CalculateCompensation(IReadOnlyList<string> duplicateItems, int? ticketsCredited = null)
