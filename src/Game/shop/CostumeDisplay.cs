@@ -56,7 +56,7 @@ public class CostumeDisplay : ShopTile
 
     public bool CheckEquippedCostume() => costumeItem is not null && DataManager.CheckSelectedCostume(costumeItem.costume.costumeId);
 
-    public override void OnBuyButtonClick() => shopManagerUi?.OnCostumeBtnClick(this);
+    public override void OnBuyButtonClick() => Screen?.OnCostumeBtnClick(this);
 
     protected override void UpdateTimeLimit()
     {

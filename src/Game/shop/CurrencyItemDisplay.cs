@@ -26,5 +26,5 @@ public sealed class CurrencyItemDisplay : ItemDisplay
 
     public override bool CheckOwnedItem() => false;
 
-    public override void OnBuyButtonClick() => shopManagerUi?.OnCurrencyItemBtnClick(this);
+    public override void OnBuyButtonClick() => Screen?.OnCurrencyItemBtnClick(this);
 }

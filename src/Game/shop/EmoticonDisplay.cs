@@ -12,5 +12,5 @@ public sealed class EmoticonDisplay : ItemDisplay
         if (item is EmoticonItem emote && icon is not null) icon.Sprite = emote.shopEmoticonImg;
     }
 
-    public override void OnBuyButtonClick() => shopManagerUi?.OnEmoticonBtnClick(this);
+    public override void OnBuyButtonClick() => Screen?.OnEmoticonBtnClick(this);
 }

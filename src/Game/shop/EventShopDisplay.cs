@@ -27,7 +27,7 @@ public class EventShopDisplay : Behaviour
         {
             // The kind's scale is for pictures at their own size; ours are drawn for the box, so the box decides.
             icon.Sprite = info.Icon;
-            icon.RectTransform.SizeDelta = iconBox;
+            RectTransform.Of(icon.GameObject).SizeDelta = iconBox;
         }
         _item = info.Item;
         buyBtn?.SetButtonComponent(info);

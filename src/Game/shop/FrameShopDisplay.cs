@@ -13,5 +13,5 @@ public sealed class FrameShopDisplay : ItemDisplay
 
     public override bool CheckEquippedItem() => item is FrameItem frame && DataManager.GetSelectedAvatarFrame() == frame.frame.itemId;
 
-    public override void OnBuyButtonClick() => shopManagerUi?.OnFrameBtnClick(this);
+    public override void OnBuyButtonClick() => Screen?.OnFrameBtnClick(this);
 }

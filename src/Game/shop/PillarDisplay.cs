@@ -13,5 +13,5 @@ public sealed class PillarDisplay : ItemDisplay
 
     public override bool CheckEquippedItem() => item is PillarItem pillar && DataManager.GetSelectedPodium() == pillar.pillar.pillarId;
 
-    public override void OnBuyButtonClick() => shopManagerUi?.OnPillarBtnClick(this);
+    public override void OnBuyButtonClick() => Screen?.OnPillarBtnClick(this);
 }

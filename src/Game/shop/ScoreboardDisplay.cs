@@ -13,5 +13,5 @@ public sealed class ScoreboardDisplay : ItemDisplay
 
     public override bool CheckEquippedItem() => item is ScoreboardItem board && DataManager.GetSelectedScoreboard() == board.scoreboard.scoreboardId;
 
-    public override void OnBuyButtonClick() => shopManagerUi?.OnScoreboardBtnClick(this);
+    public override void OnBuyButtonClick() => Screen?.OnScoreboardBtnClick(this);
 }

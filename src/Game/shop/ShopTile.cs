@@ -23,6 +23,9 @@ public abstract class ShopTile : Behaviour
 
     public abstract ShopItem? ShownItem { get; }
 
+    /// <summary>The shop screen the tile opens its item in; none outside the shop.</summary>
+    protected ShopManagerUI? Screen => shopManagerUi ??= Objects.FindObjectOfType<ShopManagerUI>(includeInactive: true);
+
     /// <summary>The category a downloaded record must carry to be merged into this tile's item.</summary>
     public abstract ShopItemType Kind { get; }
 
