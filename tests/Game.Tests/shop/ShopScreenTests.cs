@@ -13,7 +13,11 @@ public sealed class ShopScreenTests : ShopFixture
 
     public ShopScreenTests()
     {
+        // Fresh items: a merged record would otherwise stay in them for the next test.
+        ShopCatalogue.Content = ContentCatalogue.Load();
         ShopCatalogue.Content.InstallCosmetics();
+        // The packaged season: its token's prices go to the event section.
+        DataManager.SetServerData(new ServerData { SeasonPass = new() { new SeasonPassData { SeasonID = DataManager.CurrentSeasonPassId, Currency = "CarnivalToken", EndTimestamp = Noon.AddDays(30) } } });
         Player.Coin = 2000;
         Player.StarTicket = 100;
         Player.EventCurrency = 300;
