@@ -81,10 +81,9 @@ public class CostumeDetail : Behaviour
     {
         ShowSecondaryPreviews(true);
         framePreview?.GameObject.SetActive(false);
+        Begin(costume);
         SetText(title, costume.itemName);
         SetText(grade, costume.GetItemGrade());
-        SetText(description, costume.description);
-        Begin(costume);
         item = costume;
         if (DataManager.CheckPurchasedCostume(costume.costume.costumeId))
             ShowEquip(DataManager.CheckSelectedCostume(costume.costume.costumeId), EquipCostume);
@@ -171,6 +170,8 @@ public class CostumeDetail : Behaviour
         trialTimeTxt?.GameObject.SetActive(false);
         SetText(costumeNameTxt, shown.itemName);
         costumeNameContainer?.SetActive(true);
+        SetText(grade, string.Empty);
+        SetText(description, shown.description);
         HideBuyButton();
         Shown = shown;
     }

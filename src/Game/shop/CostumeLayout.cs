@@ -73,6 +73,7 @@ public sealed class CostumeLayout : Behaviour
             {
                 tile.SetItem(costume);
                 tile.SetItemInformation();
+                tile.ShowName();
                 costumeDisplays.Add(tile);
             }
             yield return null;
@@ -105,6 +106,7 @@ public sealed class CostumeLayout : Behaviour
             {
                 tile.SetItem(item);
                 tile.SetItemInformation();
+                tile.ShowName();
                 tiles.Add(tile);
             }
             yield return null;

@@ -15,6 +15,9 @@ public abstract class ShopTile : Behaviour
     public UIText? timeLimitTxt;
     public UIText? ownedText;
 
+    /// <summary>The item's name under its picture, when the tile has a label for it.</summary>
+    public UIText? nameText;
+
     /// <summary>The badge's backing, shown and hidden with its text.</summary>
     public GameObject? badge;
     public CostumeRarity? rarity;
@@ -57,6 +60,12 @@ public abstract class ShopTile : Behaviour
     {
         MergeRecord();
         SetItemInformation();
+        ShowName();
+    }
+
+    public void ShowName()
+    {
+        if (nameText is not null) nameText.Text = ShownItem?.itemName ?? string.Empty;
     }
 
     protected void MergeRecord()

@@ -39,6 +39,13 @@ public static class ShopCatalogue
                 costume.wardrobePreviewAnim ??= Look(costume.costumeId);
     }
 
+    /// <summary>Gives the emotes for sale their packaged pictures, once the content's resources are registered.</summary>
+    public static void DressEmotes(ResourceSystem resources)
+    {
+        foreach (var item in Content.EmoticonProduct.purchasableEmoticons)
+            item.shopEmoticonImg ??= resources.Load<Sprite>(ContentArt.EmoticonFolder + item.emoticon);
+    }
+
     private static ContentCatalogue Dress(ContentCatalogue catalogue)
     {
         content = catalogue;

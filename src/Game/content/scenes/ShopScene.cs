@@ -27,6 +27,7 @@ public static class ShopScene
     public static void Build(Scene scene)
     {
         var content = ShopCatalogue.Content;
+        ShopCatalogue.DressEmotes(EngineRuntime.Current.Resources);
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UIFactory.Canvas("Shop Canvas");
         var background = UIFactory.Image(canvas, "Background", Color.White);
@@ -187,7 +188,7 @@ public static class ShopScene
         background.Sprite = ShopArt.Card(ShopArt.GradeColour("Uncommon"));
         var button = go.AddComponent<Button>();
         button.Transition = SelectableTransition.SpriteSwap;
-        var icon = UIFactory.Image(rect, "Icon", Color.White, new Vector2(0, -18), new Vector2(86, 86));
+        var icon = UIFactory.Image(rect, "Icon", Color.White, new Vector2(0, -24), new Vector2(80, 80));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         var tile = go.AddComponent<T>();
@@ -195,7 +196,11 @@ public static class ShopScene
         tile.icon = icon;
         tile.rarity = rarity;
         tile.gameCurrency = currencies;
-        var timer = UIFactory.Text(rect, "Time Limit", string.Empty, 14f, new Vector2(0, 50), new Vector2(108, 20));
+        var name = UIFactory.Text(rect, "Name", string.Empty, 13f, new Vector2(0, 33), new Vector2(108, 30));
+        name.Color = Color.White;
+        name.Wrap = true;
+        tile.nameText = name;
+        var timer = UIFactory.Text(rect, "Time Limit", string.Empty, 13f, new Vector2(0, 58), new Vector2(108, 18));
         timer.Color = Color.White;
         tile.timeLimitTxt = timer;
         var ribbon = UIFactory.Image(rect, "Badge", Color.White, new Vector2(18, -62), new Vector2(76, 22));
@@ -208,8 +213,11 @@ public static class ShopScene
         tile.badge = ribbon.GameObject;
         if (tile is CurrencyItemDisplay currency)
         {
-            var amount = UIFactory.Text(rect, "Amount", string.Empty, 20f, new Vector2(0, 30), new Vector2(108, 26));
-            amount.Color = Color.White;
+            // The amount sits under a smaller picture of the currency.
+            RectTransform.Of(icon.GameObject).SizeDelta = new Vector2(56, 56);
+            RectTransform.Of(icon.GameObject).AnchoredPosition = new Vector2(0, -36);
+            var amount = UIFactory.Text(rect, "Amount", string.Empty, 20f, new Vector2(0, 8), new Vector2(108, 24));
+            amount.Color = Ink;
             currency.amountText = amount;
         }
     }
@@ -270,7 +278,7 @@ public static class ShopScene
         detail._blizzardTokenBuyBtn = PriceButton(buttons, "Token Buy Button", MenuArt.BombColour);
         detail.equipBtn = Pill(buttons, "Equip Button", "Equip", Vector2.Zero, new Vector2(170, 56), MenuArt.Leaf, Ink);
         detail.equipTxt = detail.equipBtn.GetComponentInChildren<UIText>(includeInactive: true);
-        detail.equipTrialBtn = Pill(buttons, "Trial Equip Button", "Equip", Vector2.Zero, new Vector2(150, 56), Color.FromBytes(190, 240, 200), Ink);
+        detail.equipTrialBtn = Pill(buttons, "Trial Equip Button", "Equip", Vector2.Zero, new Vector2(130, 56), Color.FromBytes(190, 240, 200), Ink);
         detail.equipTrialTxt = detail.equipTrialBtn.GetComponentInChildren<UIText>(includeInactive: true);
         var season = Pill(buttons, "Season Pass Button", "Season Pass", Vector2.Zero, new Vector2(170, 56), MenuArt.Gold, Ink);
         detail.seasonPassBtn = season.GameObject;
@@ -318,7 +326,7 @@ public static class ShopScene
         Label(card, "Title", 34f, new Vector2(0, -240), new Vector2(600, 44), Ink).Text = "Event Shop";
         var grid = UIFactory.Rect(card, "Event Items", new Vector2(0, 30), new Vector2(840, 420));
         var cells = grid.GameObject.AddComponent<GridLayoutGroup>();
-        cells.CellSize = new Vector2(150, 190);
+        cells.CellSize = new Vector2(150, 200);
         cells.Spacing = new Vector2(14, 14);
         cells.Constraint = GridConstraint.FixedColumnCount;
         cells.ConstraintCount = 5;
@@ -329,7 +337,7 @@ public static class ShopScene
             if (c is EventCurrency) events._eventCurrency = c;
         events._itemList = new List<ShopItem>(content.ShopItems);
         events._itemDisplayTemplate = new Template("Shop/Event Tile", EventTile);
-        var close = Pill(card, "Close Button", "Close", new Vector2(0, 240), new Vector2(160, 50), Violet, Color.White);
+        var close = Pill(card, "Close Button", "Close", new Vector2(0, 222), new Vector2(160, 50), Violet, Color.White);
         close.OnClick.AddListener(() => layout.GameObject.SetActive(false));
         open.OnClick.AddListener(() => layout.GameObject.SetActive(true));
         layout.GameObject.SetActive(false);
@@ -338,19 +346,20 @@ public static class ShopScene
     private static void EventTile(GameObject go)
     {
         var rect = RectTransform.Of(go);
-        rect.SizeDelta = new Vector2(150, 190);
+        rect.SizeDelta = new Vector2(150, 200);
         go.AddComponent<UIImage>().Sprite = ShopArt.Card(MenuArt.ChestColour);
         var tile = go.AddComponent<EventShopDisplay>();
-        tile.icon = Picture(rect, "Icon", new Vector2(0, -32), new Vector2(96, 96));
-        tile.itemNameText = Label(rect, "Name", 15f, new Vector2(0, 34), new Vector2(140, 36), Color.White);
+        tile.iconBox = new Vector2(80, 80);
+        tile.icon = Picture(rect, "Icon", new Vector2(0, -46), new Vector2(80, 80));
+        tile.itemNameText = Label(rect, "Name", 14f, new Vector2(0, 14), new Vector2(136, 40), Ink);
         tile.itemNameText.Wrap = true;
-        var buy = UIFactory.Button(rect, "Buy Button", null, new Vector2(0, 74), new Vector2(120, 34));
+        var buy = UIFactory.Button(rect, "Buy Button", null, new Vector2(0, 70), new Vector2(120, 34));
         buy.Image!.Sprite = MenuArt.Pill();
         var price = buy.GameObject.AddComponent<EventShopBuyBtn>();
         price._icon = Picture(buy, "Icon", new Vector2(-36, 0), new Vector2(26, 26));
         price._priceTMP = Label(buy, "Price", 18f, new Vector2(14, 0), new Vector2(70, 28), Color.White);
         tile.buyBtn = price;
-        var owned = Label(rect, "Owned", 18f, new Vector2(0, 74), new Vector2(120, 30), Ink);
+        var owned = Label(rect, "Owned", 18f, new Vector2(0, 70), new Vector2(120, 30), Color.White);
         tile.ownedText = owned;
         owned.GameObject.SetActive(false);
     }
