@@ -50,6 +50,9 @@ public sealed class IAPStorePage : Behaviour
     /// <summary>Raised once a granted pack has been saved.</summary>
     public static event Action<StorePack>? PackGranted;
 
+    /// <summary>The season-pass boost pack and the request that buys it, for the season pass's boost panel.</summary>
+    public static event Action<StorePack, IAPProduct.PurchaseEvent>? SeasonPassBoostReady;
+
     public IReadOnlyList<StorePack>? Packs => packs;
 
     public IReadOnlyList<IAPProduct> Tiles => tiles;
@@ -75,6 +78,7 @@ public sealed class IAPStorePage : Behaviour
             store = new TestStore(products, dialogs);
         }
         IAPIconProvider.Initialize(list);
+        SetupSeasonPassBoostUnlock();
         if (SaleUIRequest) SetupSaleUI();
     }
 
@@ -111,6 +115,12 @@ public sealed class IAPStorePage : Behaviour
     }
 
     public void EnableIAPStore(bool enable) => iapStoreLayout?.SetActive(enable);
+
+    /// <summary>Hands the boost pack and this page's request to whoever sells the boost; nothing before the packs are known.</summary>
+    public void SetupSeasonPassBoostUnlock()
+    {
+        if (FindPack(SeasonPassBoostPackId) is { } pack) SeasonPassBoostReady?.Invoke(pack, HandlePurchaseRequest);
+    }
 
     // Sales and free rewards ---------------------------------------------------------------------
 

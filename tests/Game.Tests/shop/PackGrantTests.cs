@@ -65,6 +65,22 @@ public sealed class PackGrantTests : ShopFixture
     }
 
     [Fact]
+    public void The_season_boost_unlocks_the_pass_its_bonus_costume_and_its_levels()
+    {
+        var catalogue = RunningSeasonAndEvent(rewardCount: 10);
+        catalogue.SeasonPass![1].SkinBonusId = "cos_vidir_carnival";
+        DataManager.SetServerData(catalogue);
+        var boost = new PackPayout { type = PackPayout.PayoutType.Other, subtype = "SeasonPassBoostUnlock", quantity = 20.7 };
+
+        page.GrantPack(Pack(IAPStorePage.SeasonPassBoostPackId, boost), "TEST-3", "r");
+
+        Assert.Contains(DataManager.CurrentSeasonPassId, Player.PurchasedSeasonPassList!);
+        Assert.True(DataManager.CheckPurchasedCostume("cos_vidir_carnival"));
+        Assert.Equal(10, Player.SeasonPassPlayerLevel);
+        Assert.Single(Store.Writes);
+    }
+
+    [Fact]
     public void The_same_transaction_is_never_granted_twice()
     {
         var pack = Pack("tickets_small", Currency("StarTicket", 60));

@@ -331,6 +331,7 @@ public static class ShopScene
         cells.Constraint = GridConstraint.FixedColumnCount;
         cells.ConstraintCount = 5;
         cells.ChildAlignment = TextAnchor.UpperCenter;
+        layout.GameObject.AddComponent<EventShopLayout>();
         var events = layout.GameObject.AddComponent<EventShopManager>();
         events._container = grid.Transform;
         foreach (var c in content.GameCurrency.shopCurrencies)
@@ -368,21 +369,22 @@ public static class ShopScene
 
     private static void Dialogs(Canvas canvas, ShopManagerUI ui)
     {
+        var relay = canvas.GameObject.AddComponent<ShopNotification>();
         var confirm = Card(canvas, "Buy Confirm", new Vector2(560, 280), "Buy this item?", out var confirmLayout);
         ui.buyConfirmLayout = confirmLayout;
         ui.buyConfirmDescriptionTxt = Label(confirm, "Description", 22f, new Vector2(0, -4), new Vector2(500, 80), Ink);
         ui.buyConfirmDescriptionTxt.Wrap = true;
         ui.confirmBuyBtn = Pill(confirm, "Confirm Button", "Buy", new Vector2(-100, 84), new Vector2(170, 56), Violet, Color.White);
         ui.confirmBuyBtn.GameObject.AddComponent<PurchaseItem>();
-        ui.confirmBuyBtn.OnClick.AddListener(ui.OnBuyConfirmBtnClick);
+        ui.confirmBuyBtn.OnClick.AddListener(relay.HandleOnConfirmButtonClicked);
         ui.cancelConfirmBuyBtn = Pill(confirm, "Cancel Button", "Cancel", new Vector2(100, 84), new Vector2(170, 56), Color.FromBytes(220, 214, 236), Ink);
-        ui.cancelConfirmBuyBtn.OnClick.AddListener(ui.OnBuyConfirmationCancelBtnClick);
+        ui.cancelConfirmBuyBtn.OnClick.AddListener(relay.HandleOnCancelbuttonClicked);
 
         var success = Card(canvas, "Transaction Success", new Vector2(520, 260), "Purchased!", out var successLayout);
         ui.transactionSuccessLayout = successLayout;
         ui.transactionSuccessTxt = Label(success, "Message", 24f, new Vector2(0, -4), new Vector2(460, 70), Ink);
         ui.confirmTransactionSuccessBtn = Pill(success, "OK Button", "OK", new Vector2(0, 80), new Vector2(170, 56), Violet, Color.White);
-        ui.confirmTransactionSuccessBtn.OnClick.AddListener(ui.OnTransactionSuccessBtnClick);
+        ui.confirmTransactionSuccessBtn.OnClick.AddListener(relay.HandleOnTransactionSuccessButtonClick);
 
         var shortage = Card(canvas, "Currency Notif", new Vector2(560, 300), "Not enough!", out var shortageLayout);
         ui.currencyNotifLayout = shortageLayout;
@@ -390,16 +392,16 @@ public static class ShopScene
         ui._tokenCurrencyNotifPanel = Message(shortage, "Token Panel", "You need more of this currency. Play the season and events to earn it!");
         ui._ticketCurrencyNotifPanel = Message(shortage, "Ticket Panel", "You need more star tickets.");
         var toStore = Pill(ui._ticketCurrencyNotifPanel.GetComponent<RectTransform>()!, "Buy Tickets Button", "Get Tickets", new Vector2(-100, 100), new Vector2(180, 56), MenuArt.Gold, Ink);
-        toStore.OnClick.AddListener(ui.HandleOnBuyTicketButtonClick);
+        toStore.OnClick.AddListener(relay.HandleOnBuyTicketButtonClick);
         var closeShortage = Pill(shortage, "Close Button", "OK", new Vector2(100, 100), new Vector2(170, 56), Violet, Color.White);
-        closeShortage.OnClick.AddListener(ui.OnTransactionFailBtnClick);
+        closeShortage.OnClick.AddListener(relay.HandleOnTransactionFailedButtonClick);
         ui.SetCurrencyNotifComponent(Coin.CurrencyName);
 
         var failed = Card(canvas, "Save Failed", new Vector2(560, 300), "Not saved yet", out var failedLayout);
         ui.saveFailedLayout = failedLayout;
         Label(failed, "Message", 22f, new Vector2(0, -10), new Vector2(500, 90), Ink).Text = "Your purchase is kept on this device, but it could not be saved yet.";
         ui.retrySaveBtn = Pill(failed, "Retry Button", "Retry", new Vector2(-100, 90), new Vector2(170, 56), Violet, Color.White);
-        ui.retrySaveBtn.OnClick.AddListener(ui.OnRetrySaveBtnClick);
+        ui.retrySaveBtn.OnClick.AddListener(relay.HandleOnRetrySaveButtonClick);
         Pill(failed, "Later Button", "Later", new Vector2(100, 90), new Vector2(170, 56), Color.FromBytes(220, 214, 236), Ink).OnClick.AddListener(ui.OnSaveFailedCloseBtnClick);
 
         var cover = UIFactory.Image(canvas, "Loading Screen", Color.FromBytes(10, 8, 24, 140));
