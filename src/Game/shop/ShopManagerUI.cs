@@ -67,6 +67,7 @@ public class ShopManagerUI : Behaviour, ICancelHandler
     private GameObject? currencyNotifPanel;
     private PurchaseItem? purchase;
     private string lastBoughtName = string.Empty;
+    private CharacterView? currentTab;
 
     public bool IsBuilding => building;
 
@@ -188,6 +189,7 @@ public class ShopManagerUI : Behaviour, ICancelHandler
             costumeDetail.HideBuyButton();
         }
         costumeLayout.SetActive(true);
+        currentTab = charView;
         charView.ActionButton()?.Select();
         prevLayout = currentLayout;
         currentLayout = costumeLayout;
@@ -225,7 +227,7 @@ public class ShopManagerUI : Behaviour, ICancelHandler
         if (IsActive(buyConfirmLayout)) OnBuyConfirmationCancelBtnClick();
         else if (IsActive(transactionSuccessLayout)) OnTransactionSuccessBtnClick();
         else if (IsActive(currencyNotifLayout)) OnTransactionFailBtnClick();
-        else if (IsActive(saveFailedLayout)) saveFailedLayout!.SetActive(false);
+        else if (IsActive(saveFailedLayout)) OnSaveFailedCloseBtnClick();
         else OnCharacterBackBtnClick();
     }
 
@@ -385,7 +387,11 @@ public class ShopManagerUI : Behaviour, ICancelHandler
     {
         if (Purchase is { IsBusy: true }) return;
         buyConfirmLayout?.SetActive(false);
+        ReturnFocus();
     }
+
+    /// <summary>With a dialog closed, the keys go back to the open page's tab.</summary>
+    private void ReturnFocus() => currentTab?.ActionButton()?.Select();
 
     public void PlayTransactionSuccessLayoutAnim()
     {
@@ -398,6 +404,7 @@ public class ShopManagerUI : Behaviour, ICancelHandler
     {
         transactionSuccessLayout?.SetActive(false);
         OnProductDetailBackBtnClick();
+        ReturnFocus();
     }
 
     public void OnProductDetailBackBtnClick() => costumeDetail?.UpdateButton();
@@ -406,9 +413,14 @@ public class ShopManagerUI : Behaviour, ICancelHandler
     {
         currencyNotifLayout?.SetActive(true);
         currencyNotifPanel?.SetActive(true);
+        currencyNotifLayout?.GetComponentInChildren<Button>()?.Select();
     }
 
-    public void OnTransactionFailBtnClick() => currencyNotifLayout?.SetActive(false);
+    public void OnTransactionFailBtnClick()
+    {
+        currencyNotifLayout?.SetActive(false);
+        ReturnFocus();
+    }
 
     /// <summary>From the star-ticket shortage dialog: to the store page of packs.</summary>
     public void HandleOnBuyTicketButtonClick()
@@ -439,7 +451,11 @@ public class ShopManagerUI : Behaviour, ICancelHandler
         });
     }
 
-    public void OnSaveFailedCloseBtnClick() => saveFailedLayout?.SetActive(false);
+    public void OnSaveFailedCloseBtnClick()
+    {
+        saveFailedLayout?.SetActive(false);
+        ReturnFocus();
+    }
 
     private void SetInteractable(bool on)
     {

@@ -21,6 +21,7 @@ public sealed class ShopScreenTests : ShopFixture
         Player.Coin = 2000;
         Player.StarTicket = 100;
         Player.EventCurrency = 300;
+        UISystem.For(Host.Runtime);
         Host.Runtime.Scenes.Catalogue.Register(ShopScene.Name, ShopScene.Build);
         Host.Runtime.Scenes.LoadScene(ShopScene.Name);
         Host.Step();
@@ -131,6 +132,31 @@ public sealed class ShopScreenTests : ShopFixture
         Assert.Equal((50, true), (Player.EventCurrency, DataManager.CheckPurchasedCostume("cos_dizuduzov_lantern")));
         Assert.False(lantern.buyBtn.GameObject.ActiveSelf);
         Assert.Equal(kind, ShopManagerUI.SelectedShopItem);
+    }
+
+    [Fact]
+    public void Escape_closes_the_open_dialog_first_and_then_leaves_for_the_menu()
+    {
+        Host.Runtime.Scenes.Catalogue.Register(ShopManagerUI.MainMenuSceneName, _ => { });
+        PageOf("Revazidav").costumeDisplays[0].OnBuyButtonClick();
+        ui.costumeDetail!._coinBuyBtn!.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(ui.buyConfirmLayout!.ActiveSelf);
+        // The dialog is laid out on the frame after it opens; the keys reach it from then on.
+        Host.Step();
+        Press(Key.Escape);
+        Assert.False(ui.buyConfirmLayout.ActiveSelf);
+        Assert.Equal(2000, Player.Coin);
+        Press(Key.Escape);
+        Host.Step(2);
+        Assert.Equal(ShopManagerUI.MainMenuSceneName, Host.Runtime.Scenes.ActiveScene.Name);
+    }
+
+    private void Press(Key key)
+    {
+        Host.Runtime.Input.SetKey(key, true);
+        Host.Step();
+        Host.Runtime.Input.SetKey(key, false);
+        Host.Step();
     }
 
     [Fact]
