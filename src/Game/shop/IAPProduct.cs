@@ -23,7 +23,7 @@ public sealed class IAPProduct : Behaviour
     public void Setup(StorePack pack)
     {
         Model = pack;
-        if (NameText is not null) NameText.Text = pack.title.Replace("(Hopscuffle)", string.Empty, StringComparison.Ordinal).Trim();
+        if (NameText is not null) NameText.Text = pack.DisplayTitle;
         if (DescriptionText is not null) DescriptionText.Text = pack.description;
         if (PriceText is not null) PriceText.Text = pack.priceText;
         DiscountIcon?.SetActive(false);

@@ -74,7 +74,7 @@ public sealed class IAPStorePage : Behaviour
         if (store is null && GameCloudDialogs() is { } dialogs)
         {
             var products = new List<StoreProduct>();
-            foreach (var pack in list) products.Add(new StoreProduct(pack.id, pack.title, pack.priceText));
+            foreach (var pack in list) products.Add(new StoreProduct(pack.id, pack.DisplayTitle, pack.priceText));
             store = new TestStore(products, dialogs);
         }
         IAPIconProvider.Initialize(list);

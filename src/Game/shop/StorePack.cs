@@ -11,4 +11,7 @@ public sealed class StorePack
     public List<PackPayout> payouts = new();
 
     public bool IsSale => id.Contains("sale", StringComparison.Ordinal);
+
+    /// <summary>The title as shown: without the "(Hopscuffle)" tag some titles carry.</summary>
+    public string DisplayTitle => title.Replace("(Hopscuffle)", string.Empty, StringComparison.Ordinal).Trim();
 }

@@ -61,7 +61,8 @@ public sealed class TestStoreDialogUI : Behaviour, ICancelHandler
         layout?.SetActive(show);
         if (!show) return;
         if (titleText is not null) titleText.Text = current!.Title;
-        if (messageText is not null) messageText.Text = current!.Message + "\n" + TestStore.Label;
+        // The board's message already says that no money moves.
+        if (messageText is not null) messageText.Text = current!.Message;
         buyButton?.Select();
     }
 }
