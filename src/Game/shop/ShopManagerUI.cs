@@ -80,6 +80,7 @@ public class ShopManagerUI : Behaviour, ICancelHandler
         PurchaseItem.Success += PlayTransactionSuccessLayoutAnim;
         PurchaseItem.Failed += PlayCurrencyNotifLayoutAnim;
         PurchaseItem.SaveFailed += PlaySaveFailedLayoutAnim;
+        SaveManager.LoadGameSuccess += OnRecordReplaced;
     }
 
     protected override void OnDisable()
@@ -87,6 +88,14 @@ public class ShopManagerUI : Behaviour, ICancelHandler
         PurchaseItem.Success -= PlayTransactionSuccessLayoutAnim;
         PurchaseItem.Failed -= PlayCurrencyNotifLayoutAnim;
         PurchaseItem.SaveFailed -= PlaySaveFailedLayoutAnim;
+        SaveManager.LoadGameSuccess -= OnRecordReplaced;
+    }
+
+    // A newer record from another device: tiles and the open item show what it owns now.
+    private void OnRecordReplaced(bool isNewPlayer)
+    {
+        UpdateData();
+        ShopManager.UpdateItemDisplay();
     }
 
     // Building --------------------------------------------------------------------------

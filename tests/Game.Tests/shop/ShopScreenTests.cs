@@ -85,6 +85,18 @@ public sealed class ShopScreenTests : ShopFixture
         Assert.Equal("Equipped", tile.ownedText.Text);
     }
 
+    [Fact]
+    public void A_newer_record_from_another_device_shows_on_the_tiles()
+    {
+        Open("Dizer");
+        var tile = PageOf("Dizer").costumeDisplays.First(t => t.GetItem()!.costume.costumeId == "cos_dizer_knight");
+        Assert.False(tile.ownedText!.GameObject.ActiveSelf);
+        var elsewhere = new PlayerData { Coin = 7, PurchasedCostumeList = new() { "cos_dizer_knight" } };
+        Store.WriteFromElsewhere(DataJson.Serialize(elsewhere));
+        Assert.Equal("Owned", tile.ownedText.Text);
+        Assert.True(tile.ownedText.GameObject.ActiveSelf);
+    }
+
     private string Describe(ShopBuyBtn price)
     {
         price.GetComponent<Button>()!.OnClick.Invoke();
