@@ -28,6 +28,7 @@ public static class ShopScene
     {
         var content = ShopCatalogue.Content;
         ShopCatalogue.DressEmotes(EngineRuntime.Current.Resources);
+        ShopCatalogue.DressInstalledCostumes();
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UIFactory.Canvas("Shop Canvas");
         var background = UIFactory.Image(canvas, "Background", Color.White);
