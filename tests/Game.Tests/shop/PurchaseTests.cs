@@ -72,6 +72,15 @@ public sealed class PurchaseTests : ShopFixture
         Assert.Equal("RamadanLantern", Player.ProductTransactionList![0].Currency);
     }
 
+    [Fact]
+    public void A_purchase_with_no_store_to_save_to_is_never_shown_as_saved()
+    {
+        Player.Coin = 2000;
+        SaveManager.Attach(null);
+        Buy(NewPurchase(), Costume("cos_rivod_bee", "Uncommon", Price(Coins, 800)), Coins, 800);
+        Assert.Equal((0, 1, 1200), (Successes, SaveFailures, Player.Coin));
+    }
+
     [Theory]
     // The window is tested in local time (UTC+7 here), both ends included.
     [InlineData("01/03/2026 07:00:00 PM", "02/03/2026 12:00:00 AM", true)]
