@@ -30,6 +30,9 @@ public static class ContentScenes
         catalogue.Register(AdOfferPreviewScene.Name, AdOfferPreviewScene.Build);
         Ai.Simulation.BotMatchScenes.Register(catalogue);
         catalogue.Register(RoomListLobbyScene.Name, RoomListLobbyScene.Build);
+        catalogue.Register(ShopScene.Name, ShopScene.Build);
+        catalogue.Register(StorePageScene.Name, StorePageScene.Build);
+        catalogue.Register(WardrobeScene.Name, WardrobeScene.Build);
     }
 
     /// <summary>Loads the packaged content and fills the cosmetics catalogues; call once at start-up, before the first load.</summary>

@@ -30,6 +30,9 @@ public static class SaveManager
     /// <summary>Raised once per committed write of the player document.</summary>
     public static event Action? SaveGameSuccess;
 
+    /// <summary>Raised when a save asked for writes nothing or its write fails; the record stays in memory for the next save.</summary>
+    public static event Action<string>? SaveGameFailure;
+
     /// <summary>Raised at the end of every successful player load and for every newer version written elsewhere; true for a new player.</summary>
     public static event Action<bool>? LoadGameSuccess;
 
@@ -71,12 +74,14 @@ public static class SaveManager
         if (store is null)
         {
             Log.Warning("Save Data: no cloud database client; nothing written.");
+            Handlers.Raise(SaveGameFailure, "no cloud database client");
             return;
         }
         if (!playerLoaded)
         {
             // Before the load the record in memory is not the player's: writing it would replace the stored one.
             Log.Warning("Save Data: the player record has not been loaded yet; nothing written.");
+            Handlers.Raise(SaveGameFailure, "the player record has not been loaded");
             return;
         }
         if (writeInFlight)
@@ -112,6 +117,7 @@ public static class SaveManager
         {
             // The record stays in memory; the next save writes it again.
             Log.Error("Save Data failed: " + (result.Error ?? "unknown error"));
+            Handlers.Raise(SaveGameFailure, result.Error ?? "unknown error");
         }
         if (playerLoaded) ApplyHeldVersion();
         if (savePending && store is not null && !writeInFlight) WriteNow(store);
