@@ -12,7 +12,7 @@ namespace Nettlerun.Game.Shop;
 /// memory, refunds items already owned in star tickets, records the purchase once, and is saved once at the end;
 /// its popup, with the amounts actually credited, appears only after that save commits.
 /// </summary>
-public sealed class IAPStorePage : Behaviour
+public sealed class IAPStorePage : Behaviour, LiveOps.ISaleStorePage
 {
     public const string DateFormat = "dd/MM/yyyy hh:mm:ss tt";
     public const string SeasonPassBoostPackId = "seasonpass_unlock_boostlevel_sale";

@@ -167,6 +167,18 @@ public sealed class StartupNotificationTests : StoreTestBase
     }
 
     [Theory]
+    [InlineData("28/02/2026 12:00:00 PM", "02/03/2026 12:00:00 PM", true)]
+    [InlineData("02/03/2026 12:00:00 PM", "03/03/2026 12:00:00 PM", false)]
+    public void The_general_sale_popup_follows_the_store_pages_sale_table(string start, string end, bool shows)
+    {
+        var page = new GameObject("Store Page").AddComponent<Nettlerun.Game.Shop.IAPStorePage>();
+        page.IapSales.Add(new Nettlerun.Game.Shop.IAPStorePage.SaleData(null, "spring_sale", start, end, string.Empty, string.Empty, string.Empty));
+        manager._notifList.Add(Popup<SaleNotification>("spring", setUp: p => p.saleId = "spring_sale"));
+        Visit();
+        Assert.Equal(shows, shown.Contains("spring"));
+    }
+
+    [Theory]
     [InlineData(2026, 3, 5, 16, 59, false)] // Thursday
     [InlineData(2026, 3, 5, 17, 0, true)]
     [InlineData(2026, 3, 7, 23, 0, true)] // Saturday
