@@ -313,10 +313,5 @@ public class RedemptionCodeManager : Behaviour
         if (_statusMessage is not null) _statusMessage.Text = text;
     }
 
-    private bool Restart(string id)
-    {
-        if (_panelAnim is null || _panelAnim.Get(id) is null) return false;
-        _panelAnim.Restart(id);
-        return true;
-    }
+    private bool Restart(string id) => _panelAnim?.Restart(id) == true;
 }

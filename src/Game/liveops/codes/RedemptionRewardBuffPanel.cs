@@ -35,10 +35,5 @@ public class RedemptionRewardBuffPanel : Behaviour
 
     public void OnExitAnimDone() => GameObject.SetActive(false);
 
-    private bool Restart(string id)
-    {
-        if (_anim is null || _anim.Get(id) is null) return false;
-        _anim.Restart(id);
-        return true;
-    }
+    private bool Restart(string id) => _anim?.Restart(id) == true;
 }

@@ -48,10 +48,5 @@ public class RedemptionRewardPanel : Behaviour
         rewardList.Clear();
     }
 
-    private bool Restart(string id)
-    {
-        if (_anim is null || _anim.Get(id) is null) return false;
-        _anim.Restart(id);
-        return true;
-    }
+    private bool Restart(string id) => _anim?.Restart(id) == true;
 }

@@ -153,11 +153,6 @@ public class EventNotification : Behaviour
         DestroyPanel();
     }
 
-    /// <summary>Plays a clip from its start; false when the popup has no such clip.</summary>
-    protected bool Restart(string id)
-    {
-        if (_anim is null || _anim.Get(id) is null) return false;
-        _anim.Restart(id);
-        return true;
-    }
+    /// <summary>Plays a clip from its start; false when there is no such clip.</summary>
+    protected bool Restart(string id) => _anim?.Restart(id) == true;
 }

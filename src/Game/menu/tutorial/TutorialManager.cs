@@ -9,8 +9,6 @@ namespace Nettlerun.Game.Tutorial;
 /// <summary>Runs a scene's tutorial steps in order; game events end the running step after a fixed wait.</summary>
 public class TutorialManager : Behaviour
 {
-    public const string LoadingSceneName = "VT Loading Screen";
-
     public bool initOnStart = true;
     public bool finishOnEnd = true;
     public List<TutorialGameModeSegment> _segmentList = new();
@@ -37,7 +35,7 @@ public class TutorialManager : Behaviour
     protected override void Update()
     {
         if (!initOnStart || IsTutorialReady || transitionEnd) return;
-        if (Runtime.Scenes.IsLoaded(LoadingSceneName)) Runtime.Scenes.UnloadSceneAsync(LoadingSceneName);
+        if (Runtime.Scenes.IsLoaded(Content.LoadingScreenScene.Name)) Runtime.Scenes.UnloadSceneAsync(Content.LoadingScreenScene.Name);
         InitializeTutorial();
     }
 
