@@ -19,6 +19,10 @@ public sealed class OfflineArenaTests
     public void An_arena_starts_four_frozen_players_at_the_four_player_set_and_unfreezes_them_together_after_the_intro(string scene)
     {
         using var _ = new FlowScope();
+        // The default mode, whatever an earlier test left selected: another arena's mode would keep its own freeze.
+        var mode = GameManagerRemake.SelectedMode;
+        GameManagerRemake.SelectedMode = GameMode.Modes.Steal;
+        using var restore = new Restore(() => GameManagerRemake.SelectedMode = mode);
         var host = new HeadlessHost();
         host.Runtime.MakeCurrent();
         // What an abandoned earlier match left behind.
@@ -54,5 +58,10 @@ public sealed class OfflineArenaTests
             Assert.Same(level.Players[i].GetComponent<CharacterActionCounter>()!.GetActionCounter(), results[i].GetActionCounter());
         }
         Assert.All(level.Players, p => Assert.True(MultiplayerLevelManagerRemake.IsFrozen(p)));
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 }
