@@ -45,6 +45,24 @@ public abstract class CloudTestBase : IDisposable
 
     internal bool StepUntil(Func<bool> condition) => Host.StepUntil(condition, Patience);
 
+    /// <summary>
+    /// Runs a button handler as a frame would, on the loop's context: awaits inside it then come back to
+    /// the loop instead of finishing on a pool thread while the test reads state.
+    /// </summary>
+    internal void Press(Action click)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Host.Runtime.SyncContext);
+        try
+        {
+            click();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
     /// <summary>Signs in a guest from inside a frame, as the game would.</summary>
     internal AuthUser SignInGuest()
     {

@@ -110,7 +110,7 @@ public sealed class TitleGateTests : TitleGateTestBase
         Assert.True(title.retryConnectionPanel!.IsShown);
 
         GameCloud.CheckDependencies = () => Task.FromResult<string?>(null);
-        title.OnRetryBtnConnectionClick();
+        Press(title.OnRetryBtnConnectionClick);
         Assert.True(StepUntilStage(StartupStage.ChoosingSignIn));
     }
 
@@ -123,7 +123,7 @@ public sealed class TitleGateTests : TitleGateTestBase
         Assert.True(StepUntilStage(StartupStage.Retry));
         Assert.Equal(StartupRetryReason.FetchFailed, title.RetryReason);
 
-        title.OnRetryBtnConnectionClick();
+        Press(title.OnRetryBtnConnectionClick);
         Assert.True(StepUntilStage(StartupStage.ChoosingSignIn));
         Assert.Equal(2, Config.Fetches);
     }
@@ -176,7 +176,7 @@ public sealed class TitleGateTests : TitleGateTestBase
         FakeAuth.SignInFailure = failure is { } reason ? new AuthException(reason, "refused") : new InvalidOperationException("no code");
         var title = OpenTitle();
         Assert.True(StepUntilStage(StartupStage.ChoosingSignIn));
-        title.OnGuestLoginBtnClick();
+        Press(title.OnGuestLoginBtnClick);
         Assert.True(StepUntilStage(StartupStage.SignInFailed));
         Assert.True(title.loginFailedPanel!.IsShown);
         Assert.Equal(message, title.loginFailedMsg!.Text);
@@ -191,12 +191,12 @@ public sealed class TitleGateTests : TitleGateTestBase
         FakeAuth.Guest = FakeAuthBackend.User("not-the-signed-in-account");
         var title = OpenTitle();
         Assert.True(StepUntilStage(StartupStage.ChoosingSignIn));
-        title.OnGuestLoginBtnClick();
+        Press(title.OnGuestLoginBtnClick);
         Assert.True(StepUntilStage(StartupStage.Retry));
         Assert.Equal(StartupRetryReason.LoadFailed, title.RetryReason);
         Assert.True(title.retryConnectionPanel!.IsShown);
 
-        title.OnRetryBtnConnectionClick();
+        Press(title.OnRetryBtnConnectionClick);
         Assert.True(StepUntil(() => Stages.FindAll(s => s == StartupStage.Loading).Count == 2));
         Assert.True(StepUntilStage(StartupStage.Retry));
     }
