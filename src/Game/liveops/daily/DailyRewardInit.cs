@@ -10,6 +10,9 @@ public sealed class DailyRewardInit : Behaviour
     public DateTime _currentDateTime;
     private DailyReward? _dailyReward;
 
+    /// <summary>This visit's reset check has run, or could not: the start-up popups decide after it.</summary>
+    public bool IsCheckDone { get; private set; }
+
     protected override void Awake() => _dailyReward = GetComponent<DailyReward>();
 
     protected override async void Start()
@@ -29,6 +32,10 @@ public sealed class DailyRewardInit : Behaviour
         catch (Exception ex)
         {
             Log.Exception(ex);
+        }
+        finally
+        {
+            IsCheckDone = true;
         }
     }
 }

@@ -1,6 +1,7 @@
 using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.Core;
+using Nettlerun.Game.LiveOps.Daily;
 using Nettlerun.Game.Match;
 using Nettlerun.Game.Startup;
 
@@ -18,6 +19,12 @@ public class EventNotificationManager : Behaviour
     public int _notifIdx = -1;
     public bool _isOpeningTransition;
 
+    /// <summary>Real seconds the run waits at most for the menu's daily reset check.</summary>
+    public const float ResetCheckPatience = 5f;
+
+    private DailyRewardInit? resetCheck;
+    private float waitedForResetCheck;
+
     /// <summary>Opens the daily-reward board after the run when the daily reset asked for it; the scene wires it.</summary>
     public Action? OpenDailyRewardBoard { get; set; }
 
@@ -27,14 +34,27 @@ public class EventNotificationManager : Behaviour
     /// <summary>For tests: how many runs ended (container hidden and the record saved).</summary>
     public int ClosedRuns { get; private set; }
 
-    protected override void Start() => _isOpeningTransition = false;
+    protected override void Start()
+    {
+        _isOpeningTransition = false;
+        resetCheck = Objects.FindObjectOfType<DailyRewardInit>();
+    }
 
     protected override void Update()
     {
-        if (_isOpeningTransition || !LoadingDone()) return;
+        if (_isOpeningTransition || !LoadingDone() || WaitingForResetCheck()) return;
         _isOpeningTransition = true;
         // The visit that ends the tutorial has no run: the new player goes straight to the menu.
         if (DataManager.GetIsDoneTutorial() && LoadingScreenManager.Destination != LoadingScreenManager.DestinationType.TutorialToMainMenu) InitNotification();
+    }
+
+    // The daily reset clears the day's hidden popups: deciding before it would hide them for one more visit.
+    // A check that never ends holds the run a few seconds at most.
+    private bool WaitingForResetCheck()
+    {
+        if (resetCheck is not { IsDestroyed: false, IsCheckDone: false }) return false;
+        waitedForResetCheck += Runtime.Time.UnscaledDeltaTime;
+        return waitedForResetCheck < ResetCheckPatience;
     }
 
     private static bool LoadingDone() => LoadingScreenManager.instance is not { } loading || loading.IsLoadingDone;
