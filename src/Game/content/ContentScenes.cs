@@ -22,6 +22,8 @@ public static class ContentScenes
         catalogue.Register(LocalCharacterSelectScene.Name, LocalCharacterSelectScene.Build);
         catalogue.Register(GameRankScene.Name, GameRankScene.Build);
         catalogue.Register(CodesScene.Name, CodesScene.Build);
+        CodesPreviewScene.Register(catalogue);
+        StartupPopupPreviewScene.Register(catalogue);
         catalogue.Register(SeasonPassScene.Name, SeasonPassScene.Build);
         catalogue.Register(EventsScene.Name, EventsScene.Build);
         catalogue.Register(DailyRewardScene.Name, DailyRewardScene.Build);

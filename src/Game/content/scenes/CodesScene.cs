@@ -60,14 +60,19 @@ public static class CodesScene
         field.ActivateInputField();
     }
 
-    /// <summary>The row of granted rewards under the field, hidden until a redemption fills it.</summary>
+    /// <summary>
+    /// The row of granted rewards under the field. The panel lives on a holder that stays active, so its
+    /// routine can fill the row while the row itself is hidden until a redemption has filled it.
+    /// </summary>
     private static RedemptionRewardNotifPanel RewardStrip(Component card)
     {
-        var strip = UIFactory.Image(card, "Reward Notification", MenuArt.Gold.WithAlpha(0.25f), new Vector2(0, 170), new Vector2(700, 120));
-        var panel = strip.GameObject.AddComponent<RedemptionRewardNotifPanel>();
+        var holder = UIFactory.Rect(card, "Reward Notification", new Vector2(0, 150), new Vector2(620, 104));
+        var panel = holder.GameObject.AddComponent<RedemptionRewardNotifPanel>();
+        var strip = UIFactory.Image(holder, "Rewards Shown", MenuArt.Gold.WithAlpha(0.25f));
+        strip.RectTransform.Stretch();
         panel._redeemNotification = strip.GameObject;
         panel._contentPanel = strip.RectTransform;
-        var container = UIFactory.Rect(strip, "Rewards", Vector2.Zero, new Vector2(680, 100));
+        var container = UIFactory.Rect(strip, "Rewards", Vector2.Zero, new Vector2(600, 96));
         var grid = container.GameObject.AddComponent<HorizontalLayoutGroup>();
         grid.Spacing = 14f;
         grid.ChildAlignment = TextAnchor.MiddleCenter;

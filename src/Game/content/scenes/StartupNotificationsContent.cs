@@ -1,6 +1,5 @@
 using System.Numerics;
 using Nettlerun.Engine;
-using Nettlerun.Engine.Tweens;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.LiveOps;
 
@@ -22,20 +21,23 @@ public static class StartupNotificationsContent
         dim.GameObject.SetActive(false);
         var manager = canvas.GameObject.AddComponent<EventNotificationManager>();
         manager._notifContainer = dim.GameObject;
-        manager._notifList.AddRange(new[]
-        {
-            Popup<NewPlayerNotification>("new_player", "WELCOME!", "Run, jump and stomp your way to the top. Your first matches are waiting.", MenuArt.Leaf),
-            Popup<BuyOneGetOneNotification>("buyone_getone", "BUY ONE, GET ONE", "Every costume pack on the store page comes with a second one free.", MenuArt.BombColour, toggle: true,
-                p => p.endSaleDate = "31/01/2027 11:59:00 PM"),
-            Popup<FirstTopUpNotification>("first_top_up", "FIRST PURCHASE BONUS", "Your first pack from the store page doubles its star tickets.", MenuArt.Gold, toggle: true),
-            Popup<DailyFreeBuffNotification>("daily_free_buff", "HOT TIME TODAY", "Matches played in today's hot time give extra experience.", MenuArt.ChestColour, toggle: true),
-            Popup<PlayWithGMEventNotification>("play_with_gm", "PLAY WITH THE GAME MASTER", "Every weekend the game master joins quick matches. Beat them for a gift!", MenuArt.StealColour),
-            Popup<SeasonPassDiscountNotification>("season_pass_discount", "SEASON PASS SALE", "The premium season pass costs less for a few days.", MenuArt.Gold, toggle: true),
-            Popup<SocmedNotification>("socmed", "JOIN THE CREW", "Follow the game for codes, events and match highlights.", MenuArt.StealColour, toggle: true,
-                p => { p._fbURL = "https://www.facebook.com/"; p._igURL = "https://www.instagram.com/"; p._dcURL = "https://discord.com/"; }),
-        });
+        manager._notifList.AddRange(Popups());
         return manager;
     }
+
+    /// <summary>The popups in the order of the run; each template's name is its popup's key.</summary>
+    public static Template[] Popups() => new[]
+    {
+        Popup<NewPlayerNotification>("new_player", "WELCOME!", "Run, jump and stomp your way to the top. Your first matches are waiting.", MenuArt.Leaf),
+        Popup<BuyOneGetOneNotification>("buyone_getone", "BUY ONE, GET ONE", "Every costume pack on the store page comes with a second one free.", MenuArt.BombColour, toggle: true,
+            p => p.endSaleDate = "31/01/2027 11:59:00 PM"),
+        Popup<FirstTopUpNotification>("first_top_up", "FIRST PURCHASE BONUS", "Your first pack from the store page doubles its star tickets.", MenuArt.Gold, toggle: true),
+        Popup<DailyFreeBuffNotification>("daily_free_buff", "HOT TIME TODAY", "Matches played in today's hot time give extra experience.", MenuArt.ChestColour, toggle: true),
+        Popup<PlayWithGMEventNotification>("play_with_gm", "PLAY WITH THE GAME MASTER", "Every weekend the game master joins quick matches. Beat them for a gift!", MenuArt.StealColour),
+        Popup<SeasonPassDiscountNotification>("season_pass_discount", "SEASON PASS SALE", "The premium season pass costs less for a few days.", MenuArt.Gold, toggle: true),
+        Popup<SocmedNotification>("socmed", "JOIN THE CREW", "Follow the game for codes, events and match highlights.", MenuArt.StealColour, toggle: true,
+            p => { p._fbURL = "https://www.facebook.com/"; p._igURL = "https://www.instagram.com/"; p._dcURL = "https://discord.com/"; }),
+    };
 
     private static Template Popup<T>(string key, string title, string body, Color accent, bool toggle = false, Action<T>? setUp = null)
         where T : EventNotification, new()
@@ -50,33 +52,42 @@ public static class StartupNotificationsContent
             popup._key = key;
 
             var band = UIFactory.Image(rect, "Band", accent, new Vector2(0, -150), new Vector2(620, 70));
-            var heading = UIFactory.Text(band, "Title", title, 36f, Vector2.Zero, new Vector2(600, 60));
-            heading.Color = Color.White;
-            var text = UIFactory.Text(rect, "Body", body, 26f, new Vector2(0, -30), new Vector2(600, 120));
+            var heading = UIFactory.Text(band, "Title", title, 32f, Vector2.Zero, new Vector2(600, 60));
+            heading.Color = OnAccent(accent);
+            var text = UIFactory.Text(rect, "Body", body, 26f, new Vector2(0, -62), new Vector2(600, 84));
             text.Color = Ink;
             text.Wrap = true;
 
-            var close = UIFactory.Button(rect, "Close Button", "OK", new Vector2(0, 140), new Vector2(220, 58));
-            close.Image!.Color = accent;
-            if (close.GetComponentInChildren<UIText>() is { } label)
-            {
-                label.Color = Color.White;
-                label.FontSize = 28f;
-            }
-            popup._cancelBtn = close;
+            // A sale popup leads to its pack on the store page beside its close button.
+            var sale = popup as SaleNotificationBase;
+            popup._cancelBtn = Wide(rect, "Close Button", "OK", new Vector2(sale is null ? 0 : 130, 140), accent);
+            if (sale is not null) sale._buyBtn = Wide(rect, "Buy Button", "TO THE STORE", new Vector2(-130, 140), MenuArt.Leaf);
             if (toggle) popup._hideForTodayToggle = HideForToday(rect);
             if (popup is SocmedNotification social) SocialButtons(rect, social);
 
-            var tweens = obj.AddComponent<TweenSet>();
-            tweens.Add(EventNotification.ShowClip, () => obj.Transform.ScaleTo(Vector3.One, 0.25f).From(new Vector3(0.6f, 0.6f, 1f)).SetEase(Ease.OutBack), popup.OnShowAnimDone);
-            tweens.Add(EventNotification.HideClip, () => obj.Transform.ScaleTo(new Vector3(0.6f, 0.6f, 1f), 0.15f).SetEase(Ease.InBack), popup.OnExitAnimDone);
-            popup._anim = tweens;
+            popup._anim = AdOfferWidgets.PanelTweens(popup, popup.OnShowAnimDone, popup.OnExitAnimDone);
             setUp?.Invoke(popup);
         });
 
+    /// <summary>Ink on the light accents (gold, amber), white on the others, so every title and button reads.</summary>
+    private static Color OnAccent(Color accent)
+        => 0.299f * accent.R + 0.587f * accent.G + 0.114f * accent.B > 0.62f ? Ink : Color.White;
+
+    private static Button Wide(RectTransform card, string name, string label, Vector2 position, Color colour)
+    {
+        var button = UIFactory.Button(card, name, label, position, new Vector2(240, 58));
+        button.Image!.Color = colour;
+        if (button.GetComponentInChildren<UIText>() is { } text)
+        {
+            text.Color = OnAccent(colour);
+            text.FontSize = 26f;
+        }
+        return button;
+    }
+
     private static Toggle HideForToday(RectTransform card)
     {
-        var back = UIFactory.Image(card, "Hide For Today", Ink.WithAlpha(0.08f), new Vector2(0, 76), new Vector2(330, 44));
+        var back = UIFactory.Image(card, "Hide For Today", Ink.WithAlpha(0.08f), new Vector2(0, 64), new Vector2(330, 44));
         var toggle = back.GameObject.AddComponent<Toggle>();
         var box = UIFactory.Image(back, "Box", Color.White, new Vector2(-140, 0), new Vector2(30, 30));
         toggle.Graphic = UIFactory.Image(box, "Check", MenuArt.Leaf, Vector2.Zero, new Vector2(18, 18));
@@ -87,9 +98,9 @@ public static class StartupNotificationsContent
 
     private static void SocialButtons(RectTransform card, SocmedNotification social)
     {
-        social._fbButton = Small(card, "Facebook", new Vector2(-200, 20));
-        social._igButton = Small(card, "Instagram", new Vector2(0, 20));
-        social._dcButton = Small(card, "Discord", new Vector2(200, 20));
+        social._fbButton = Small(card, "Facebook", new Vector2(-200, 12));
+        social._igButton = Small(card, "Instagram", new Vector2(0, 12));
+        social._dcButton = Small(card, "Discord", new Vector2(200, 12));
     }
 
     private static Button Small(RectTransform card, string label, Vector2 position)

@@ -90,6 +90,8 @@ public class RedemptionRewardNotifPanel : Behaviour
         _ticketCount = 0;
         _nonCurrencyReward = new Dictionary<string, Sprite?>();
         Shown.Clear();
+        // The last redemption's rewards go with it: a refused code never shows them under its message.
+        _redeemNotification?.SetActive(false);
         if (_contentPanel is not null) _contentPanel.AnchoredPosition = _originalPanelPosition;
         Log.Info(">>> redeem reset 2");
         if (_whiteCover?.GetComponent<UIImage>() is { } cover) cover.Color = cover.Color with { A = 1f };

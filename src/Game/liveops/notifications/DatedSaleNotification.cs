@@ -3,7 +3,7 @@ using Nettlerun.Engine;
 namespace Nettlerun.Game.LiveOps;
 
 /// <summary>A seasonal sale with its own id and end date (and, for some, a start date).</summary>
-public abstract class DatedSaleNotification : SaleNotificationBase
+public abstract class DatedSaleNotification : SaleWindowNotification
 {
     public string startSaleDate = string.Empty;
     public string endSaleDate = string.Empty;

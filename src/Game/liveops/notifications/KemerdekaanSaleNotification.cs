@@ -4,7 +4,7 @@ using Nettlerun.Game.Core;
 namespace Nettlerun.Game.LiveOps;
 
 /// <summary>A country-limited offer; before the country is known it is skipped and the look-up starts.</summary>
-public class KemerdekaanSaleNotification : EventNotification
+public class KemerdekaanSaleNotification : SaleNotificationBase
 {
     public const string Country = "Indonesia";
     private static GameObject? lookupHost;

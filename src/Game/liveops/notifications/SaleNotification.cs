@@ -3,7 +3,7 @@ using Nettlerun.Engine;
 namespace Nettlerun.Game.LiveOps;
 
 /// <summary>The general sale popup, dated by the store page's sale table for its id.</summary>
-public class SaleNotification : SaleNotificationBase
+public class SaleNotification : SaleWindowNotification
 {
     public string saleId = string.Empty;
     public string startSaleDate = string.Empty;

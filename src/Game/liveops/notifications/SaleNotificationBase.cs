@@ -1,12 +1,11 @@
 using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
-using Nettlerun.Game.Core;
 
 namespace Nettlerun.Game.LiveOps;
 
 /// <summary>
-/// A popup advertising a sale pack: shows while its window is open and the player has not bought it.
-/// The pack is bought on the store page; the popup's buy button opens it.
+/// A popup advertising a pack of the store page: its tile shows the pack the page hands over, and its buy
+/// button buys it through the page's handler, or opens the store page when no page is in the scene.
 /// </summary>
 public abstract class SaleNotificationBase : EventNotification
 {
@@ -16,12 +15,6 @@ public abstract class SaleNotificationBase : EventNotification
     public UIText? iapProduct;
     public Button? _buyBtn;
     private Action? onPurchase;
-
-    /// <summary>The sale id of the bought-sale list this popup stands for.</summary>
-    public abstract string SaleId { get; }
-
-    /// <summary>True when the popup compares with the clock after one frame's wait, as the cloud time arrives.</summary>
-    protected virtual bool AwaitsClock => false;
 
     protected override void Start()
     {
@@ -46,47 +39,5 @@ public abstract class SaleNotificationBase : EventNotification
         }
         var scenes = Runtime.Scenes;
         if (scenes.Catalogue.Contains(StorePageScene)) scenes.LoadScene(StorePageScene);
-    }
-
-    public override void ShowNotification()
-    {
-        if (AwaitsClock) _ = CheckAfterClockAsync();
-        else CheckCanShow();
-    }
-
-    public override void CheckCanShow()
-    {
-        base.CheckCanShow();
-        if (!AwaitsClock) CheckDate(TimeManager.UtcNow);
-    }
-
-    private async Task CheckAfterClockAsync()
-    {
-        try
-        {
-            CheckCanShow();
-            await TimeManager.GetDatetime();
-            if (IsDestroyed) return;
-            CheckDate(TimeManager.CurrentDateTime);
-        }
-        catch (Exception ex)
-        {
-            Log.Warning($"The sale popup \"{GetKey()}\" could not decide ({ex.Message}); skipped.");
-            Skip();
-        }
-    }
-
-    /// <summary>The window of this sale at the given UTC time.</summary>
-    protected abstract bool IsWindowOpen(DateTime now);
-
-    protected virtual string DebugName => GetType().Name;
-
-    private void CheckDate(DateTime now)
-    {
-        bool eligible = DataManager.IsEligibleForSale(SaleId);
-        bool valid = IsWindowOpen(now);
-        Log.Info($"{DebugName} check2: {valid && eligible}");
-        Require(valid && eligible);
-        InitNotification();
     }
 }
