@@ -117,6 +117,12 @@ public class RedemptionCodeManager : Behaviour
     private void HandleOnCodeRetrieved(bool found, FirestoreRedemptionCodeServerData data)
     {
         ResetRetrieveCodeComponent();
+        CheckCode(found, data);
+    }
+
+    /// <summary>The panel's own checks, in order: the code exists, has not expired, and this player has not redeemed it; then the claim.</summary>
+    private void CheckCode(bool found, FirestoreRedemptionCodeServerData data)
+    {
         if (!found)
         {
             Stop(INVALID_CODE_MESSAGE);
@@ -152,13 +158,19 @@ public class RedemptionCodeManager : Behaviour
         }
         if (!outcome.Granted)
         {
-            Log.Info(">>> redeem claim F 1 : " + code);
-            Stop(CLAIMED_BY_OTHERS_MESSAGE);
-            Log.Info(">>> redeem claim F 2 : " + code + " " + CLAIMED_BY_OTHERS_MESSAGE);
+            OnCodeAlreadyClaimed(code);
             return;
         }
         Log.Info(">>> redeem claim T : " + code);
         RedeemCode();
+    }
+
+    /// <summary>No claims are left: the code was taken by other players.</summary>
+    private void OnCodeAlreadyClaimed(string maskedCode)
+    {
+        Log.Info(">>> redeem claim F 1 : " + maskedCode);
+        Stop(CLAIMED_BY_OTHERS_MESSAGE);
+        Log.Info(">>> redeem claim F 2 : " + maskedCode + " " + CLAIMED_BY_OTHERS_MESSAGE);
     }
 
     private void OnNoAnswer(string error)

@@ -54,13 +54,22 @@ public abstract class CloudGiftNotification : EventNotification
             InitNotification();
             return;
         }
-        Gifts.IsListed(Campaign, Who!, found =>
-        {
-            if (IsDestroyed) return;
-            qualifies = found;
-            Require(found);
-            InitNotification();
-        });
+        string who = Who!;
+        Gifts.IsListed(Campaign, who, found => OnAnswer(found, who));
+    }
+
+    /// <summary>The list's answer reaches the popup's own handler.</summary>
+    protected virtual void OnAnswer(bool found, string who) => CheckUserId(found, who);
+
+    /// <summary>The answer of a list kept by public id: the popup shows only for a listed player.</summary>
+    public void CheckUserId(bool isListed, string userId) => Decide(isListed);
+
+    protected void Decide(bool listed)
+    {
+        if (IsDestroyed) return;
+        qualifies = listed;
+        Require(listed);
+        InitNotification();
     }
 
     public override void InitNotification()

@@ -19,7 +19,10 @@ public class OpenBetaCompensationNotification : CloudGiftNotification
 
     public void ReceiveCompensation() => OnCancelButtonClicked();
 
-    public void CheckEmail(bool isInOpenBeta, string email) => Require(isInOpenBeta);
+    protected override void OnAnswer(bool found, string who) => CheckEmail(found, who);
+
+    /// <summary>The answer of the open-beta list, kept by e-mail.</summary>
+    public void CheckEmail(bool isInOpenBeta, string email) => Decide(isInOpenBeta);
 
     protected override void Grant(string now)
     {
