@@ -80,7 +80,8 @@ public static class CodesScene
         panel._coinSprite = CosmeticArt.Coin();
         panel._ticketSprite = CosmeticArt.StarTicket();
         panel._rewardTemplates = new Template("Codes/Reward Entry", BuildEntry);
-        var catalogue = ContentCatalogue.Load();
+        // The products the shop shows, kept for the run: no second parse of the packaged catalogue.
+        var catalogue = ShopCatalogue.Content;
         panel.characterProductList.AddRange(catalogue.CharacterProducts);
         panel.pillarProduct = catalogue.PillarProduct;
         panel.scoreboardProduct = catalogue.ScoreboardProduct;
@@ -93,13 +94,13 @@ public static class CodesScene
     private static void BuildEntry(GameObject obj)
     {
         var rect = obj.AddComponent<RectTransform>();
-        rect.SizeDelta = new Vector2(150, 96);
+        rect.SizeDelta = new Vector2(180, 96);
         var back = obj.AddComponent<UIImage>();
         back.Color = Color.White.WithAlpha(0.9f);
         back.Sprite = MenuArt.Panel();
         var entry = obj.AddComponent<RedeemRewardEntry>();
         var image = UIFactory.Image(rect, "Picture", Color.White, new Vector2(0, -16), new Vector2(48, 48));
-        var text = UIFactory.Text(rect, "Text", string.Empty, 22f, new Vector2(0, 30), new Vector2(140, 30));
+        var text = UIFactory.Text(rect, "Text", string.Empty, 18f, new Vector2(0, 30), new Vector2(172, 30));
         text.Color = Ink;
         entry._rewardImage = image;
         entry._descText = text;
