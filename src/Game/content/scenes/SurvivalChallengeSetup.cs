@@ -81,11 +81,13 @@ public static class SurvivalChallengeSetup
 
         var bombs = Manager<TowerBombManager, TowerBombShootPoint>(root, "Bomb Manager", EnvironmentChallengeType.Bomb, SurvivalSounds.Fuse, SurvivalSounds.Explosion);
         ((TowerBombShootPoint)bombs.ShootPoint!).Prefab = Bomb;
+        Pool(bombs.ShootPoint!, 4, Bomb);
         Strips(bombs, points, "Top Strip");
         bombs.MaxAmount = 3;
 
         var holes = Manager<BlackHoleManager, BlackHoleShootPoint>(root, "Black Hole Manager", BlackHoleManager.BlackHoleType, SurvivalSounds.BlackHole, null);
         ((BlackHoleShootPoint)holes.ShootPoint!).Prefab = BlackHole;
+        Pool(holes.ShootPoint!, 3, BlackHole);
         Strips(holes, points, BlackHoleStrip);
 
         var missiles = Manager<MissileManager, MissileShootPoint>(root, "Missile Manager", EnvironmentChallengeType.Missile, SurvivalSounds.LaserShoot, SurvivalSounds.Explosion);
@@ -318,11 +320,13 @@ public static class SurvivalChallengeSetup
         blast.Transform.LocalScale = new Vector3(1.7f, 1.7f, 1);
         Damage(area, EnvironmentChallengeType.Bomb, LayerMask.FromLayer(KitLayers.Player));
         area.SetActive(false);
+        go.AddComponent<PoolableObject>();
         var bomb = go.AddComponent<TowerBomb>();
         bomb.TimeBeforeExplosion = 3f;
         bomb.DamageAreaObject = area;
         bomb.DamageAreaActiveDuration = 0.35f;
         bomb.BombRenderer = renderer;
+        go.SetActive(false);
         return go;
     }
 
@@ -333,7 +337,9 @@ public static class SurvivalChallengeSetup
         renderer.Sprite = SurvivalArt.BlackHole;
         renderer.SortingOrder = ChallengeOrder - 5;
         go.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        go.AddComponent<PoolableObject>();
         go.AddComponent<BlackHole>().Force = 30f;
+        go.SetActive(false);
         return go;
     }
 

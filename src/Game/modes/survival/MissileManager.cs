@@ -27,6 +27,7 @@ public class MissileManager : EnvironmentChallengeManager
     private ISurvivalMode? subscribed;
     private Action<CharacterRemake, string>? onPlayerDeath;
     private readonly List<GameObject> candidates = new();
+    private readonly List<GameObject> found = new();
 
     public float InitSpeed { get => _initSpeed; set => _initSpeed = value; }
 
@@ -132,7 +133,13 @@ public class MissileManager : EnvironmentChallengeManager
         return candidates.Count == 0 ? null : candidates[Runtime.Random.Range(0, candidates.Count)];
     }
 
-    public void FindPlayers() => playerList = Objects.FindGameObjectsWithTag("Player").ToArray();
+    /// <summary>The tagged players; the array is made anew only when their number changes (every launch looks them up).</summary>
+    public void FindPlayers()
+    {
+        Objects.FindGameObjectsWithTag("Player", found);
+        if (playerList.Length != found.Count) playerList = new GameObject[found.Count];
+        found.CopyTo(playerList);
+    }
 
     /// <summary>The missiles of the pool that are out.</summary>
     public void FindMissiles()
@@ -181,7 +188,7 @@ public class MissileManager : EnvironmentChallengeManager
             else stomp.RemoveTargetOnSelfDestruct();
             return;
         }
-        Log.Info(">>> missile death T : 0 | " + dead.Name + " > " + next.Name);
+        if (Log.Enabled) Log.Info(">>> missile death T : 0 | " + dead.Name + " > " + next.Name);
         if (IsOnline) SurvivalNetwork.Send(NetworkView, nameof(AssignNewTargetOnDeathRPC), SurvivalNetwork.ViewIdOf(dead.GameObject), SurvivalNetwork.ViewIdOf(next));
         else stomp.MoveTargetToEnemy(next);
     }
