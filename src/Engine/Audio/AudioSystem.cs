@@ -12,7 +12,7 @@ public sealed class AudioSystem : EngineSystem
 
     private readonly List<AudioVoice> voices = new();
     private readonly Stack<AudioVoice> freeVoices = new();
-    private readonly List<PlayedSound> history = new();
+    private readonly List<PlayedSound> history = new(HistoryLimit);
     private int nextVoiceId;
 
     public static AudioSystem Of(EngineRuntime runtime)

@@ -65,23 +65,23 @@ public static class SurvivalChallengeSetup
         var warnings = Warnings();
 
         var arrows = Manager<ArrowManager, ArrowShootPoint>(root, "Arrow Manager", EnvironmentChallengeType.Arrow, SurvivalSounds.ArrowShoot, null);
-        Pool(arrows.ShootPoint!, 8, Arrow);
+        Pool(arrows.ShootPoint!, 10, Arrow);
         Strips(arrows, points, "Left Strip", "Right Strip", "Top Strip");
         arrows.MaxAmount = 5;
 
         var lasers = Manager<LaserManager, LaserShootPoint>(root, "Laser Manager", EnvironmentChallengeType.Laser, SurvivalSounds.LaserShoot, null);
-        Pool(lasers.ShootPoint!, 4, () => Laser(arenaSize.X));
+        Pool(lasers.ShootPoint!, 6, () => Laser(arenaSize.X));
         Strips(lasers, points, "Left Strip", "Right Strip");
         lasers.MaxAmount = 3;
 
         var meteors = Manager<MeteorManager, MeteorShootPoint>(root, "Meteor Manager", EnvironmentChallengeType.Meteor, SurvivalSounds.MeteorShoot, SurvivalSounds.Explosion);
-        Pool(meteors.ShootPoint!, 6, Meteor);
+        Pool(meteors.ShootPoint!, 8, Meteor);
         Strips(meteors, points, "Top Strip");
         meteors.MaxAmount = 4;
 
         var bombs = Manager<TowerBombManager, TowerBombShootPoint>(root, "Bomb Manager", EnvironmentChallengeType.Bomb, SurvivalSounds.Fuse, SurvivalSounds.Explosion);
         ((TowerBombShootPoint)bombs.ShootPoint!).Prefab = Bomb;
-        Pool(bombs.ShootPoint!, 4, Bomb);
+        Pool(bombs.ShootPoint!, 6, Bomb);
         Strips(bombs, points, "Top Strip");
         bombs.MaxAmount = 3;
 
@@ -200,6 +200,8 @@ public static class SurvivalChallengeSetup
         return manager;
     }
 
+    // Each pool holds two volleys at the kind's cap (a volley's objects live past the 5 s to the next), so a
+    // match does not grow it.
     private static void Pool(EnvironmentChallengeShootPoint shootPoint, int size, Func<GameObject> template)
     {
         var pool = shootPoint.GameObject.AddComponent<SimpleObjectPooler>();
