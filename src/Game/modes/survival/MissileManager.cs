@@ -146,8 +146,9 @@ public class MissileManager : EnvironmentChallengeManager
     {
         _missileList.Clear();
         if (_shootPoint?.ObjectPooler is not SimpleObjectPooler pool) return;
-        foreach (var go in pool.PooledGameObjects)
-            if (go.IsAlive() && go.ActiveSelf && go.GetComponent<Missile>() is { } m) _missileList.Add(m);
+        var pooled = pool.PooledGameObjects;
+        for (int i = 0; i < pooled.Count; i++)
+            if (pooled[i].IsAlive() && pooled[i].ActiveSelf && pooled[i].GetComponent<Missile>() is { } m) _missileList.Add(m);
     }
 
     /// <summary>The master's decision that a missile reached its target.</summary>
