@@ -6,6 +6,7 @@ namespace Nettlerun.Engine;
 public sealed class AudioSource : Behaviour
 {
     private AudioVoice? voice;
+    private int voiceId;
     private float volume = 1f;
 
     public AudioClip? Clip { get; set; }
@@ -28,15 +29,15 @@ public sealed class AudioSource : Behaviour
     public AudioMixerGroup? OutputGroup { get; set; }
 
     /// <summary>True while the main clip plays (paused counts as not playing).</summary>
-    public bool IsPlaying => voice is not null && !voice.Paused && Contains(voice);
+    public bool IsPlaying => voice is not null && !voice.Paused && System.IsLive(voice, voiceId);
 
     /// <summary>Seconds into the main clip.</summary>
     public float Time
     {
-        get => voice is not null && Contains(voice) ? voice.Time : 0;
+        get => voice is not null && System.IsLive(voice, voiceId) ? voice.Time : 0;
         set
         {
-            if (voice is not null) voice.Time = Math.Max(0, value);
+            if (voice is not null && voice.Id == voiceId) voice.Time = Math.Max(0, value);
         }
     }
 
@@ -47,6 +48,7 @@ public sealed class AudioSource : Behaviour
         Stop();
         if (Clip is null || !IsActiveAndEnabled) return;
         voice = System.Start(Clip, this, 1f, Pitch, Loop, OutputGroup, null, oneShot: false);
+        voiceId = voice.Id;
     }
 
     /// <summary>Stops the main clip and every one-shot of this source.</summary>
@@ -58,12 +60,12 @@ public sealed class AudioSource : Behaviour
 
     public void Pause()
     {
-        if (voice is not null) voice.Paused = true;
+        if (voice is not null && voice.Id == voiceId) voice.Paused = true;
     }
 
     public void UnPause()
     {
-        if (voice is not null) voice.Paused = false;
+        if (voice is not null && voice.Id == voiceId) voice.Paused = false;
     }
 
     /// <summary>Plays a clip over whatever else the source plays, at its volume times <paramref name="volumeScale"/>.</summary>
@@ -83,12 +85,4 @@ public sealed class AudioSource : Behaviour
     }
 
     protected override void OnDisable() => Stop();
-
-    private bool Contains(AudioVoice v)
-    {
-        var voices = System.Voices;
-        for (int i = 0; i < voices.Count; i++)
-            if (ReferenceEquals(voices[i], v)) return true;
-        return false;
-    }
 }

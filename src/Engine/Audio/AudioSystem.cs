@@ -11,7 +11,8 @@ public sealed class AudioSystem : EngineSystem
     private const int HistoryLimit = 256;
 
     private readonly List<AudioVoice> voices = new();
-    private readonly List<PlayedSound> history = new();
+    private readonly Stack<AudioVoice> freeVoices = new();
+    private readonly List<PlayedSound> history = new(HistoryLimit);
     private int nextVoiceId;
 
     public static AudioSystem Of(EngineRuntime runtime)
@@ -49,7 +50,9 @@ public sealed class AudioSystem : EngineSystem
 
     internal AudioVoice Start(AudioClip clip, AudioSource? source, float volumeScale, float pitch, bool loop, AudioMixerGroup? group, Vector2? position, bool oneShot)
     {
-        var voice = new AudioVoice(++nextVoiceId, clip, source, volumeScale, pitch, loop, group, position) { OneShot = oneShot };
+        // Voices are reused: a sound started every few frames (jumps, landings) makes no garbage.
+        var voice = freeVoices.Count > 0 ? freeVoices.Pop() : new AudioVoice();
+        voice.Begin(++nextVoiceId, clip, source, volumeScale, pitch, loop, group, position, oneShot);
         voice.EffectiveVolume = Loudness(voice);
         voices.Add(voice);
         if (history.Count == HistoryLimit) history.RemoveAt(0);
@@ -57,12 +60,27 @@ public sealed class AudioSystem : EngineSystem
         return voice;
     }
 
-    internal void Stop(AudioVoice voice) => voices.Remove(voice);
-
     internal void StopAll(AudioSource source)
     {
         for (int i = voices.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(voices[i].Source, source)) voices.RemoveAt(i);
+            if (ReferenceEquals(voices[i].Source, source)) Release(i);
+    }
+
+    /// <summary>True while the voice plays the sound that was given <paramref name="id"/>.</summary>
+    internal bool IsLive(AudioVoice voice, int id)
+    {
+        if (voice.Id != id) return false;
+        for (int i = 0; i < voices.Count; i++)
+            if (ReferenceEquals(voices[i], voice)) return true;
+        return false;
+    }
+
+    private void Release(int index)
+    {
+        var voice = voices[index];
+        voices.RemoveAt(index);
+        voice.End();
+        freeVoices.Push(voice);
     }
 
     public override void LateUpdate()
@@ -86,7 +104,7 @@ public sealed class AudioSystem : EngineSystem
                 v.Time %= length;
                 continue;
             }
-            voices.RemoveAt(i);
+            Release(i);
         }
     }
 

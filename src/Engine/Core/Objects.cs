@@ -100,6 +100,28 @@ public static class Objects
         return list;
     }
 
+    /// <summary>As <see cref="FindGameObjectsWithTag(string, bool)"/>, into <paramref name="results"/> (cleared first), making no list.</summary>
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> results, bool includeInactive = false)
+    {
+        results.Clear();
+        var scenes = R.Scenes;
+        var loaded = scenes.LoadedScenes;
+        for (int i = 0; i < loaded.Count; i++) AddTagged(loaded[i].RootObjects, tag, results, includeInactive);
+        AddTagged(scenes.PersistentScene.RootObjects, tag, results, includeInactive);
+    }
+
+    private static void AddTagged(IReadOnlyList<GameObject> objects, string tag, List<GameObject> results, bool includeInactive)
+    {
+        for (int i = 0; i < objects.Count; i++) AddTagged(objects[i], tag, results, includeInactive);
+    }
+
+    private static void AddTagged(GameObject obj, string tag, List<GameObject> results, bool includeInactive)
+    {
+        if (!obj.IsDestroyed && (includeInactive || obj.ActiveInHierarchy) && obj.CompareTag(tag)) results.Add(obj);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) AddTagged(children[i].GameObject, tag, results, includeInactive);
+    }
+
     // The single-result finds walk the live hierarchy with no snapshot or closure, since game code calls them often.
     private static GameObject? FindFirst<TState>(TState state, Func<GameObject, TState, bool> match, bool includeInactive)
     {

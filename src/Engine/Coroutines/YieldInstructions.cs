@@ -3,13 +3,16 @@ namespace Nettlerun.Engine;
 /// <summary>Base of the values a routine yields to say what it waits for.</summary>
 public abstract class YieldInstruction { }
 
-/// <summary>Waits the given seconds of game (scaled) time.</summary>
+/// <summary>
+/// Waits the given seconds of game (scaled) time. The scheduler reads the seconds when the wait is yielded, so one
+/// instance can be kept and yielded again by any number of routines (a loop needs no new wait each turn).
+/// </summary>
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
     public float Seconds { get; } = seconds;
 }
 
-/// <summary>Waits the given seconds of real time, regardless of the time scale.</summary>
+/// <summary>Waits the given seconds of real time, regardless of the time scale; reusable as <see cref="WaitForSeconds"/> is.</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
 {
     public float Seconds { get; } = seconds;

@@ -24,23 +24,24 @@ public class CharacterActionCounter : Behaviour
 
     protected NetworkView? View => view.IsAlive() ? view : view = GetComponentInParent<NetworkView>();
 
-    private void Send(string rpc, Action local)
+    // Offline the caller counts at once (a method group passed here would be a new delegate on every count).
+    private bool SendOnline(string rpc)
     {
-        if (!MatchNetwork.IsOnline)
-        {
-            local();
-            return;
-        }
+        if (!MatchNetwork.IsOnline) return false;
         var v = View;
         if (v is null)
         {
             Log.Warning(rpc + " not sent: " + Name + " has no network view.");
-            return;
+            return true;
         }
         v.RPC(rpc, RpcTarget.AllViaServer);
+        return true;
     }
 
-    public virtual void IncreaseStompCounter() => Send(nameof(IncreaseStompCounterRPC), IncreaseStompCounterRPC);
+    public virtual void IncreaseStompCounter()
+    {
+        if (!SendOnline(nameof(IncreaseStompCounterRPC))) IncreaseStompCounterRPC();
+    }
 
     // Any member: the client that decided the action counts it, for whichever character it concerns.
     [NetworkRpc(RpcSender.AnyMember)]
@@ -49,7 +50,10 @@ public class CharacterActionCounter : Behaviour
         _actionCounter.IncreaseStompCounter();
     }
 
-    public virtual void IncreaseFallCounter() => Send(nameof(IncreaseFallCounterRPC), IncreaseFallCounterRPC);
+    public virtual void IncreaseFallCounter()
+    {
+        if (!SendOnline(nameof(IncreaseFallCounterRPC))) IncreaseFallCounterRPC();
+    }
 
     // Any member: the client that decided the action counts it, for whichever character it concerns.
     [NetworkRpc(RpcSender.AnyMember)]
@@ -58,7 +62,10 @@ public class CharacterActionCounter : Behaviour
         _actionCounter.IncreaseFallCounter();
     }
 
-    public virtual void IncreaseStompedCounter() => Send(nameof(IncreaseStompedCounterRPC), IncreaseStompedCounterRPC);
+    public virtual void IncreaseStompedCounter()
+    {
+        if (!SendOnline(nameof(IncreaseStompedCounterRPC))) IncreaseStompedCounterRPC();
+    }
 
     // Any member: the client that decided the action counts it, for whichever character it concerns.
     [NetworkRpc(RpcSender.AnyMember)]
@@ -67,7 +74,10 @@ public class CharacterActionCounter : Behaviour
         _actionCounter.IncreaseStompedCounter();
     }
 
-    public virtual void IncreaseDestroyBoxCounter() => Send(nameof(IncreaseDestroyBoxCounterRPC), IncreaseDestroyBoxCounterRPC);
+    public virtual void IncreaseDestroyBoxCounter()
+    {
+        if (!SendOnline(nameof(IncreaseDestroyBoxCounterRPC))) IncreaseDestroyBoxCounterRPC();
+    }
 
     // Any member: the client that decided the action counts it, for whichever character it concerns.
     [NetworkRpc(RpcSender.AnyMember)]
@@ -76,7 +86,10 @@ public class CharacterActionCounter : Behaviour
         _actionCounter.IncreaseDestroyBoxCounter();
     }
 
-    public virtual void IncreaseBombTaggedCounter() => Send(nameof(IncreaseBombTaggedCounterRPC), IncreaseBombTaggedCounterRPC);
+    public virtual void IncreaseBombTaggedCounter()
+    {
+        if (!SendOnline(nameof(IncreaseBombTaggedCounterRPC))) IncreaseBombTaggedCounterRPC();
+    }
 
     // Any member: the client that decided the action counts it, for whichever character it concerns.
     [NetworkRpc(RpcSender.AnyMember)]
@@ -85,7 +98,10 @@ public class CharacterActionCounter : Behaviour
         _actionCounter.IncreaseBombTaggedCounter();
     }
 
-    public virtual void IncreaseMissileTaggedCounter() => Send(nameof(IncreaseMissileTaggedCounterRPC), IncreaseMissileTaggedCounterRPC);
+    public virtual void IncreaseMissileTaggedCounter()
+    {
+        if (!SendOnline(nameof(IncreaseMissileTaggedCounterRPC))) IncreaseMissileTaggedCounterRPC();
+    }
 
     // Any member: the client that decided the action counts it, for whichever character it concerns.
     [NetworkRpc(RpcSender.AnyMember)]
@@ -94,7 +110,10 @@ public class CharacterActionCounter : Behaviour
         _actionCounter.IncreaseMissileTaggedCounter();
     }
 
-    public virtual void IncreaseDestroyChestCounter() => Send(nameof(IncreaseDestroyChestCounterRPC), IncreaseDestroyChestCounterRPC);
+    public virtual void IncreaseDestroyChestCounter()
+    {
+        if (!SendOnline(nameof(IncreaseDestroyChestCounterRPC))) IncreaseDestroyChestCounterRPC();
+    }
 
     // Any member: the client that decided the action counts it, for whichever character it concerns.
     [NetworkRpc(RpcSender.AnyMember)]
@@ -103,7 +122,10 @@ public class CharacterActionCounter : Behaviour
         _actionCounter.IncreaseDestroyChestCounter();
     }
 
-    public virtual void IncreaseStealGrailCounter() => Send(nameof(IncreaseStealGrailCounterRPC), IncreaseStealGrailCounterRPC);
+    public virtual void IncreaseStealGrailCounter()
+    {
+        if (!SendOnline(nameof(IncreaseStealGrailCounterRPC))) IncreaseStealGrailCounterRPC();
+    }
 
     // Any member: the client that decided the action counts it, for whichever character it concerns.
     [NetworkRpc(RpcSender.AnyMember)]
@@ -112,7 +134,10 @@ public class CharacterActionCounter : Behaviour
         _actionCounter.IncreaseStealGrailCounter();
     }
 
-    public virtual void IncreaseSurvivePointCounter() => Send(nameof(IncreaseSurvivePointCounterRPC), IncreaseSurvivePointCounterRPC);
+    public virtual void IncreaseSurvivePointCounter()
+    {
+        if (!SendOnline(nameof(IncreaseSurvivePointCounterRPC))) IncreaseSurvivePointCounterRPC();
+    }
 
     // Any member: the client that decided the action counts it, for whichever character it concerns.
     [NetworkRpc(RpcSender.AnyMember)]
@@ -122,7 +147,10 @@ public class CharacterActionCounter : Behaviour
         OnPointCounterChange?.Invoke();
     }
 
-    public virtual void IncreaseGrailPointCounter() => Send(nameof(IncreaseGrailPointCounterRPC), IncreaseGrailPointCounterRPC);
+    public virtual void IncreaseGrailPointCounter()
+    {
+        if (!SendOnline(nameof(IncreaseGrailPointCounterRPC))) IncreaseGrailPointCounterRPC();
+    }
 
     // Any member: the client that decided the action counts it, for whichever character it concerns.
     [NetworkRpc(RpcSender.AnyMember)]

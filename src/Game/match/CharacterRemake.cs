@@ -25,7 +25,7 @@ public partial class CharacterRemake : Character, IStreamObserver
     /// <summary>A display character in the menus: its animators always update.</summary>
     public bool OnMainMenu;
 
-    private Coroutine? flickerRoutine;
+    private Flicker flicker;
 
     /// <summary>True offline and where this client owns the character.</summary>
     public bool IsOwner => MatchNetwork.IsOwner(photonView ?? GetComponent<NetworkView>());
@@ -56,7 +56,11 @@ public partial class CharacterRemake : Character, IStreamObserver
     {
         base.EveryFrame();
         FlipModel();
+        flicker.Step(Runtime.Time);
     }
+
+    // Disabling ends the flicker, as it ends a behaviour's routines.
+    protected override void OnDisable() => flicker.Stop();
 
     public override void UpdateAnimators()
     {
@@ -168,8 +172,7 @@ public partial class CharacterRemake : Character, IStreamObserver
         if (CharacterModel is null || !IsActiveAndEnabled) return;
         var renderer = ModelRenderer ?? CharacterModel.GetComponentInChildren<Renderer>();
         if (renderer is null) return;
-        if (flickerRoutine is { IsDone: false }) StopCoroutine(flickerRoutine);
-        flickerRoutine = StartCoroutine(Flicker.Routine(renderer, Color.White, FlickerRed, 0.1f, duration));
+        flicker.Start(renderer, Color.White, FlickerRed, 0.1f, duration, Runtime.Time);
     }
 
     public virtual IEnumerator InvulnerableRoutine(float duration)

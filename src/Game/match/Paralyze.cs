@@ -1,4 +1,3 @@
-using System.Collections;
 using Nettlerun.Engine;
 using Nettlerun.Platformer;
 
@@ -28,14 +27,7 @@ public class Paralyze : CharacterEffect
         }
         OnEffectStart?.Invoke();
         StopCooldown();
-        cooldownRoutine = StartCoroutine(Cooldown(OnEffectEnd));
-    }
-
-    public override IEnumerator Cooldown(Action? OnDeactivate)
-    {
-        yield return new WaitForSeconds(duration);
-        cooldownRoutine = null;
-        OnDeactivate?.Invoke();
+        StartCooldown(OnEffectEnd);
     }
 
     public override void Deactivate(Action? OnDeactivate)

@@ -1,23 +1,53 @@
-using System.Collections;
 using Nettlerun.Engine;
 
 namespace Nettlerun.Platformer;
 
-/// <summary>The colour flicker used on hits and paralysis.</summary>
-public static class Flicker
+/// <summary>
+/// The colour flicker used on hits and paralysis: alternates between two colours every period, then restores the
+/// first. Its owner steps it from its own update, so a hit starts no routine and makes no garbage.
+/// </summary>
+public struct Flicker
 {
-    /// <summary>Alternates between the two colours every <paramref name="period"/> seconds, then restores the first.</summary>
-    public static IEnumerator Routine(Renderer renderer, Color initialColor, Color flickerColor, float period, float duration)
+    private Renderer? renderer;
+    private Color initialColor, flickerColor;
+    private float period;
+    private double end, next;
+    private bool flickered;
+
+    public readonly bool IsRunning => renderer is not null;
+
+    /// <summary>Shows <paramref name="flickerColor"/> at once; <see cref="Step"/> alternates it for <paramref name="duration"/> seconds of game time.</summary>
+    public void Start(Renderer target, Color initial, Color flicker, float period, float duration, GameTime time)
     {
-        if (period <= 0) period = 0.05f;
-        double end = Time.TimeSinceStart + duration;
-        bool flickered = false;
-        while (Time.TimeSinceStart < end)
+        renderer = target;
+        initialColor = initial;
+        flickerColor = flicker;
+        this.period = period <= 0 ? 0.05f : period;
+        // Read as the routine it replaces did: the float game time plus the duration.
+        end = (float)time.Time + duration;
+        flickered = false;
+        Toggle(time);
+    }
+
+    public void Step(GameTime time)
+    {
+        if (renderer is null || time.Time < next) return;
+        Toggle(time);
+    }
+
+    /// <summary>Stops where it is, leaving the renderer's colour as it is now.</summary>
+    public void Stop() => renderer = null;
+
+    private void Toggle(GameTime time)
+    {
+        if ((float)time.Time >= end)
         {
-            flickered = !flickered;
-            renderer.Color = flickered ? flickerColor : initialColor;
-            yield return new WaitForSeconds(period);
+            renderer!.Color = initialColor;
+            renderer = null;
+            return;
         }
-        renderer.Color = initialColor;
+        flickered = !flickered;
+        renderer!.Color = flickered ? flickerColor : initialColor;
+        next = time.Time + period;
     }
 }

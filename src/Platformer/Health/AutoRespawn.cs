@@ -26,9 +26,11 @@ public class AutoRespawn : Behaviour, IRespawnable
         if (Dead) return;
         Dead = true;
         disabled.Clear();
-        foreach (var c in GameObject.Components)
+        // By index: the list's interface would box an enumerator on every kill.
+        var components = GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Behaviour b || b == this || !b.Enabled) continue;
+            if (components[i] is not Behaviour b || b == this || !b.Enabled) continue;
             b.Enabled = false;
             disabled.Add(b);
         }

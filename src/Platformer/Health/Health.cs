@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Nettlerun.Engine;
 
@@ -61,8 +60,8 @@ public class Health : Behaviour
     protected PlatformerController? controller;
     protected AutoRespawn? autoRespawn;
     protected bool initialized;
-    private Coroutine? damageEnableRoutine;
-    private Coroutine? flickerRoutine;
+    private Deadline damageEnable;
+    private Flicker flicker;
 
     public Character? Character => character;
 
@@ -72,6 +71,20 @@ public class Health : Behaviour
 
     // An object brought back by reactivation rather than Revive can die again.
     protected override void OnEnable() => IsDead = false;
+
+    // Disabling ends the pending waits, as it ends a behaviour's routines.
+    protected override void OnDisable()
+    {
+        damageEnable.Stop();
+        flicker.Stop();
+    }
+
+    protected override void LateUpdate()
+    {
+        var time = Runtime.Time;
+        if (damageEnable.Poll(time)) TemporarilyInvulnerable = false;
+        flicker.Step(time);
+    }
 
     public virtual void Initialization()
     {
@@ -129,12 +142,12 @@ public class Health : Behaviour
     protected void StartFlickering(Color color, float period, float duration)
     {
         if (ModelRenderer is null || duration <= 0 || !IsActiveAndEnabled) return;
-        if (flickerRoutine is { IsDone: false })
+        if (flicker.IsRunning)
         {
-            StopCoroutine(flickerRoutine);
+            flicker.Stop();
             ModelRenderer.Color = InitialColor;
         }
-        flickerRoutine = StartCoroutine(Flicker.Routine(ModelRenderer, InitialColor, color, period, duration));
+        flicker.Start(ModelRenderer, InitialColor, color, period, duration, Runtime.Time);
     }
 
     /// <summary>The death sequence: effects, points, callbacks, the character's death, forces, then removal.</summary>
@@ -233,23 +246,14 @@ public class Health : Behaviour
     public virtual void DamageEnabled()
     {
         TemporarilyInvulnerable = false;
-        if (damageEnableRoutine is not null) StopCoroutine(damageEnableRoutine);
-        damageEnableRoutine = null;
+        damageEnable.Stop();
     }
 
     /// <summary>Ends the damage-disabled window after <paramref name="delay"/> seconds of game time.</summary>
     public virtual void EnableDamageAfter(float delay)
     {
         if (!IsActiveAndEnabled) return;
-        if (damageEnableRoutine is not null) StopCoroutine(damageEnableRoutine);
-        damageEnableRoutine = StartCoroutine(DamageEnabledRoutine(delay));
-    }
-
-    private IEnumerator DamageEnabledRoutine(float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        TemporarilyInvulnerable = false;
-        damageEnableRoutine = null;
+        damageEnable.Start(Runtime.Time, delay);
     }
 
     protected virtual void PlayHitSfx()

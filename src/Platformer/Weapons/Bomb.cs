@@ -29,10 +29,14 @@ public class Bomb : Behaviour
 
     protected PoolableObject? poolable;
     protected bool flickering;
+    private Flicker flicker;
     protected Color initialColor = Color.White;
     private double damageAreaOffAt = -1;
 
     protected override void OnEnable() => Initialization();
+
+    // Disabling ends the flicker, as it ends a behaviour's routines.
+    protected override void OnDisable() => flicker.Stop();
 
     public virtual void Initialization()
     {
@@ -47,6 +51,7 @@ public class Bomb : Behaviour
 
     protected override void Update()
     {
+        flicker.Step(Runtime.Time);
         if (Exploded)
         {
             if (damageAreaOffAt >= 0 && Runtime.Time.Time >= damageAreaOffAt) Finish();
@@ -56,7 +61,7 @@ public class Bomb : Behaviour
         if (FlickerBeforeExplosion && !flickering && TimeLeft <= FlickerTime && BombRenderer is not null)
         {
             flickering = true;
-            StartCoroutine(Flicker.Routine(BombRenderer, initialColor, FlickerColor, 0.05f, FlickerTime));
+            flicker.Start(BombRenderer, initialColor, FlickerColor, 0.05f, FlickerTime, Runtime.Time);
         }
         if (TimeLeft <= 0) Explode();
     }

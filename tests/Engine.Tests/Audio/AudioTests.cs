@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nettlerun.Engine;
+using Nettlerun.Tests.Shared;
 
 namespace Nettlerun.Engine.Tests.Audio;
 
@@ -117,6 +118,51 @@ public class AudioTests
         source.GameObject.SetActive(false);
         Assert.Equal(new[] { "boom" }, audio.Voices.Select(v => v.Clip.Name));
         Assert.True(audio.IsPlaying("boom"));
+    }
+
+    [Fact]
+    public void An_ended_voice_is_reused_under_a_new_id_and_its_old_source_no_longer_plays()
+    {
+        var (host, first, audio) = Build(AudioSynth.Tone("hop", 300, 0.1f));
+        first.Play();
+        host.Step();
+        var voice = audio.Voices[0];
+        int firstId = voice.Id;
+        host.StepSeconds(0.2f);
+        Assert.False(first.IsPlaying);
+
+        var second = new GameObject("other").AddComponent<AudioSource>();
+        second.Clip = AudioSynth.Tone("land", 200, 1f);
+        second.Play();
+        host.Step();
+        Assert.Same(voice, Assert.Single(audio.Voices));
+        Assert.NotEqual(firstId, voice.Id);
+        Assert.Same(second, voice.Source);
+        Assert.Equal(0, voice.Time, 1);
+        Assert.True(second.IsPlaying);
+        // The first source's handle now points at another sound: it neither plays nor pauses it.
+        Assert.False(first.IsPlaying);
+        Assert.Equal(0, first.Time);
+        first.Pause();
+        Assert.False(voice.Paused);
+    }
+
+    [Fact]
+    public void Sounds_started_and_ended_over_and_over_allocate_nothing()
+    {
+        var clip = AudioSynth.Tone("jump", 400, 0.05f);
+        var (host, source, audio) = Build(clip);
+        void Round()
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                source.PlayOneShot(clip);
+                audio.PlayAtPoint(clip, Vector2.Zero);
+                host.Step(4);
+            }
+        }
+        Round();
+        Assert.Equal(0, SteadyAllocation.Measure(Round));
     }
 
     private static byte[] Wav16(short[] samples, int rate)

@@ -107,6 +107,26 @@ public sealed class ChallengeFamilyTests : IDisposable
     }
 
     [Fact]
+    public void A_second_volley_reuses_the_bombs_and_warnings_and_a_reused_bomb_falls_again_from_rest()
+    {
+        // Off the ground's end, the first bomb is still falling fast when it explodes and goes back.
+        challenges.Bombs.SpawnChallengeRPC(new Vector3(40, 6, 0));
+        var first = Objects.FindObjectOfType<TowerBomb>()!;
+        int icons = Objects.FindObjectsOfType<WarningIcon>(includeInactive: true).Count;
+        Assert.True(arena.Host.StepUntil(() => !first.GameObject.ActiveSelf, 6 * 60), "the bomb goes off");
+
+        challenges.Bombs.SpawnChallengeRPC(new Vector3(0.5f, 1.5f, 0));
+        var second = Objects.FindObjectOfType<TowerBomb>()!;
+        Assert.Same(first, second);
+        Assert.Equal(icons, Objects.FindObjectsOfType<WarningIcon>(includeInactive: true).Count);
+        Assert.True(challenges.Bombs.HasPlayedShootSFX);
+        arena.Step();
+        Assert.InRange(second.GetComponent<Rigidbody2D>()!.Velocity.Y, -1f, 0f);
+        Assert.False(second.Exploded);
+        Assert.False(second.DamageAreaObject!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_black_hole_pulls_the_players_without_gravity_and_gives_gravity_back_when_it_ends()
     {
         var player = SurvivalArena.Player(arena, rules, new Vector2(-3, 0));
@@ -121,7 +141,7 @@ public sealed class ChallengeFamilyTests : IDisposable
         Assert.False(player.Controller!.IsGravityActive);
         Assert.True(Vector3.Distance(player.Transform.Position, hole.Transform.Position) < startDistance - 0.3f, "pulled in");
         arena.StepSeconds(2.2f);
-        Assert.False(hole.IsAlive());
+        Assert.False(hole.GameObject.ActiveSelf);
         Assert.True(player.Controller.IsGravityActive);
         Assert.True(arena.Host.StepUntil(() => player.Controller.State.IsGrounded, 300), "falls back down");
     }

@@ -152,7 +152,7 @@ public sealed class SchedulerTests : IDisposable
         Assert.Equal(0, challenge.Activations);
         arena.StepSeconds(0.2f);
         Assert.Equal(1, challenge.Activations);
-        Assert.False(icon.IsAlive());
+        Assert.False(icon.GameObject.ActiveSelf);
     }
 
     private static WarningIcon ProbeIcon()

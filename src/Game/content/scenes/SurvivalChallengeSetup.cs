@@ -65,27 +65,29 @@ public static class SurvivalChallengeSetup
         var warnings = Warnings();
 
         var arrows = Manager<ArrowManager, ArrowShootPoint>(root, "Arrow Manager", EnvironmentChallengeType.Arrow, SurvivalSounds.ArrowShoot, null);
-        Pool(arrows.ShootPoint!, 8, Arrow);
+        Pool(arrows.ShootPoint!, 10, Arrow);
         Strips(arrows, points, "Left Strip", "Right Strip", "Top Strip");
         arrows.MaxAmount = 5;
 
         var lasers = Manager<LaserManager, LaserShootPoint>(root, "Laser Manager", EnvironmentChallengeType.Laser, SurvivalSounds.LaserShoot, null);
-        Pool(lasers.ShootPoint!, 4, () => Laser(arenaSize.X));
+        Pool(lasers.ShootPoint!, 6, () => Laser(arenaSize.X));
         Strips(lasers, points, "Left Strip", "Right Strip");
         lasers.MaxAmount = 3;
 
         var meteors = Manager<MeteorManager, MeteorShootPoint>(root, "Meteor Manager", EnvironmentChallengeType.Meteor, SurvivalSounds.MeteorShoot, SurvivalSounds.Explosion);
-        Pool(meteors.ShootPoint!, 6, Meteor);
+        Pool(meteors.ShootPoint!, 8, Meteor);
         Strips(meteors, points, "Top Strip");
         meteors.MaxAmount = 4;
 
         var bombs = Manager<TowerBombManager, TowerBombShootPoint>(root, "Bomb Manager", EnvironmentChallengeType.Bomb, SurvivalSounds.Fuse, SurvivalSounds.Explosion);
         ((TowerBombShootPoint)bombs.ShootPoint!).Prefab = Bomb;
+        Pool(bombs.ShootPoint!, 6, Bomb);
         Strips(bombs, points, "Top Strip");
         bombs.MaxAmount = 3;
 
         var holes = Manager<BlackHoleManager, BlackHoleShootPoint>(root, "Black Hole Manager", BlackHoleManager.BlackHoleType, SurvivalSounds.BlackHole, null);
         ((BlackHoleShootPoint)holes.ShootPoint!).Prefab = BlackHole;
+        Pool(holes.ShootPoint!, 3, BlackHole);
         Strips(holes, points, BlackHoleStrip);
 
         var missiles = Manager<MissileManager, MissileShootPoint>(root, "Missile Manager", EnvironmentChallengeType.Missile, SurvivalSounds.LaserShoot, SurvivalSounds.Explosion);
@@ -198,6 +200,8 @@ public static class SurvivalChallengeSetup
         return manager;
     }
 
+    // Each pool holds two volleys at the kind's cap (a volley's objects live past the 5 s to the next), so a
+    // match does not grow it.
     private static void Pool(EnvironmentChallengeShootPoint shootPoint, int size, Func<GameObject> template)
     {
         var pool = shootPoint.GameObject.AddComponent<SimpleObjectPooler>();
@@ -318,11 +322,13 @@ public static class SurvivalChallengeSetup
         blast.Transform.LocalScale = new Vector3(1.7f, 1.7f, 1);
         Damage(area, EnvironmentChallengeType.Bomb, LayerMask.FromLayer(KitLayers.Player));
         area.SetActive(false);
+        go.AddComponent<PoolableObject>();
         var bomb = go.AddComponent<TowerBomb>();
         bomb.TimeBeforeExplosion = 3f;
         bomb.DamageAreaObject = area;
         bomb.DamageAreaActiveDuration = 0.35f;
         bomb.BombRenderer = renderer;
+        go.SetActive(false);
         return go;
     }
 
@@ -333,7 +339,9 @@ public static class SurvivalChallengeSetup
         renderer.Sprite = SurvivalArt.BlackHole;
         renderer.SortingOrder = ChallengeOrder - 5;
         go.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        go.AddComponent<PoolableObject>();
         go.AddComponent<BlackHole>().Force = 30f;
+        go.SetActive(false);
         return go;
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Nettlerun.Engine;
 using Nettlerun.Net;
@@ -21,6 +20,8 @@ public class CannonLauncher : Jumper
 
     protected NetworkView? photonView;
     protected bool _launchInProgress;
+    private Deadline _launchWait;
+    private Character? _caught;
     protected bool _activateCannon;
 
     public bool IsArmed => _activateCannon;
@@ -50,9 +51,23 @@ public class CannonLauncher : Jumper
         Transform.LocalRotation += rotationAngle * rotationSpeed * Time.DeltaTime;
     }
 
-    // The kit pad's bounce is not used: the cannon launches by its own routine.
+    // The kit pad's bounce is not used: the cannon launches on its own wait, polled here after the frame's
+    // updates, where a routine's wait would have resumed.
     protected override void LateUpdate()
     {
+        if (!_launchWait.Poll(Runtime.Time) || _caught is null) return;
+        var character = _caught;
+        _caught = null;
+        // The caught character, even when a contact exit cleared the current one: it must not stay hidden and held.
+        LaunchCharacter(character);
+    }
+
+    // Switched off, the cannon forgets the wait, as a routine would end.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _launchWait.Stop();
+        _caught = null;
     }
 
     protected override void OnTriggerEnter(Collider2D collider)
@@ -106,15 +121,9 @@ public class CannonLauncher : Jumper
         character.Transform.Position = new Vector3(p.X, p.Y, character.Transform.Position.Z);
         PropCharacters.SetVisibility(character, false);
         PropCharacters.SetCannonHold(character, true);
-        StartCoroutine(WaitToLaunch(character));
-    }
-
-    protected virtual IEnumerator WaitToLaunch(Character character)
-    {
         _launchInProgress = true;
-        yield return new WaitForSeconds(launchWaitTime);
-        // The caught character, even when a contact exit cleared the current one: it must not stay hidden and held.
-        LaunchCharacter(character);
+        _caught = character;
+        _launchWait.Start(Runtime.Time, launchWaitTime);
     }
 
     public virtual void LaunchCharacter(Character character)

@@ -15,6 +15,7 @@ public class FallingPlatformsRemake : FallingPlatform
     public bool fallByStomp;
 
     protected PlatformHealth? _platformHealth;
+    private Action? onRevive;
 
     public PlatformHealth? PlatformHealth => _platformHealth;
 
@@ -84,7 +85,7 @@ public class FallingPlatformsRemake : FallingPlatform
         else
         {
             autoRespawn.Kill();
-            autoRespawn.OnRevive = FallingPlatformRevive;
+            autoRespawn.OnRevive = onRevive ??= FallingPlatformRevive;
         }
         ResetPlatform();
         if (damageCollider is not null)

@@ -15,6 +15,9 @@ public class TeleporterRemake : Teleporter
 
     protected NetworkView? _photonView;
 
+    // Each character's start and end callbacks, made on its first teleport: a teleport then makes no garbage.
+    private readonly Dictionary<IParalysable, (Action Start, Action End)> callbacks = new();
+
     protected override void Start() => _photonView = GetComponent<NetworkView>();
 
     public override void Teleport(Collider2D collider)
@@ -44,20 +47,25 @@ public class TeleporterRemake : Teleporter
         var status = target.GetComponentInParent<IParalysable>();
         var character = target.GetComponentInParent<Character>();
         if (status is null || status.IsParalyzed) return;
-        status.AddParalysis(() => OnParalyzeEffectStart(character), () => OnParalyzeEffectEnd(character));
+        if (!callbacks.TryGetValue(status, out var pair)) callbacks[status] = pair = Callbacks(character);
+        status.AddParalysis(pair.Start, pair.End);
     }
+
+    // Its own method, so the captured character is allocated only when the pair is made.
+    private (Action Start, Action End) Callbacks(Character? character)
+        => (() => OnParalyzeEffectStart(character), () => OnParalyzeEffectEnd(character));
 
     public virtual void OnParalyzeEffectStart(Character? character)
     {
         if (character is null) return;
-        Log.Info(character.GameObject.Name + " On paralyze effect Start");
+        if (Log.Enabled) Log.Info(character.GameObject.Name + " On paralyze effect Start");
         character.CharacterAnimator?.SetBool("GotHit", true);
     }
 
     public virtual void OnParalyzeEffectEnd(Character? character)
     {
         if (character is null) return;
-        Log.Info(character.GameObject.Name + " On paralyze effect End");
+        if (Log.Enabled) Log.Info(character.GameObject.Name + " On paralyze effect End");
         character.CharacterAnimator?.SetBool("GotHit", false);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Nettlerun.Engine;
 using Nettlerun.Game.Match.Props;
@@ -19,6 +18,7 @@ public class BlackHole : Behaviour, IEnviromentalChallenge
     protected Rigidbody2D? _rb;
     protected float _duration = 5f;
     protected bool _canPull;
+    private Deadline _countdown;
 
     public Vector2 pullForce;
 
@@ -39,23 +39,22 @@ public class BlackHole : Behaviour, IEnviromentalChallenge
         FindPlayers();
     }
 
-    public void FindPlayers()
-    {
-        _playerList.Clear();
-        _playerList.AddRange(Objects.FindGameObjectsWithTag("Player"));
-    }
+    public void FindPlayers() => Objects.FindGameObjectsWithTag("Player", _playerList);
 
     public void Activate()
     {
         _canPull = true;
-        StartCoroutine(CountdownDuration());
+        _countdown.Start(Runtime.Time, _duration);
     }
 
-    public IEnumerator CountdownDuration()
+    // After the frame's updates, where a routine's wait would have resumed.
+    protected override void LateUpdate()
     {
-        yield return new WaitForSeconds(_duration);
+        if (!_countdown.Poll(Runtime.Time)) return;
         Release();
-        Objects.Destroy(GameObject);
+        // A hole from a pool goes back to it; one made on its own is removed.
+        if (GetComponent<PoolableObject>() is { } poolable) poolable.Destroy();
+        else Objects.Destroy(GameObject);
     }
 
     protected override void FixedUpdate()
@@ -81,7 +80,11 @@ public class BlackHole : Behaviour, IEnviromentalChallenge
     }
 
     // Whatever ends the hole (its countdown, the scene, the match), the pulled fall again.
-    protected override void OnDisable() => Release();
+    protected override void OnDisable()
+    {
+        _countdown.Stop();
+        Release();
+    }
 
     private void Release()
     {

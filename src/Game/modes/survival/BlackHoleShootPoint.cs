@@ -1,9 +1,10 @@
 using System.Numerics;
 using Nettlerun.Engine;
+using Nettlerun.Platformer;
 
 namespace Nettlerun.Game.Modes.Survival;
 
-/// <summary>Creates each black hole fresh from its template.</summary>
+/// <summary>Takes each black hole from its pool, or makes it fresh from its template when it has none.</summary>
 public class BlackHoleShootPoint : EnvironmentChallengeShootPoint
 {
     protected Func<GameObject>? _prefab;
@@ -20,6 +21,8 @@ public class BlackHoleShootPoint : EnvironmentChallengeShootPoint
 
     public override GameObject? SpawnChallenge(Vector3 position, bool triggerObjectActivation)
     {
+        // With a pool (the arenas give one) the objects are reused; without, each is made from the template.
+        if (ObjectPooler is not null || GetComponent<ObjectPooler>() is not null) return base.SpawnChallenge(position, triggerObjectActivation);
         if (_prefab is null) return null;
         var hole = _prefab();
         hole.Transform.Position = position;

@@ -66,7 +66,8 @@ public abstract class EnvironmentChallengeManager : NetworkBehaviour
     {
         for (int i = 0; i < _amount; i++)
         {
-            Log.Info("xxx spawn : " + Name);
+            // The line is built only when someone reads the log: volleys fire all match long.
+            if (Log.Enabled) Log.Info("xxx spawn : " + Name);
             SpawnChallenge();
         }
     }
@@ -104,13 +105,15 @@ public abstract class EnvironmentChallengeManager : NetworkBehaviour
         _onExplodeSFXSource?.Play();
     }
 
+    private static readonly WaitForSeconds volleyPause = new(5f);
+
     /// <summary>No caller: a volley of volleys every 5 s while shooting is on.</summary>
     public virtual IEnumerator ShootChallengeContinuous()
     {
         while (canShoot)
         {
             for (int i = 0; i < _amount; i++) InitChallenge();
-            yield return new WaitForSeconds(5f);
+            yield return volleyPause;
         }
     }
 

@@ -33,7 +33,7 @@ public class HealthAvatar : Behaviour
     public virtual void UpdateHealth(int health)
     {
         if (health < 0 || health > 2 || health >= _filledScoreList.Count) return;
-        Log.Info("xxx tower avatar : " + health + " | " + _characterName);
+        if (Log.Enabled) Log.Info("xxx tower avatar : " + health + " | " + _characterName);
         _filledScoreList[health].SetActive(false);
     }
 

@@ -36,7 +36,7 @@ public class HealthGameplayUI : Behaviour
         {
             if (record._characterActionCounter is not { } counter || !counter.IsAlive()) continue;
             int health = counter.GetTowerHealthCounter();
-            Log.Info("xxx tower avatar : " + health + " | " + record._charName);
+            if (Log.Enabled) Log.Info("xxx tower avatar : " + health + " | " + record._charName);
             UpdateHealth(health, record._charName ?? string.Empty);
         }
     }

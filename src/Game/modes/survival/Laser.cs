@@ -1,4 +1,3 @@
-using System.Collections;
 using Nettlerun.Engine;
 
 namespace Nettlerun.Game.Modes.Survival;
@@ -15,6 +14,7 @@ public class Laser : EnvironmentChallenge
     protected Animator? _anim;
     protected LaserManager? _manager;
     protected GameObject? _beam;
+    private Deadline _shot;
 
     /// <summary>The beam object: drawn and hurting while the laser shoots.</summary>
     public GameObject? Beam { get => _beam; set => _beam = value; }
@@ -50,16 +50,24 @@ public class Laser : EnvironmentChallenge
         canMove = true;
         _manager ??= Objects.FindObjectOfType<LaserManager>();
         _manager?.PlayShootSFX();
-        StartCoroutine(Shoot());
-    }
-
-    private IEnumerator Shoot()
-    {
         SetShooting(true);
         Log.Info("xxx tower laser shoot");
-        yield return new WaitForSeconds(ShootSeconds);
+        _shot.Start(Runtime.Time, ShootSeconds);
+    }
+
+    // After the frame's updates, where a routine's wait would have resumed.
+    protected override void LateUpdate()
+    {
+        if (!_shot.Poll(Runtime.Time)) return;
         SetShooting(false);
         Log.Info("xxx tower laser done");
+    }
+
+    // Back in its pool mid-shot, the laser forgets the shot, as a routine would end.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _shot.Stop();
     }
 
     private void SetShooting(bool on)

@@ -60,7 +60,7 @@ public class Missile : EnvironmentChallenge
         if (_target is null || DamageOnTouch is null) return;
         DamageOnTouch.TargetLayerMask = LayerMask.FromLayer(_target.Layer);
         DamageOnTouch.SetTarget(_target);
-        Log.Info("xxx tower missile set mask : " + _target.Layer);
+        if (Log.Enabled) Log.Info("xxx tower missile set mask : " + _target.Layer);
     }
 
     public void SetDirection()

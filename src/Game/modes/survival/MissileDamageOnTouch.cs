@@ -77,7 +77,7 @@ public class MissileDamageOnTouch : DamageOnTouch
             SelfDamage(DamageTakenEveryTime + DamageTakenDamageable);
         }
         _towerManager ??= SurvivalNetwork.FindMode();
-        _towerManager?.DamagePlayer(target, ChallengeType.ToString());
+        _towerManager?.DamagePlayer(target, SurvivalNetwork.HitText(ChallengeType));
         _isCollided = true;
         var shaker = CameraShaker.Of(Runtime);
         if (shaker.TryGetPreset("Fall", out var preset)) shaker.Shake(preset);

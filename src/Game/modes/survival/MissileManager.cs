@@ -27,6 +27,7 @@ public class MissileManager : EnvironmentChallengeManager
     private ISurvivalMode? subscribed;
     private Action<CharacterRemake, string>? onPlayerDeath;
     private readonly List<GameObject> candidates = new();
+    private readonly List<GameObject> found = new();
 
     public float InitSpeed { get => _initSpeed; set => _initSpeed = value; }
 
@@ -132,15 +133,22 @@ public class MissileManager : EnvironmentChallengeManager
         return candidates.Count == 0 ? null : candidates[Runtime.Random.Range(0, candidates.Count)];
     }
 
-    public void FindPlayers() => playerList = Objects.FindGameObjectsWithTag("Player").ToArray();
+    /// <summary>The tagged players; the array is made anew only when their number changes (every launch looks them up).</summary>
+    public void FindPlayers()
+    {
+        Objects.FindGameObjectsWithTag("Player", found);
+        if (playerList.Length != found.Count) playerList = new GameObject[found.Count];
+        found.CopyTo(playerList);
+    }
 
     /// <summary>The missiles of the pool that are out.</summary>
     public void FindMissiles()
     {
         _missileList.Clear();
         if (_shootPoint?.ObjectPooler is not SimpleObjectPooler pool) return;
-        foreach (var go in pool.PooledGameObjects)
-            if (go.IsAlive() && go.ActiveSelf && go.GetComponent<Missile>() is { } m) _missileList.Add(m);
+        var pooled = pool.PooledGameObjects;
+        for (int i = 0; i < pooled.Count; i++)
+            if (pooled[i].IsAlive() && pooled[i].ActiveSelf && pooled[i].GetComponent<Missile>() is { } m) _missileList.Add(m);
     }
 
     /// <summary>The master's decision that a missile reached its target.</summary>
@@ -181,7 +189,7 @@ public class MissileManager : EnvironmentChallengeManager
             else stomp.RemoveTargetOnSelfDestruct();
             return;
         }
-        Log.Info(">>> missile death T : 0 | " + dead.Name + " > " + next.Name);
+        if (Log.Enabled) Log.Info(">>> missile death T : 0 | " + dead.Name + " > " + next.Name);
         if (IsOnline) SurvivalNetwork.Send(NetworkView, nameof(AssignNewTargetOnDeathRPC), SurvivalNetwork.ViewIdOf(dead.GameObject), SurvivalNetwork.ViewIdOf(next));
         else stomp.MoveTargetToEnemy(next);
     }

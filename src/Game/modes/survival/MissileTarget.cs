@@ -34,7 +34,7 @@ public class MissileTarget : Behaviour
             missile.OnMissileDestroyed -= onDestroyed;
             enemyTarget.AddTargetingMissile(missile);
             missile.ChangeTarget(enemy);
-            Log.Info("xxx tower target : " + enemy.Name);
+            if (Log.Enabled) Log.Info("xxx tower target : " + enemy.Name);
         }
         walk.Clear();
     }

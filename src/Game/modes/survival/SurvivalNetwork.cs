@@ -9,6 +9,12 @@ namespace Nettlerun.Game.Modes.Survival;
 /// <summary>The survival objects' questions about the room: online or not, master or not, and which character a view id names.</summary>
 public static class SurvivalNetwork
 {
+    private static readonly string[] typeNames = Enum.GetNames<EnvironmentChallengeType>();
+
+    /// <summary>The text a hit carries, the kind's member name: read from names made once, so a hit builds no text.</summary>
+    public static string HitText(EnvironmentChallengeType type)
+        => (uint)type < (uint)typeNames.Length ? typeNames[(int)type] : type.ToString();
+
     public static bool IsOnline(EngineRuntime runtime) => PropNetwork.IsOnline(runtime);
 
     /// <summary>Offline play counts as master.</summary>

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Nettlerun.Engine;
+using Nettlerun.Platformer;
 
 namespace Nettlerun.Game.Modes.Survival;
 
-/// <summary>Creates each bomb fresh from its template.</summary>
+/// <summary>Takes each bomb from its pool, or makes it fresh from its template when it has none.</summary>
 public class TowerBombShootPoint : EnvironmentChallengeShootPoint
 {
     protected Func<GameObject>? _prefab;
@@ -18,6 +19,8 @@ public class TowerBombShootPoint : EnvironmentChallengeShootPoint
 
     public override GameObject? SpawnChallenge(Vector3 position, bool triggerObjectActivation)
     {
+        // With a pool (the arenas give one) the objects are reused; without, each is made from the template.
+        if (ObjectPooler is not null || GetComponent<ObjectPooler>() is not null) return base.SpawnChallenge(position, triggerObjectActivation);
         if (_prefab is null) return null;
         var bomb = _prefab();
         bomb.Transform.Position = position;

@@ -49,7 +49,7 @@ public class TowerDamageOnTouch : DamageOnTouchRemake
             if (_triggerOnlyOnce && _isCollided) return;
             _manager ??= SurvivalNetwork.FindMode();
             var player = other.GetComponentInParent<CharacterRemake>();
-            if (player is not null) _manager?.DamagePlayer(player, ChallengeType.ToString());
+            if (player is not null) _manager?.DamagePlayer(player, SurvivalNetwork.HitText(ChallengeType));
             _isCollided = true;
         }
         else if (ChallengeType == EnvironmentChallengeType.Meteor)

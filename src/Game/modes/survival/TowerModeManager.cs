@@ -251,7 +251,7 @@ public class TowerModeManager : ModeManager, ISurvivalMode
         _gameComponent ??= Objects.FindObjectOfType<TowerModeGameComponent>(includeInactive: true);
         var point = _gameComponent?.GetSpawnPointByIdx(idx);
         if (point is null) return;
-        Log.Info("xxx tower death respawn : " + player.GameObject.Name);
+        if (Log.Enabled) Log.Info("xxx tower death respawn : " + player.GameObject.Name);
         player.TowerModeRespawnAt(point, Character.FacingDirections.Right);
         // Online the owner's reposition call runs the flicker; offline nothing else would end the invulnerability.
         if (!IsOnline) player.StartCoroutine(player.InvulnerableRoutine(TowerStomp.RespawnInvulnerableSeconds));

@@ -193,7 +193,7 @@ public class TowerStomp : BaseStomp
         enemyStomp?.AssignTarget();
         var enemyTarget = enemy.GetComponent<MissileTarget>();
         if (_target is not null && enemyTarget is not null) _target.MoveMissileTarget(enemyTarget, enemy);
-        Log.Info("xxx tower missile move target : " + Name + " => " + enemy.Name);
+        if (Log.Enabled) Log.Info("xxx tower missile move target : " + Name + " => " + enemy.Name);
     }
 
     public virtual void RemoveTarget()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
@@ -12,6 +11,11 @@ public class WarningIcon : Behaviour
 
     protected UIImage? _img;
     protected IEnviromentalChallenge? _challenge;
+    private Deadline _countdown;
+
+    /// <summary>The manager whose pool the icon goes back to, and the template it was made from.</summary>
+    internal WarningIconManager? Pool;
+    internal Func<WarningIcon>? Template;
 
     public float offset = 25f;
 
@@ -25,7 +29,8 @@ public class WarningIcon : Behaviour
     {
         _challenge = challenge;
         ClampToScreen();
-        StartCoroutine(Countdown());
+        // Real time: a paused or slowed game still sees its warnings end on time.
+        _countdown.StartRealtime(Runtime.Time, WarningSeconds);
     }
 
     /// <summary>Moves the icon inside the screen, <see cref="offset"/> px from the nearest edge.</summary>
@@ -40,11 +45,15 @@ public class WarningIcon : Behaviour
         rect.AnchoredPosition = new Vector2(x, y);
     }
 
-    // Real time: a paused or slowed game still sees its warnings end on time.
-    private IEnumerator Countdown()
+    // After the frame's updates, where a routine's wait would have resumed.
+    protected override void LateUpdate()
     {
-        yield return new WaitForSecondsRealtime(WarningSeconds);
+        if (!_countdown.Poll(Runtime.Time)) return;
         _challenge?.Activate();
-        Objects.Destroy(GameObject);
+        if (Pool is not null && Template is not null) Pool.Return(this);
+        else Objects.Destroy(GameObject);
     }
+
+    // A hidden icon ends its countdown, as it ended a routine.
+    protected override void OnDisable() => _countdown.Stop();
 }

@@ -9,6 +9,9 @@ public class WarningIconManager : Behaviour
 {
     protected RectTransform? _container;
 
+    // Icons whose countdown ended, by the template that made them: a volley reuses them.
+    private readonly Dictionary<Func<WarningIcon>, Stack<WarningIcon>> _freeIcons = new();
+
     public static event Action<Vector3>? OnWarningIconShown;
 
     /// <summary>The screen-filling object the icons are placed in (top-left origin, y down).</summary>
@@ -20,13 +23,40 @@ public class WarningIconManager : Behaviour
     {
         var camera = Camera.Main;
         var screen = camera is null ? new Vector2(worldPosition.X, worldPosition.Y) : camera.WorldToScreenPoint(new Vector2(worldPosition.X, worldPosition.Y));
-        var icon = template();
+        var icon = Take(template);
         var rect = RectTransform.Of(icon.GameObject);
-        if (_container is not null) icon.Transform.SetParent(_container.Transform, false);
+        if (_container is not null && icon.Transform.Parent != _container.Transform) icon.Transform.SetParent(_container.Transform, false);
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.AnchoredPosition = screen;
         icon.SetChallenge(challenge);
+        return icon;
+    }
+
+    /// <summary>Hides an icon whose countdown ended and keeps it for the next warning made by the same template.</summary>
+    internal void Return(WarningIcon icon)
+    {
+        if (icon.Template is null || icon.GameObject.IsDestroyPending) return;
+        icon.GameObject.SetActive(false);
+        if (!_freeIcons.TryGetValue(icon.Template, out var free)) _freeIcons[icon.Template] = free = new Stack<WarningIcon>();
+        free.Push(icon);
+    }
+
+    private WarningIcon Take(Func<WarningIcon> template)
+    {
+        if (_freeIcons.TryGetValue(template, out var free))
+        {
+            while (free.Count > 0)
+            {
+                var reused = free.Pop();
+                if (!reused.IsAlive() || reused.GameObject.IsDestroyPending) continue;
+                reused.GameObject.SetActive(true);
+                return reused;
+            }
+        }
+        var icon = template();
+        icon.Pool = this;
+        icon.Template = template;
         return icon;
     }
 }
