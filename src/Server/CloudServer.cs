@@ -51,7 +51,13 @@ public sealed class CloudServer : IAsyncDisposable
             throw new ArgumentException("No database: pass --db or set " + ServerOptions.DatabaseVariable + ".");
         }
         log ??= NullCloudLog.Instance;
-        var database = NpgsqlDataSource.Create(options.Database);
+        var builder = new NpgsqlDataSourceBuilder(options.Database);
+        if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0)
+        {
+            // The same few statements run on every request: prepared once per connection, they skip the parse and plan.
+            builder.ConnectionStringBuilder.MaxAutoPrepare = 64;
+        }
+        var database = builder.Build();
         try
         {
             await PostgresSchema.CreateAsync(database).ConfigureAwait(false);
@@ -64,21 +70,21 @@ public sealed class CloudServer : IAsyncDisposable
         var store = new PostgresDocumentStore(database, SystemCloudClock.Instance, log);
         store.Fanout.Start(options.Database);
         var documents = new DocumentService(store, options.AdminKey, log);
-        var api = new CloudApi(documents, new AccountStore(database, options.AccessTokenLifetime, options.TokenCacheLifetime), database, options, log);
+        var api = new CloudApi(documents, new AccountStore(database, options.AccessTokenLifetime), database, options, log);
         RoomServerHost? rooms = null;
         WebApplication? web = null;
         try
         {
             await store.Fanout.WaitListeningAsync(TimeSpan.FromSeconds(10)).ConfigureAwait(false);
-            var builder = WebApplication.CreateSlimBuilder();
+            var host = WebApplication.CreateSlimBuilder();
             // Request lines name accounts and documents: the framework's own logs stay at warnings.
-            builder.Logging.SetMinimumLevel(LogLevel.Warning);
-            builder.WebHost.ConfigureKestrel(kestrel =>
+            host.Logging.SetMinimumLevel(LogLevel.Warning);
+            host.WebHost.ConfigureKestrel(kestrel =>
             {
                 kestrel.Limits.MaxRequestBodySize = ServerApi.MaxBodyBytes;
                 kestrel.Listen(IPAddress.Parse(options.HttpBind), options.HttpPort);
             });
-            web = builder.Build();
+            web = host.Build();
             api.Map(web);
             await web.StartAsync().ConfigureAwait(false);
             var bound = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

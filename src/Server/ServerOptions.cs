@@ -24,9 +24,6 @@ public sealed class ServerOptions
 
     public TimeSpan AccessTokenLifetime { get; set; } = TimeSpan.FromHours(1);
 
-    /// <summary>How long a checked access token is taken without asking the database again; a sign-out on another process counts after this.</summary>
-    public TimeSpan TokenCacheLifetime { get; set; } = TimeSpan.FromSeconds(5);
-
     /// <summary>Sign-ins (anonymous, provider, refresh) from one address: a burst, then so many a minute.</summary>
     public RateLimit SignIns { get; set; } = new(20, 30);
 

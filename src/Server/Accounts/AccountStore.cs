@@ -13,13 +13,11 @@ internal sealed class AccountStore
 {
     private readonly NpgsqlDataSource database;
     private readonly TimeSpan accessLifetime;
-    private readonly TokenCache recentTokens;
 
-    public AccountStore(NpgsqlDataSource database, TimeSpan accessLifetime, TimeSpan tokenCacheLifetime)
+    public AccountStore(NpgsqlDataSource database, TimeSpan accessLifetime)
     {
         this.database = database;
         this.accessLifetime = accessLifetime;
-        recentTokens = new TokenCache(tokenCacheLifetime);
     }
 
     public Task<ServerApi.SessionReply> CreateAnonymousAsync() => Run(async connection =>
@@ -114,35 +112,30 @@ internal sealed class AccountStore
         return await NewSession(connection, accountId, withRefresh: false).ConfigureAwait(false);
     });
 
-    /// <summary>The player an access token names while it is valid; none for an unknown or expired one.</summary>
+    /// <summary>
+    /// The player an access token names while it is valid; none for an unknown, expired or signed-out one. Asked of
+    /// the database on every request (one look-up by key), so a sign-out through any process counts on all at once.
+    /// </summary>
     public async Task<CallerIdentity?> CheckAccessAsync(string accessToken)
     {
         var hash = Hash(accessToken);
-        var key = Convert.ToHexString(hash);
-        if (recentTokens.TryGet(key, out var known))
-        {
-            return known;
-        }
         return await Run<CallerIdentity?>(async connection =>
         {
             await using var command = new NpgsqlCommand(
-                "SELECT a.id, a.email, t.expires_at FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE t.hash = @h AND NOT t.refresh AND t.expires_at > now();", connection);
+                "SELECT a.id, a.email FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE t.hash = @h AND NOT t.refresh AND t.expires_at > now();", connection);
             command.Parameters.AddWithValue("h", hash);
             await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
             if (!await reader.ReadAsync().ConfigureAwait(false))
             {
                 return null;
             }
-            var caller = CallerIdentity.Player(reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1));
-            recentTokens.Add(key, caller, reader.GetDateTime(2).ToUniversalTime());
-            return caller;
+            return CallerIdentity.Player(reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1));
         }).ConfigureAwait(false);
     }
 
     /// <summary>Ends one device's sign-in: its access token and, when given, its refresh token. Other devices stay signed in.</summary>
     public Task SignOutAsync(string accountId, string accessToken, string? refreshToken) => Run(async connection =>
     {
-        recentTokens.Remove(Convert.ToHexString(Hash(accessToken)));
         await using var command = new NpgsqlCommand("DELETE FROM tokens WHERE account_id = @a AND (hash = @access OR hash = @refresh);", connection);
         command.Parameters.AddWithValue("a", accountId);
         command.Parameters.AddWithValue("access", Hash(accessToken));

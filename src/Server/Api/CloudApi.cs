@@ -198,17 +198,28 @@ internal sealed class CloudApi : IDisposable
                 throw;
             }
         }
+        var token = BearerOf(context);
+        if (token is null)
+        {
+            return CallerIdentity.Nobody;
+        }
+        return await accounts.CheckAccessAsync(token).ConfigureAwait(false)
+            ?? throw new CloudException(CloudErrorCode.Unauthenticated, "The sign-in token is unknown or has expired.");
+    }
+
+    /// <summary>The request's bearer token; none when it carries no authorization.</summary>
+    internal static string? BearerOf(HttpContext context)
+    {
         var authorization = context.Request.Headers.Authorization.ToString();
         if (authorization.Length == 0)
         {
-            return CallerIdentity.Nobody;
+            return null;
         }
         if (!authorization.StartsWith("Bearer ", StringComparison.Ordinal) || authorization.Length > 256)
         {
             throw new CloudException(CloudErrorCode.Unauthenticated, "The sign-in token is not valid.");
         }
-        return await accounts.CheckAccessAsync(authorization[7..].Trim()).ConfigureAwait(false)
-            ?? throw new CloudException(CloudErrorCode.Unauthenticated, "The sign-in token is unknown or has expired.");
+        return authorization[7..].Trim();
     }
 
     /// <summary>Runs a route and turns the cloud layer's errors into their HTTP answers.</summary>
@@ -369,6 +380,12 @@ internal sealed class CloudApi : IDisposable
                 {
                     await WriteEvent(context, "error", JsonSerializer.Serialize(new ServerApi.ErrorReply(next.Error.Code.ToString(), next.Error.Message), ServerApi.Json)).ConfigureAwait(false);
                     continue;
+                }
+                // A token signed out through any process, or expired, ends the stream before one more change goes
+                // out; the client comes back with a new token if its sign-in still holds.
+                if (caller.IsPlayer && await accounts.CheckAccessAsync(BearerOf(context)!).ConfigureAwait(false) is null)
+                {
+                    return;
                 }
                 await WriteEvent(context, null, next.Data!).ConfigureAwait(false);
             }
