@@ -23,9 +23,11 @@ public sealed class CloudServer : IAsyncDisposable
     private readonly PostgresDocumentStore store;
     private readonly CloudApi api;
     private readonly RoomServerHost? rooms;
+    private readonly PostgresRoomDirectory? directory;
 
-    private CloudServer(WebApplication web, NpgsqlDataSource database, DocumentService documents, PostgresDocumentStore store, CloudApi api, RoomServerHost? rooms, Uri address, int roomPort)
+    private CloudServer(WebApplication web, NpgsqlDataSource database, DocumentService documents, PostgresDocumentStore store, CloudApi api, RoomServerHost? rooms, PostgresRoomDirectory? directory, Uri address, int roomPort)
     {
+        this.directory = directory;
         this.web = web;
         this.database = database;
         this.documents = documents;
@@ -72,6 +74,7 @@ public sealed class CloudServer : IAsyncDisposable
         var documents = new DocumentService(store, options.AdminKey, log);
         var api = new CloudApi(documents, new AccountStore(database, options.AccessTokenLifetime), database, options, log);
         RoomServerHost? rooms = null;
+        PostgresRoomDirectory? directory = null;
         WebApplication? web = null;
         try
         {
@@ -92,15 +95,31 @@ public sealed class CloudServer : IAsyncDisposable
             var roomPort = -1;
             if (options.RoomPort >= 0)
             {
-                rooms = new RoomServerHost(options.Rooms);
-                roomPort = rooms.ListenUdp(options.RoomPort, IPAddress.Parse(options.HttpBind));
+                var bind = IPAddress.Parse(options.HttpBind);
+                var publicHost = options.RoomPublicHost ?? (bind.Equals(IPAddress.Any) || bind.Equals(IPAddress.IPv6Any) ? null : bind.ToString());
+                if (publicHost is not null)
+                {
+                    directory = new PostgresRoomDirectory(database, options.RoomLease, log);
+                }
+                else
+                {
+                    log.Write(CloudLogLevel.Warning, "No --room-host and a bind address for every host: private rooms here are found only through this server.");
+                }
+                rooms = new RoomServerHost(options.Rooms, directory: directory);
+                roomPort = rooms.ListenUdp(options.RoomPort, bind);
+                // Known once bound (a port of 0 picks one), and before the first room can be made.
+                directory?.SetAddress(HostAndPort(publicHost!, roomPort));
                 rooms.Start();
             }
-            return new CloudServer(web, database, documents, store, api, rooms, address, roomPort);
+            return new CloudServer(web, database, documents, store, api, rooms, directory, address, roomPort);
         }
         catch
         {
             rooms?.Dispose();
+            if (directory is not null)
+            {
+                await directory.DisposeAsync().ConfigureAwait(false);
+            }
             if (web is not null)
             {
                 await web.DisposeAsync().ConfigureAwait(false);
@@ -112,9 +131,16 @@ public sealed class CloudServer : IAsyncDisposable
         }
     }
 
+    private static string HostAndPort(string host, int port) =>
+        (IPAddress.TryParse(host, out var ip) && ip.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? "[" + host + "]" : host) + ":" + port;
+
     public async ValueTask DisposeAsync()
     {
         rooms?.Dispose();
+        if (directory is not null)
+        {
+            await directory.DisposeAsync().ConfigureAwait(false);
+        }
         using (var patience = new CancellationTokenSource(TimeSpan.FromSeconds(5)))
         {
             await web.StopAsync(patience.Token).ConfigureAwait(false);

@@ -22,6 +22,15 @@ public sealed class ServerOptions
 
     public RoomServer.RoomServerOptions Rooms { get; set; } = new();
 
+    /// <summary>
+    /// The host clients reach this process's room server at, recorded with each private room so that a code given to
+    /// another server finds it. None: the bind address when it names one host, else rooms are not recorded.
+    /// </summary>
+    public string? RoomPublicHost { get; set; }
+
+    /// <summary>How long a recorded room outlives its server's last renewal (renewed every third of this).</summary>
+    public TimeSpan RoomLease { get; set; } = TimeSpan.FromSeconds(30);
+
     public TimeSpan AccessTokenLifetime { get; set; } = TimeSpan.FromHours(1);
 
     /// <summary>Sign-ins (anonymous, provider, refresh) from one address: a burst, then so many a minute.</summary>

@@ -63,6 +63,12 @@ internal static class PostgresSchema
                 refresh boolean NOT NULL,
                 expires_at timestamptz);
             CREATE INDEX IF NOT EXISTS ix_tokens_expiry ON tokens(expires_at) WHERE expires_at IS NOT NULL;
+            CREATE TABLE IF NOT EXISTS room_directory(
+                name text PRIMARY KEY,
+                server text NOT NULL,
+                server_id uuid NOT NULL,
+                expires_at timestamptz NOT NULL);
+            CREATE INDEX IF NOT EXISTS ix_room_directory_server ON room_directory(server_id);
             CREATE TABLE IF NOT EXISTS analytics(
                 at timestamptz NOT NULL DEFAULT now(),
                 account_id text,
