@@ -54,6 +54,31 @@ public sealed class RoomDirectoryTests
         Assert.False(late.Client.InRoom);
     }
 
+    [PostgresFact]
+    public async Task A_record_whose_lease_ran_out_sends_nobody_away_and_its_code_can_be_made_again()
+    {
+        var database = postgres.Cluster.NewDatabase();
+        await using var server = await TestServers.StartAsync(database, ContractStore.AdminKey, o => o.RoomPort = 0);
+        // What a server that died without clearing its rooms leaves behind, once its lease has run out.
+        await using (var connection = new NpgsqlConnection(database))
+        {
+            await connection.OpenAsync();
+            await using var stale = new NpgsqlCommand("INSERT INTO room_directory VALUES('GONE7', '192.0.2.1:5055', gen_random_uuid(), now() - interval '1 second');", connection);
+            await stale.ExecuteNonQueryAsync();
+        }
+        var player = new RoomClient("Player", server.RoomPort);
+        player.Client.ConnectUsingSettings();
+        await Until([player], () => player.Client.IsConnectedAndReady, "the player connects");
+
+        player.Client.JoinRoom("GONE7");
+        await Until([player], () => player.JoinFailures.Count == 1, "the join by the stale code is answered");
+        Assert.Equal(ErrorCode.RoomDoesNotExist, player.JoinFailures[0]);
+        Assert.Equal(0, player.Disconnects);
+
+        player.Client.CreateRoom("GONE7", new RoomOptions { MaxPlayers = 2, IsVisible = false });
+        await Until([player], async () => await ServerOf(database, "GONE7") == "127.0.0.1:" + server.RoomPort, "the new room takes the code over");
+    }
+
     private static async Task<string?> ServerOf(string database, string room)
     {
         await using var connection = new NpgsqlConnection(database);
