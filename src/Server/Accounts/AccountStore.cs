@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Nettlerun.Cloud;
@@ -12,7 +13,10 @@ namespace Nettlerun.Server;
 internal sealed class AccountStore
 {
     private readonly NpgsqlDataSource database;
+    private const int MaxKnownTokens = 50_000;
     private readonly TimeSpan accessLifetime;
+    // Whom each token checked here names, and until when: that never changes, only whether it is still valid.
+    private readonly ConcurrentDictionary<string, (CallerIdentity Caller, DateTime ExpiresUtc)> known = new(StringComparer.Ordinal);
 
     public AccountStore(NpgsqlDataSource database, TimeSpan accessLifetime)
     {
@@ -122,20 +126,44 @@ internal sealed class AccountStore
         return await Run<CallerIdentity?>(async connection =>
         {
             await using var command = new NpgsqlCommand(
-                "SELECT a.id, a.email FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE t.hash = @h AND NOT t.refresh AND t.expires_at > now();", connection);
+                "SELECT a.id, a.email, t.expires_at FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE t.hash = @h AND NOT t.refresh AND t.expires_at > now();", connection);
             command.Parameters.AddWithValue("h", hash);
             await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
             if (!await reader.ReadAsync().ConfigureAwait(false))
             {
                 return null;
             }
-            return CallerIdentity.Player(reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1));
+            var caller = CallerIdentity.Player(reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1));
+            if (known.Count >= MaxKnownTokens)
+            {
+                // Bounded: a flood of distinct tokens empties it rather than grows it.
+                known.Clear();
+            }
+            known[Convert.ToHexString(hash)] = (caller, reader.GetDateTime(2).ToUniversalTime());
+            return caller;
         }).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Whom a token checked here before names, for a write that checks the token again in its own statement
+    /// (<see cref="TokenGuard"/>); false for a token not seen here or past its expiry.
+    /// </summary>
+    public bool TryKnown(string accessToken, out CallerIdentity caller, out byte[] hash)
+    {
+        hash = Hash(accessToken);
+        if (known.TryGetValue(Convert.ToHexString(hash), out var entry) && entry.ExpiresUtc > DateTime.UtcNow)
+        {
+            caller = entry.Caller;
+            return true;
+        }
+        caller = CallerIdentity.Nobody;
+        return false;
     }
 
     /// <summary>Ends one device's sign-in: its access token and, when given, its refresh token. Other devices stay signed in.</summary>
     public Task SignOutAsync(string accountId, string accessToken, string? refreshToken) => Run(async connection =>
     {
+        known.TryRemove(Convert.ToHexString(Hash(accessToken)), out _);
         await using var command = new NpgsqlCommand("DELETE FROM tokens WHERE account_id = @a AND (hash = @access OR hash = @refresh);", connection);
         command.Parameters.AddWithValue("a", accountId);
         command.Parameters.AddWithValue("access", Hash(accessToken));

@@ -58,7 +58,7 @@ internal sealed class CloudApi : IDisposable
         }));
         app.MapPut(ServerApi.Document, context => Handle(context, async () =>
         {
-            var caller = await CallerOf(context).ConfigureAwait(false);
+            var caller = await WriterOf(context).ConfigureAwait(false);
             var body = await BodyOf(context).ConfigureAwait(false);
             var version = await documents.SetJsonAsync(caller, Collection(context), Id(context), body).ConfigureAwait(false);
             return Json(new ServerApi.VersionReply(version));
@@ -205,6 +205,20 @@ internal sealed class CloudApi : IDisposable
         }
         return await accounts.CheckAccessAsync(token).ConfigureAwait(false)
             ?? throw new CloudException(CloudErrorCode.Unauthenticated, "The sign-in token is unknown or has expired.");
+    }
+
+    /// <summary>
+    /// Who a save acts as. A token this process checked before is taken for its account, and the save's own
+    /// statement checks it is still valid (<see cref="TokenGuard"/>), so a save is one round trip to the database.
+    /// </summary>
+    private Task<CallerIdentity> WriterOf(HttpContext context)
+    {
+        if (context.Request.Headers[ServerApi.AdminKeyHeader].Count == 0 && BearerOf(context) is { } token && accounts.TryKnown(token, out var caller, out var hash))
+        {
+            TokenGuard.Current = hash;
+            return Task.FromResult(caller);
+        }
+        return CallerOf(context);
     }
 
     /// <summary>The request's bearer token; none when it carries no authorization.</summary>

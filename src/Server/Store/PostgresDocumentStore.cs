@@ -279,6 +279,13 @@ internal sealed class PostgresDocumentStore : IDocumentStore
     private Task<long> WriteTextAsync(string collection, string id, string text) => Run(async connection =>
     {
         await using var batch = new NpgsqlBatch(connection);
+        if (TokenGuard.Current is { } token)
+        {
+            // First in the batch, which runs as one transaction: a refused token leaves nothing written.
+            var guard = new NpgsqlBatchCommand("SELECT " + TokenGuard.Function + "(@h);");
+            guard.Parameters.AddWithValue("h", token);
+            batch.BatchCommands.Add(guard);
+        }
         var write = new NpgsqlBatchCommand(UpsertSql);
         AddText(write.Parameters, collection, id, text);
         batch.BatchCommands.Add(write);
@@ -288,7 +295,13 @@ internal sealed class PostgresDocumentStore : IDocumentStore
             AddKey(owner.Parameters, collection, id);
             batch.BatchCommands.Add(owner);
         }
-        return (long)(await batch.ExecuteScalarAsync().ConfigureAwait(false))!;
+        await using var reader = await batch.ExecuteReaderAsync().ConfigureAwait(false);
+        if (TokenGuard.Current is not null)
+        {
+            await reader.NextResultAsync().ConfigureAwait(false);
+        }
+        await reader.ReadAsync().ConfigureAwait(false);
+        return reader.GetInt64(0);
     });
 
     /// <summary>Writes the text and answers its version; none when it had to be new and was not.</summary>
@@ -433,6 +446,7 @@ internal sealed class PostgresDocumentStore : IDocumentStore
     internal static CloudException Map(PostgresException ex) => ex.SqlState switch
     {
         PostgresErrorCodes.UniqueViolation => new CloudException(CloudErrorCode.FailedPrecondition, "Another player already has this public user id.", ex),
+        PostgresErrorCodes.InvalidAuthorizationSpecification => new CloudException(CloudErrorCode.Unauthenticated, ex.MessageText, ex),
         PostgresErrorCodes.InvalidTextRepresentation or PostgresErrorCodes.UntranslatableCharacter or PostgresErrorCodes.CharacterNotInRepertoire
             => new CloudException(CloudErrorCode.InvalidArgument, "The document does not fit the store: " + ex.MessageText, ex),
         PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected => new CloudException(CloudErrorCode.Aborted, "The write met another one; try again.", ex),
