@@ -210,6 +210,9 @@ public sealed partial class NetworkClient : IClientTransportHandler
     public void Disconnect()
     {
         if (transport is null || State is ClientState.Disconnected or ClientState.Disconnecting) return;
+        // A move under way ends here too: the game asked to be offline.
+        closingToMove = false;
+        movingToRoom = null;
         pendingCause = DisconnectCause.DisconnectByClientLogic;
         State = ClientState.Disconnecting;
         transport.Close();
