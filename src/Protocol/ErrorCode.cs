@@ -22,4 +22,6 @@ public static class ErrorCode
     public const short PropertiesCheckFailed = 32747;
     public const short NotAllowed = 32746;
     public const short LimitExceeded = 32745;
+    /// <summary>The room lives on another room server; the message is that server's "host:port".</summary>
+    public const short RoomOnAnotherServer = 32744;
 }

@@ -186,6 +186,12 @@ public sealed partial class RoomServerCore
         var room = new ServerRoom(name, roomOptions, createdCounter++, ledger) { Creator = peer };
         peer.LiveRoomsCreated++;
         rooms.Add(name, room);
+        // Only a private room is found by its code alone; public ones are met through random joins here.
+        if (!roomOptions.IsVisible && directory is not null)
+        {
+            room.InDirectory = true;
+            directory.RoomOpened(name);
+        }
         Seat(peer, op, room, join, created: true);
     }
 
@@ -203,7 +209,8 @@ public sealed partial class RoomServerCore
         if (!CheckJoin(peer, OpCode.JoinRoom, join)) return;
         if (!rooms.TryGetValue(name, out var room))
         {
-            Fail(peer, OpCode.JoinRoom, ErrorCode.RoomDoesNotExist, "Room does not exist.");
+            if (directory is not null && rejoinActor <= 0 && name.Length <= options.MaxNameLength) LookUpElsewhere(peer, name);
+            else Fail(peer, OpCode.JoinRoom, ErrorCode.RoomDoesNotExist, "Room does not exist.");
             return;
         }
         if (rejoinActor > 0)
@@ -415,6 +422,7 @@ public sealed partial class RoomServerCore
         if (room.Creator is { } creator) creator.LiveRoomsCreated--;
         room.Creator = null;
         rooms.Remove(room.Name);
+        if (room.InDirectory) directory!.RoomClosed(room.Name);
         timerDue.Remove(room);
         room.Close();
         MarkLobbyDirty(room);

@@ -34,11 +34,13 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
     private readonly WireWriter scratch = new(1024);
     private readonly Random random = new();
     private long createdCounter;
+    private readonly IRoomDirectory? directory;
     private long lastLobbyFlush;
 
-    public RoomServerCore(RoomServerOptions? options = null, Func<long>? clockMs = null, ServerLog? log = null)
+    public RoomServerCore(RoomServerOptions? options = null, Func<long>? clockMs = null, ServerLog? log = null, IRoomDirectory? directory = null)
     {
         this.options = options ?? new RoomServerOptions();
+        this.directory = directory;
         Log = log ?? ServerLog.Console;
         long joinAnswer = JoinedRoomBound(this.options);
         if (joinAnswer > WireLimits.MaxServerMessageBytes)
@@ -189,6 +191,7 @@ public sealed partial class RoomServerCore : IServerTransportHandler, IDisposabl
             if (!room.Removed) ExpireSeats(room, now);
         }
         if (lobbyDirty.Count > 0 && now - lastLobbyFlush >= options.LobbyUpdateIntervalMs) FlushLobby(now);
+        AnswerLookups();
         SweepLimits(now);
     }
 

@@ -14,9 +14,9 @@ public sealed class RoomServerHost : IDisposable
     private Thread? thread;
     private volatile bool running;
 
-    public RoomServerHost(RoomServerOptions? options = null, ServerLog? log = null)
+    public RoomServerHost(RoomServerOptions? options = null, ServerLog? log = null, IRoomDirectory? directory = null)
     {
-        Core = new RoomServerCore(options, log: log);
+        Core = new RoomServerCore(options, log: log, directory: directory);
         pending.Add(inProcess);
     }
 

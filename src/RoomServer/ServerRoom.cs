@@ -37,6 +37,9 @@ internal sealed class ServerRoom
 
     public bool IsVisible { get; set; }
 
+    /// <summary>Recorded in the room directory when made (a private room), so it is taken out when it goes.</summary>
+    public bool InDirectory { get; set; }
+
     public string[] LobbyKeys { get; }
 
     public int PlayerTtlMs { get; }

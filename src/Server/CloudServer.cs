@@ -23,9 +23,11 @@ public sealed class CloudServer : IAsyncDisposable
     private readonly PostgresDocumentStore store;
     private readonly CloudApi api;
     private readonly RoomServerHost? rooms;
+    private readonly PostgresRoomDirectory? directory;
 
-    private CloudServer(WebApplication web, NpgsqlDataSource database, DocumentService documents, PostgresDocumentStore store, CloudApi api, RoomServerHost? rooms, Uri address, int roomPort)
+    private CloudServer(WebApplication web, NpgsqlDataSource database, DocumentService documents, PostgresDocumentStore store, CloudApi api, RoomServerHost? rooms, PostgresRoomDirectory? directory, Uri address, int roomPort)
     {
+        this.directory = directory;
         this.web = web;
         this.database = database;
         this.documents = documents;
@@ -51,7 +53,13 @@ public sealed class CloudServer : IAsyncDisposable
             throw new ArgumentException("No database: pass --db or set " + ServerOptions.DatabaseVariable + ".");
         }
         log ??= NullCloudLog.Instance;
-        var database = NpgsqlDataSource.Create(options.Database);
+        var builder = new NpgsqlDataSourceBuilder(options.Database);
+        if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0)
+        {
+            // The same few statements run on every request: prepared once per connection, they skip the parse and plan.
+            builder.ConnectionStringBuilder.MaxAutoPrepare = 64;
+        }
+        var database = builder.Build();
         try
         {
             await PostgresSchema.CreateAsync(database).ConfigureAwait(false);
@@ -64,21 +72,22 @@ public sealed class CloudServer : IAsyncDisposable
         var store = new PostgresDocumentStore(database, SystemCloudClock.Instance, log);
         store.Fanout.Start(options.Database);
         var documents = new DocumentService(store, options.AdminKey, log);
-        var api = new CloudApi(documents, new AccountStore(database, options.AccessTokenLifetime, options.TokenCacheLifetime), database, options, log);
+        var api = new CloudApi(documents, new AccountStore(database, options.AccessTokenLifetime), database, options, log);
         RoomServerHost? rooms = null;
+        PostgresRoomDirectory? directory = null;
         WebApplication? web = null;
         try
         {
             await store.Fanout.WaitListeningAsync(TimeSpan.FromSeconds(10)).ConfigureAwait(false);
-            var builder = WebApplication.CreateSlimBuilder();
+            var host = WebApplication.CreateSlimBuilder();
             // Request lines name accounts and documents: the framework's own logs stay at warnings.
-            builder.Logging.SetMinimumLevel(LogLevel.Warning);
-            builder.WebHost.ConfigureKestrel(kestrel =>
+            host.Logging.SetMinimumLevel(LogLevel.Warning);
+            host.WebHost.ConfigureKestrel(kestrel =>
             {
                 kestrel.Limits.MaxRequestBodySize = ServerApi.MaxBodyBytes;
                 kestrel.Listen(IPAddress.Parse(options.HttpBind), options.HttpPort);
             });
-            web = builder.Build();
+            web = host.Build();
             api.Map(web);
             await web.StartAsync().ConfigureAwait(false);
             var bound = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -86,15 +95,31 @@ public sealed class CloudServer : IAsyncDisposable
             var roomPort = -1;
             if (options.RoomPort >= 0)
             {
-                rooms = new RoomServerHost(options.Rooms);
-                roomPort = rooms.ListenUdp(options.RoomPort, IPAddress.Parse(options.HttpBind));
+                var bind = IPAddress.Parse(options.HttpBind);
+                var publicHost = options.RoomPublicHost ?? (bind.Equals(IPAddress.Any) || bind.Equals(IPAddress.IPv6Any) ? null : bind.ToString());
+                if (publicHost is not null)
+                {
+                    directory = new PostgresRoomDirectory(database, options.RoomLease, log);
+                }
+                else
+                {
+                    log.Write(CloudLogLevel.Warning, "No --room-host and a bind address for every host: private rooms here are found only through this server.");
+                }
+                rooms = new RoomServerHost(options.Rooms, directory: directory);
+                roomPort = rooms.ListenUdp(options.RoomPort, bind);
+                // Known once bound (a port of 0 picks one), and before the first room can be made.
+                directory?.SetAddress(HostAndPort(publicHost!, roomPort));
                 rooms.Start();
             }
-            return new CloudServer(web, database, documents, store, api, rooms, address, roomPort);
+            return new CloudServer(web, database, documents, store, api, rooms, directory, address, roomPort);
         }
         catch
         {
             rooms?.Dispose();
+            if (directory is not null)
+            {
+                await directory.DisposeAsync().ConfigureAwait(false);
+            }
             if (web is not null)
             {
                 await web.DisposeAsync().ConfigureAwait(false);
@@ -106,9 +131,16 @@ public sealed class CloudServer : IAsyncDisposable
         }
     }
 
+    private static string HostAndPort(string host, int port) =>
+        (IPAddress.TryParse(host, out var ip) && ip.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? "[" + host + "]" : host) + ":" + port;
+
     public async ValueTask DisposeAsync()
     {
         rooms?.Dispose();
+        if (directory is not null)
+        {
+            await directory.DisposeAsync().ConfigureAwait(false);
+        }
         using (var patience = new CancellationTokenSource(TimeSpan.FromSeconds(5)))
         {
             await web.StopAsync(patience.Token).ConfigureAwait(false);

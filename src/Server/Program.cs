@@ -4,7 +4,7 @@ using Nettlerun.RoomServer;
 using Nettlerun.Server;
 
 // The shared services: dotnet run --project src/Server -- --db "Host=...;Database=...;Username=..." [--http-port 8080]
-// [--room-port 5055] [--bind 0.0.0.0] [--limit NAME=VALUE ...] [--rate KIND=BURST/PER-MINUTE ...]. The admin key comes from NETTLERUN_ADMIN_KEY, the
+// [--room-port 5055] [--room-host HOST] [--bind 0.0.0.0] [--limit NAME=VALUE ...] [--rate KIND=BURST/PER-MINUTE ...]. The admin key comes from NETTLERUN_ADMIN_KEY, the
 // database password from the connection string or PGPASSWORD; neither has a default.
 var options = new ServerOptions
 {
@@ -25,6 +25,9 @@ for (int i = 0; i < args.Length; i++)
         case "--room-port" when int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var p) && p <= 65535:
             options.RoomPort = p;
             break;
+        case "--room-host" when Next() is { Length: > 0 and <= 253 } roomHost && Uri.CheckHostName(roomHost) != UriHostNameType.Unknown:
+            options.RoomPublicHost = roomHost;
+            break;
         case "--bind" when System.Net.IPAddress.TryParse(Next() ?? "", out var a):
             options.HttpBind = a.ToString();
             break;
@@ -36,7 +39,7 @@ for (int i = 0; i < args.Length; i++)
             return 2;
         default:
             Console.Error.WriteLine($"Unknown or incomplete argument: {args[i]}");
-            Console.Error.WriteLine("Usage: --db CONNECTION-STRING [--http-port N] [--room-port N|-1] [--bind ADDRESS] [--limit NAME=VALUE ...]");
+            Console.Error.WriteLine("Usage: --db CONNECTION-STRING [--http-port N] [--room-port N|-1] [--room-host HOST] [--bind ADDRESS] [--limit NAME=VALUE ...]");
             Console.Error.WriteLine("       [--rate sign-ins|name-checks|claims|analytics=BURST/PER-MINUTE ...]");
             return 2;
     }

@@ -22,10 +22,16 @@ public sealed class ServerOptions
 
     public RoomServer.RoomServerOptions Rooms { get; set; } = new();
 
-    public TimeSpan AccessTokenLifetime { get; set; } = TimeSpan.FromHours(1);
+    /// <summary>
+    /// The host clients reach this process's room server at, recorded with each private room so that a code given to
+    /// another server finds it. None: the bind address when it names one host, else rooms are not recorded.
+    /// </summary>
+    public string? RoomPublicHost { get; set; }
 
-    /// <summary>How long a checked access token is taken without asking the database again; a sign-out on another process counts after this.</summary>
-    public TimeSpan TokenCacheLifetime { get; set; } = TimeSpan.FromSeconds(5);
+    /// <summary>How long a recorded room outlives its server's last renewal (renewed every third of this).</summary>
+    public TimeSpan RoomLease { get; set; } = TimeSpan.FromSeconds(30);
+
+    public TimeSpan AccessTokenLifetime { get; set; } = TimeSpan.FromHours(1);
 
     /// <summary>Sign-ins (anonymous, provider, refresh) from one address: a burst, then so many a minute.</summary>
     public RateLimit SignIns { get; set; } = new(20, 30);

@@ -48,6 +48,50 @@ public sealed class HttpAccessTests
     }
 
     [PostgresFact]
+    public async Task A_sign_out_through_one_server_process_stops_the_token_on_another_at_once()
+    {
+        var database = postgres.Cluster.NewDatabase();
+        await using var one = await TestServers.StartAsync(database, ContractStore.AdminKey);
+        await using var other = await TestServers.StartProcessAsync(database, ContractStore.AdminKey);
+        using var httpOne = new HttpClient { BaseAddress = one.Address };
+        using var httpOther = new HttpClient { BaseAddress = other.Address, Timeout = TimeSpan.FromSeconds(60) };
+        var alice = await SignIn(httpOne);
+        var doc = Doc("PLAYER", alice.User.UserId);
+        Assert.Equal(HttpStatusCode.OK, (await Send(httpOne, HttpMethod.Put, doc, alice.AccessToken, "{\"Coins\":1}")).StatusCode);
+        // The other process has just checked and taken this token, and holds a listener stream open with it.
+        Assert.Equal(HttpStatusCode.OK, (await Send(httpOther, HttpMethod.Get, doc, alice.AccessToken)).StatusCode);
+        using var listen = new HttpRequestMessage(HttpMethod.Get, ServerApi.DocumentQuery(ServerApi.ListenDocument, "PLAYER", alice.User.UserId));
+        listen.Headers.Authorization = new AuthenticationHeaderValue("Bearer", alice.AccessToken);
+        using var stream = await httpOther.SendAsync(listen, HttpCompletionOption.ResponseHeadersRead);
+        using var events = new StreamReader(await stream.Content.ReadAsStreamAsync());
+        Assert.Contains("Coins", await NextDataLine(events));
+
+        // Signed out on the first: refused on the other with no wait, for reads and writes alike.
+        Assert.Equal(HttpStatusCode.NoContent, (await Send(httpOne, HttpMethod.Post, ServerApi.SignOut, alice.AccessToken)).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Send(httpOther, HttpMethod.Get, doc, alice.AccessToken)).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Send(httpOther, HttpMethod.Put, doc, alice.AccessToken, "{\"Coins\":2}")).StatusCode);
+
+        // The open stream hands out no change made after it: it ends instead.
+        var renewed = await httpOne.PostAsJsonAsync(ServerApi.Refresh, new ServerApi.RefreshRequest(alice.User.UserId, alice.RefreshToken!), ServerApi.Json);
+        var session = (await renewed.Content.ReadFromJsonAsync<ServerApi.SessionReply>(ServerApi.Json))!;
+        Assert.Equal(HttpStatusCode.OK, (await Send(httpOne, HttpMethod.Put, doc, session.AccessToken, "{\"Coins\":3}")).StatusCode);
+        Assert.Null(await NextDataLine(events));
+    }
+
+    private static async Task<string?> NextDataLine(StreamReader events)
+    {
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        while (await events.ReadLineAsync(patience.Token) is { } line)
+        {
+            if (line.StartsWith("data:", StringComparison.Ordinal))
+            {
+                return line;
+            }
+        }
+        return null;
+    }
+
+    [PostgresFact]
     public async Task An_expired_token_is_refused_and_the_client_gets_a_new_one_with_its_refresh_token()
     {
         await using var server = await TestServers.StartAsync(postgres.Cluster.NewDatabase(), ContractStore.AdminKey, o =>

@@ -71,6 +71,11 @@ public sealed class StoreContractTests
         Assert.Equal(["flag"], (await admin.Service.QueryAsync(admin.Identity, "SHOP_ITEM", "Value", true)).Documents.Select(d => d.Id));
         Assert.Equal(["text"], (await admin.Service.QueryAsync(admin.Identity, "SHOP_ITEM", "Value", "1")).Documents.Select(d => d.Id));
         Assert.Equal(["other"], (await admin.Service.QueryAsync(admin.Identity, "SHOP_ITEM", "Code", "other")).Documents.Select(d => d.Id));
+        // Only a top-level value matches, whatever nests below it, and escaped texts compare as their characters.
+        await admin.Service.SetJsonAsync(admin.Identity, "SHOP_ITEM", "nested", "{\"Code\":{\"Code\":\"deep\"},\"Value\":[\"1\"],\"Name\":\"a\\\"b\\u00e9\"}");
+        Assert.Empty((await admin.Service.QueryAsync(admin.Identity, "SHOP_ITEM", "Code", "deep")).Documents);
+        Assert.Equal(["text"], (await admin.Service.QueryAsync(admin.Identity, "SHOP_ITEM", "Value", "1")).Documents.Select(d => d.Id));
+        Assert.Equal(["nested"], (await admin.Service.QueryAsync(admin.Identity, "SHOP_ITEM", "Name", "a\"b\u00e9")).Documents.Select(d => d.Id));
         var nan = await Assert.ThrowsAsync<CloudException>(() => admin.Service.QueryAsync(admin.Identity, "SHOP_ITEM", "Value", double.NaN));
         Assert.Equal(CloudErrorCode.InvalidArgument, nan.Code);
         var badField = await Assert.ThrowsAsync<CloudException>(() => admin.Service.QueryAsync(admin.Identity, "SHOP_ITEM", "Value'; DROP TABLE documents; --", "x"));
@@ -130,7 +135,7 @@ public sealed class StoreContractTests
     {
         await using var store = await ContractStore.OpenAsync(backend, postgres);
         var admin = store.Admin;
-        await admin.Service.SetAsync(admin.Identity, "REDEMPTION_CODE", "two", new JsonObject { ["Code"] = "TWO", ["MaxClaim"] = 2 });
+        await admin.Service.SetAsync(admin.Identity, "REDEMPTION_CODE", "two", new JsonObject { ["Code"] = "TWO", ["MaxClaim"] = 2, ["Rewards"] = new JsonArray(new JsonObject { ["Coins"] = 5 }) });
         await admin.Service.SetAsync(admin.Identity, "REDEMPTION_CODE", "open", new JsonObject { ["Code"] = "OPEN", ["MaxClaim"] = -1 });
         await admin.Service.SetAsync(admin.Identity, "REDEMPTION_CODE", "odd", new JsonObject { ["Code"] = "ODD", ["MaxClaim"] = 1.5 });
         var player = await store.NewPlayerAsync();
@@ -140,7 +145,9 @@ public sealed class StoreContractTests
         Assert.Equal(new ClaimOutcome(false, 0), await player.Service.ClaimCodeAsync(player.Identity, "two"));
         Assert.Equal(new ClaimOutcome(true, -1), await player.Service.ClaimCodeAsync(player.Identity, "open"));
         Assert.Equal(0, (await admin.Service.GetAsync(admin.Identity, "REDEMPTION_CODE", "two")).GetLong("MaxClaim"));
-        Assert.Equal("TWO", (await admin.Service.GetAsync(admin.Identity, "REDEMPTION_CODE", "two")).GetString("Code"));
+        var claimed = (await admin.Service.GetAsync(admin.Identity, "REDEMPTION_CODE", "two")).ToJsonObject()!;
+        Assert.Equal("TWO", (string)claimed["Code"]!);
+        Assert.Equal(5, (int)claimed["Rewards"]![0]!["Coins"]!);
         Assert.Equal(CloudErrorCode.NotFound, (await Assert.ThrowsAsync<CloudException>(() => player.Service.ClaimCodeAsync(player.Identity, "none"))).Code);
         Assert.Equal(CloudErrorCode.FailedPrecondition, (await Assert.ThrowsAsync<CloudException>(() => player.Service.ClaimCodeAsync(player.Identity, "odd"))).Code);
         Assert.Equal(CloudErrorCode.PermissionDenied, (await Assert.ThrowsAsync<CloudException>(() => store.Nobody.Service.ClaimCodeAsync(store.Nobody.Identity, "two"))).Code);

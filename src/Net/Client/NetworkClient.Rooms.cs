@@ -44,6 +44,7 @@ public sealed partial class NetworkClient
     public bool JoinRoom(string roomName)
     {
         if (!CanJoin("JoinRoom")) return false;
+        movedForThisJoin = false;
         SendJoinRoom(roomName, 0, string.Empty);
         return true;
     }
@@ -59,6 +60,7 @@ public sealed partial class NetworkClient
 
     private void SendJoinRoom(string roomName, int actor, string token)
     {
+        joiningByName = actor > 0 ? null : roomName;
         StartJoin(new JoinRoomOp(roomName, actor, token, Profile));
     }
 
@@ -85,6 +87,7 @@ public sealed partial class NetworkClient
             _ => OpCode.JoinOrCreateRoom,
         };
         joinStartedAt = clock();
+        if (request is not JoinRoomOp) joiningByName = null;
         wasInLobby = State == ClientState.JoinedLobby;
         State = ClientState.Joining;
         Send(request);
@@ -105,6 +108,14 @@ public sealed partial class NetworkClient
     private void ExpireJoin()
     {
         if (State != ClientState.Joining || clock() - joinStartedAt < Settings.JoinTimeoutMs) return;
+        if (movingToRoom is not null)
+        {
+            // The room's server never welcomed this client: that is a lost connection, not a refused join.
+            movingToRoom = null;
+            pendingCause = DisconnectCause.Timeout;
+            transport?.Close();
+            return;
+        }
         Log.Warning($"{joinOp} got no answer in {Settings.JoinTimeoutMs} ms; failing it.");
         joinAbandoned = true;
         FailJoin(joinOp, ErrorCode.OperationTimedOut, "The server did not answer in time.");
@@ -167,6 +178,9 @@ public sealed partial class NetworkClient
             Raise(static (t, a) => t.OnOperationFailed(a.op, a.code, a.message), (op, code, message));
             return;
         }
+        if (TryMoveForJoin(op, code, message)) return;
+        // Sent on to a server that does not hold it either: the room is gone.
+        if (code == ErrorCode.RoomOnAnotherServer) code = ErrorCode.RoomDoesNotExist;
         FailJoin(op, code, message);
     }
 

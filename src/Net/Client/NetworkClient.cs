@@ -165,9 +165,17 @@ public sealed partial class NetworkClient : IClientTransportHandler
             Log.Warning($"Connect ignored: client is {State}.");
             return false;
         }
+        movedTo = null;
+        return Connect();
+    }
+
+    // To the configured server, or to the room's server after a move.
+    private bool Connect()
+    {
+        if (State is not (ClientState.PeerCreated or ClientState.Disconnected)) return false;
         try
         {
-            transport = Settings.CreateTransport();
+            transport = CreateTransport();
         }
         catch (Exception ex)
         {
@@ -195,12 +203,16 @@ public sealed partial class NetworkClient : IClientTransportHandler
     {
         if (State != ClientState.Disconnected || rejoinRoom is null) return false;
         rejoinAfterWelcome = true;
-        return ConnectUsingSettings();
+        // The seat is on the server the room lives on, wherever a move took this client.
+        return Connect();
     }
 
     public void Disconnect()
     {
         if (transport is null || State is ClientState.Disconnected or ClientState.Disconnecting) return;
+        // A move under way ends here too: the game asked to be offline.
+        closingToMove = false;
+        movingToRoom = null;
         pendingCause = DisconnectCause.DisconnectByClientLogic;
         State = ClientState.Disconnecting;
         transport.Close();
@@ -249,6 +261,8 @@ public sealed partial class NetworkClient : IClientTransportHandler
 
     void IClientTransportHandler.OnTransportClosed(TransportCloseReason reason)
     {
+        if (ContinueMove()) return;
+        movingToRoom = null;
         var cause = pendingCause ?? reason switch
         {
             TransportCloseReason.ClosedLocally => DisconnectCause.DisconnectByClientLogic,
@@ -415,12 +429,13 @@ public sealed partial class NetworkClient : IClientTransportHandler
     {
         clockOffset = unchecked(serverTime - LocalTime32);
         State = ClientState.ConnectedToMaster;
-        Raise(static (t, _) => t.OnConnected(), 0);
+        if (movingToRoom is null) Raise(static (t, _) => t.OnConnected(), 0);
         SendPing();
         if (LocalPlayer.NickName.Length > 0)
         {
             Send(new SetNickNameOp(LocalPlayer.NickName));
         }
+        if (JoinAfterMove()) return;
         if (rejoinAfterWelcome && rejoinRoom is not null)
         {
             rejoinAfterWelcome = false;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Nettlerun.Cloud;
@@ -12,14 +13,15 @@ namespace Nettlerun.Server;
 internal sealed class AccountStore
 {
     private readonly NpgsqlDataSource database;
+    private const int MaxKnownTokens = 50_000;
     private readonly TimeSpan accessLifetime;
-    private readonly TokenCache recentTokens;
+    // Whom each token checked here names, and until when: that never changes, only whether it is still valid.
+    private readonly ConcurrentDictionary<string, (CallerIdentity Caller, DateTime ExpiresUtc)> known = new(StringComparer.Ordinal);
 
-    public AccountStore(NpgsqlDataSource database, TimeSpan accessLifetime, TimeSpan tokenCacheLifetime)
+    public AccountStore(NpgsqlDataSource database, TimeSpan accessLifetime)
     {
         this.database = database;
         this.accessLifetime = accessLifetime;
-        recentTokens = new TokenCache(tokenCacheLifetime);
     }
 
     public Task<ServerApi.SessionReply> CreateAnonymousAsync() => Run(async connection =>
@@ -114,15 +116,13 @@ internal sealed class AccountStore
         return await NewSession(connection, accountId, withRefresh: false).ConfigureAwait(false);
     });
 
-    /// <summary>The player an access token names while it is valid; none for an unknown or expired one.</summary>
+    /// <summary>
+    /// The player an access token names while it is valid; none for an unknown, expired or signed-out one. Asked of
+    /// the database on every request (one look-up by key), so a sign-out through any process counts on all at once.
+    /// </summary>
     public async Task<CallerIdentity?> CheckAccessAsync(string accessToken)
     {
         var hash = Hash(accessToken);
-        var key = Convert.ToHexString(hash);
-        if (recentTokens.TryGet(key, out var known))
-        {
-            return known;
-        }
         return await Run<CallerIdentity?>(async connection =>
         {
             await using var command = new NpgsqlCommand(
@@ -134,15 +134,36 @@ internal sealed class AccountStore
                 return null;
             }
             var caller = CallerIdentity.Player(reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1));
-            recentTokens.Add(key, caller, reader.GetDateTime(2).ToUniversalTime());
+            if (known.Count >= MaxKnownTokens)
+            {
+                // Bounded: a flood of distinct tokens empties it rather than grows it.
+                known.Clear();
+            }
+            known[Convert.ToHexString(hash)] = (caller, reader.GetDateTime(2).ToUniversalTime());
             return caller;
         }).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Whom a token checked here before names, for a write that checks the token again in its own statement
+    /// (<see cref="TokenGuard"/>); false for a token not seen here or past its expiry.
+    /// </summary>
+    public bool TryKnown(string accessToken, out CallerIdentity caller, out byte[] hash)
+    {
+        hash = Hash(accessToken);
+        if (known.TryGetValue(Convert.ToHexString(hash), out var entry) && entry.ExpiresUtc > DateTime.UtcNow)
+        {
+            caller = entry.Caller;
+            return true;
+        }
+        caller = CallerIdentity.Nobody;
+        return false;
     }
 
     /// <summary>Ends one device's sign-in: its access token and, when given, its refresh token. Other devices stay signed in.</summary>
     public Task SignOutAsync(string accountId, string accessToken, string? refreshToken) => Run(async connection =>
     {
-        recentTokens.Remove(Convert.ToHexString(Hash(accessToken)));
+        known.TryRemove(Convert.ToHexString(Hash(accessToken)), out _);
         await using var command = new NpgsqlCommand("DELETE FROM tokens WHERE account_id = @a AND (hash = @access OR hash = @refresh);", connection);
         command.Parameters.AddWithValue("a", accountId);
         command.Parameters.AddWithValue("access", Hash(accessToken));

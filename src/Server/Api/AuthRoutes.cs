@@ -68,7 +68,7 @@ internal sealed class AuthRoutes
             var player = await PlayerOf(context).ConfigureAwait(false);
             var body = await CloudApi.BodyOf(context).ConfigureAwait(false);
             var refresh = body.Length == 0 ? null : CloudApi.Parse<ServerApi.RefreshRequest>(body).RefreshToken;
-            await accounts.SignOutAsync(player, context.Request.Headers.Authorization.ToString()[7..].Trim(), refresh).ConfigureAwait(false);
+            await accounts.SignOutAsync(player, CloudApi.BearerOf(context)!, refresh).ConfigureAwait(false);
             return Results.NoContent();
         }));
     }

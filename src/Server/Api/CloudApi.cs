@@ -58,7 +58,7 @@ internal sealed class CloudApi : IDisposable
         }));
         app.MapPut(ServerApi.Document, context => Handle(context, async () =>
         {
-            var caller = await CallerOf(context).ConfigureAwait(false);
+            var caller = await WriterOf(context).ConfigureAwait(false);
             var body = await BodyOf(context).ConfigureAwait(false);
             var version = await documents.SetJsonAsync(caller, Collection(context), Id(context), body).ConfigureAwait(false);
             return Json(new ServerApi.VersionReply(version));
@@ -198,17 +198,42 @@ internal sealed class CloudApi : IDisposable
                 throw;
             }
         }
+        var token = BearerOf(context);
+        if (token is null)
+        {
+            return CallerIdentity.Nobody;
+        }
+        return await accounts.CheckAccessAsync(token).ConfigureAwait(false)
+            ?? throw new CloudException(CloudErrorCode.Unauthenticated, "The sign-in token is unknown or has expired.");
+    }
+
+    /// <summary>
+    /// Who a save acts as. A token this process checked before is taken for its account, and the save's own
+    /// statement checks it is still valid (<see cref="TokenGuard"/>), so a save is one round trip to the database.
+    /// </summary>
+    private Task<CallerIdentity> WriterOf(HttpContext context)
+    {
+        if (context.Request.Headers[ServerApi.AdminKeyHeader].Count == 0 && BearerOf(context) is { } token && accounts.TryKnown(token, out var caller, out var hash))
+        {
+            TokenGuard.Current = hash;
+            return Task.FromResult(caller);
+        }
+        return CallerOf(context);
+    }
+
+    /// <summary>The request's bearer token; none when it carries no authorization.</summary>
+    internal static string? BearerOf(HttpContext context)
+    {
         var authorization = context.Request.Headers.Authorization.ToString();
         if (authorization.Length == 0)
         {
-            return CallerIdentity.Nobody;
+            return null;
         }
         if (!authorization.StartsWith("Bearer ", StringComparison.Ordinal) || authorization.Length > 256)
         {
             throw new CloudException(CloudErrorCode.Unauthenticated, "The sign-in token is not valid.");
         }
-        return await accounts.CheckAccessAsync(authorization[7..].Trim()).ConfigureAwait(false)
-            ?? throw new CloudException(CloudErrorCode.Unauthenticated, "The sign-in token is unknown or has expired.");
+        return authorization[7..].Trim();
     }
 
     /// <summary>Runs a route and turns the cloud layer's errors into their HTTP answers.</summary>
@@ -369,6 +394,12 @@ internal sealed class CloudApi : IDisposable
                 {
                     await WriteEvent(context, "error", JsonSerializer.Serialize(new ServerApi.ErrorReply(next.Error.Code.ToString(), next.Error.Message), ServerApi.Json)).ConfigureAwait(false);
                     continue;
+                }
+                // A token signed out through any process, or expired, ends the stream before one more change goes
+                // out; the client comes back with a new token if its sign-in still holds.
+                if (caller.IsPlayer && await accounts.CheckAccessAsync(BearerOf(context)!).ConfigureAwait(false) is null)
+                {
+                    return;
                 }
                 await WriteEvent(context, null, next.Data!).ConfigureAwait(false);
             }

@@ -8,7 +8,7 @@ using NpgsqlTypes;
 namespace Nettlerun.Server;
 
 /// <summary>
-/// The document store on PostgreSQL: each document as its exact text and as jsonb for queries, every write in a
+/// The document store on PostgreSQL: each document as its exact text and its top-level fields as jsonb for queries, every write in a
 /// transaction, versions from one sequence taken under the row's lock (so they only grow for a document), and
 /// each commit announced with NOTIFY, which every server process over the database hears.
 /// </summary>
@@ -24,11 +24,11 @@ internal sealed class PostgresDocumentStore : IDocumentStore
 
     private const string Notify = "pg_notify('" + PostgresSchema.ChangeChannel + "', @c || chr(31) || @i || chr(31) || version::text)";
 
-    private const string UpsertSql = "WITH w AS (INSERT INTO documents(collection, id, body, data, version) VALUES(@c, @i, @t, @t::jsonb, nextval('document_versions'))"
+    private const string UpsertSql = "WITH w AS (INSERT INTO documents(collection, id, body, data, version) VALUES(@c, @i, @t, @d, nextval('document_versions'))"
         + " ON CONFLICT (collection, id) DO UPDATE SET body = excluded.body, data = excluded.data, version = nextval('document_versions') RETURNING version)"
         + " SELECT version, " + Notify + " FROM w;";
 
-    private const string InsertOnlySql = "WITH w AS (INSERT INTO documents(collection, id, body, data, version) VALUES(@c, @i, @t, @t::jsonb, nextval('document_versions'))"
+    private const string InsertOnlySql = "WITH w AS (INSERT INTO documents(collection, id, body, data, version) VALUES(@c, @i, @t, @d, nextval('document_versions'))"
         + " ON CONFLICT (collection, id) DO NOTHING RETURNING version)"
         + " SELECT version, " + Notify + " FROM w;";
 
@@ -41,7 +41,8 @@ internal sealed class PostgresDocumentStore : IDocumentStore
         + " o AS (DELETE FROM entry_owners WHERE collection = @c AND id = @i)"
         + " SELECT version, " + Notify + " FROM d;";
 
-    private const string ClaimSql = "WITH w AS (UPDATE documents SET data = jsonb_set(data, ARRAY[@f], to_jsonb((data ->> @f)::bigint - 1)), body = NULL, version = nextval('document_versions')"
+    // A claim rewrites the whole document as jsonb and clears the text, which is then read from the jsonb.
+    private const string ClaimSql = "WITH w AS (UPDATE documents SET data = jsonb_set(CASE WHEN body IS NULL THEN data ELSE body::jsonb END, ARRAY[@f], to_jsonb((data ->> @f)::bigint - 1)), body = NULL, version = nextval('document_versions')"
         + " WHERE collection = @c AND id = @i AND jsonb_typeof(data -> @f) = 'number'"
         + " AND CASE WHEN (data ->> @f) ~ '^[0-9]{1,18}$' THEN (data ->> @f)::bigint ELSE 0 END > 0"
         + " RETURNING version, (data ->> @f)::bigint AS claims_left)"
@@ -278,9 +279,15 @@ internal sealed class PostgresDocumentStore : IDocumentStore
     private Task<long> WriteTextAsync(string collection, string id, string text) => Run(async connection =>
     {
         await using var batch = new NpgsqlBatch(connection);
+        if (TokenGuard.Current is { } token)
+        {
+            // First in the batch, which runs as one transaction: a refused token leaves nothing written.
+            var guard = new NpgsqlBatchCommand("SELECT " + TokenGuard.Function + "(@h);");
+            guard.Parameters.AddWithValue("h", token);
+            batch.BatchCommands.Add(guard);
+        }
         var write = new NpgsqlBatchCommand(UpsertSql);
-        AddKey(write.Parameters, collection, id);
-        write.Parameters.AddWithValue("t", text);
+        AddText(write.Parameters, collection, id, text);
         batch.BatchCommands.Add(write);
         if (Array.IndexOf(OwnedEntryCollections, collection) >= 0)
         {
@@ -288,15 +295,20 @@ internal sealed class PostgresDocumentStore : IDocumentStore
             AddKey(owner.Parameters, collection, id);
             batch.BatchCommands.Add(owner);
         }
-        return (long)(await batch.ExecuteScalarAsync().ConfigureAwait(false))!;
+        await using var reader = await batch.ExecuteReaderAsync().ConfigureAwait(false);
+        if (TokenGuard.Current is not null)
+        {
+            await reader.NextResultAsync().ConfigureAwait(false);
+        }
+        await reader.ReadAsync().ConfigureAwait(false);
+        return reader.GetInt64(0);
     });
 
     /// <summary>Writes the text and answers its version; none when it had to be new and was not.</summary>
     private static async Task<long?> WriteText(NpgsqlConnection connection, NpgsqlTransaction transaction, string collection, string id, string text, bool mustBeNew)
     {
         await using var command = new NpgsqlCommand(mustBeNew ? InsertOnlySql : UpsertSql, connection, transaction);
-        AddKey(command, collection, id);
-        command.Parameters.AddWithValue("t", text);
+        AddText(command.Parameters, collection, id, text);
         var version = await command.ExecuteScalarAsync().ConfigureAwait(false);
         if (version is not long written)
         {
@@ -384,6 +396,14 @@ internal sealed class PostgresDocumentStore : IDocumentStore
         parameters.AddWithValue("i", id);
     }
 
+    // The text as given, and the fields that queries and indexes look at as jsonb (see LookupFields).
+    private static void AddText(NpgsqlParameterCollection parameters, string collection, string id, string text)
+    {
+        AddKey(parameters, collection, id);
+        parameters.AddWithValue("t", text);
+        parameters.Add(new NpgsqlParameter("d", NpgsqlDbType.Jsonb) { Value = LookupFields.Of(text) });
+    }
+
     private static string NewId()
     {
         const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
@@ -426,6 +446,7 @@ internal sealed class PostgresDocumentStore : IDocumentStore
     internal static CloudException Map(PostgresException ex) => ex.SqlState switch
     {
         PostgresErrorCodes.UniqueViolation => new CloudException(CloudErrorCode.FailedPrecondition, "Another player already has this public user id.", ex),
+        PostgresErrorCodes.InvalidAuthorizationSpecification => new CloudException(CloudErrorCode.Unauthenticated, ex.MessageText, ex),
         PostgresErrorCodes.InvalidTextRepresentation or PostgresErrorCodes.UntranslatableCharacter or PostgresErrorCodes.CharacterNotInRepertoire
             => new CloudException(CloudErrorCode.InvalidArgument, "The document does not fit the store: " + ex.MessageText, ex),
         PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected => new CloudException(CloudErrorCode.Aborted, "The write met another one; try again.", ex),

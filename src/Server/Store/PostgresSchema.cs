@@ -63,6 +63,19 @@ internal static class PostgresSchema
                 refresh boolean NOT NULL,
                 expires_at timestamptz);
             CREATE INDEX IF NOT EXISTS ix_tokens_expiry ON tokens(expires_at) WHERE expires_at IS NOT NULL;
+            -- A write guarded by a token fails in its own statement once the token is signed out or expired.
+            CREATE OR REPLACE FUNCTION nettlerun_require_token(token_hash bytea) RETURNS void LANGUAGE plpgsql AS $f$
+            BEGIN
+                IF NOT EXISTS (SELECT 1 FROM tokens WHERE hash = token_hash AND NOT refresh AND expires_at > now()) THEN
+                    RAISE EXCEPTION 'The sign-in token is unknown or has expired.' USING ERRCODE = 'invalid_authorization_specification';
+                END IF;
+            END $f$;
+            CREATE TABLE IF NOT EXISTS room_directory(
+                name text PRIMARY KEY,
+                server text NOT NULL,
+                server_id uuid NOT NULL,
+                expires_at timestamptz NOT NULL);
+            CREATE INDEX IF NOT EXISTS ix_room_directory_server ON room_directory(server_id);
             CREATE TABLE IF NOT EXISTS analytics(
                 at timestamptz NOT NULL DEFAULT now(),
                 account_id text,
