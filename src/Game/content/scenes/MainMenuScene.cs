@@ -19,6 +19,9 @@ public static class MainMenuScene
 
     public static readonly string[] RightEntries = { "Store Page", "Codes" };
 
+    /// <summary>The survey the invitation after every third match opens (a stand-in address until the real one is set).</summary>
+    public const string SurveyUrl = "https://example.com/nettlerun/survey";
+
     private static readonly Color Ink = MenuArt.Ink;
 
     public static void Build(Scene scene)
@@ -62,6 +65,11 @@ public static class MainMenuScene
         profile.mainFrame = ui.playerProfileFrame;
         var rename = MainMenuPanels.Rename(canvas);
         renameButton.OnClick.AddListener(rename.ShowPanel);
+        MainMenuPanels.InputName(canvas, ui, rename);
+        MainMenuPanels.HowToPlay(canvas, ui);
+        MainMenuPanels.NewFeedback(canvas, ui, SurveyUrl);
+        MainMenuPanels.Welcome(canvas, ui);
+        MainMenuPanels.CoinPoolAds(canvas, ui);
         ui.confirmationPanel = LogoutPanel(canvas, ui);
         ui.confirmationPanel.SetActive(false);
         Toast(canvas);
@@ -78,10 +86,39 @@ public static class MainMenuScene
 
         RunningCharacters();
 
-        AdOfferPanels.Build(canvas, content);
+        ui._adsCoinPool = AdOfferPanels.Build(canvas, content).Restore;
 
         // The controller sits beside the screen; it finds it on creation.
         canvas.GameObject.AddComponent<MainMenuManager>();
+    }
+
+    /// <summary>Development scenes for screenshots: the menu with one of its panels open.</summary>
+    public static readonly (string Name, Action<MainMenuManagerUI> Open)[] Previews =
+    {
+        ("Main Menu Preview/Input Name", ui => ui.PlayInputNameLayoutAnim(false)),
+        ("Main Menu Preview/How To Play", ui => ui.OnTutorialBtnClick()),
+        ("Main Menu Preview/New Feedback", ui => ui.PlayNewFeedbackLayoutAnim()),
+        ("Main Menu Preview/Welcome", ui => ui.PlayWelcomeLayoutAnim()),
+        ("Main Menu Preview/Energy", ui => ui.OnEnergyBtnClick()),
+    };
+
+    public static void BuildPreview(Scene scene, Action<MainMenuManagerUI> open)
+    {
+        Build(scene);
+        new GameObject("Panel Preview").AddComponent<PanelPreview>().Open = open;
+    }
+
+    // Opens its panel once the menu's own first frame has wired it.
+    private sealed class PanelPreview : Behaviour
+    {
+        public Action<MainMenuManagerUI>? Open;
+        private int frames;
+
+        protected override void Update()
+        {
+            if (++frames != 3 || Objects.FindObjectOfType<MainMenuManagerUI>() is not { } ui) return;
+            Open?.Invoke(ui);
+        }
     }
 
     private static void PlayerCard(RectTransform parent, MainMenuManagerUI ui)
@@ -126,6 +163,7 @@ public static class MainMenuScene
         var currencies = parent.GameObject.AddComponent<CurrencyManagerUI>();
         ui.currencies = currencies;
         currencies._coinPool = Counter(parent, "Energy", MenuArt.Energy(), new Vector2(150, -300), out var energy);
+        currencies._coinPool.AddComponent<Button>().OnClick.AddListener(ui.OnEnergyBtnClick);
         ui.energy = energy;
         var cooldown = UIFactory.Text(parent, "Energy Cooldown", string.Empty, 15f, new Vector2(150, -268), new Vector2(150, 20));
         cooldown.Color = Color.White.WithAlpha(0.85f);
@@ -225,6 +263,8 @@ public static class MainMenuScene
         }
         var local = Pill(parent, "Local Play Button", "Local Play", new Vector2(548, -82 + RightEntries.Length * 68), new Vector2(170, 54), MenuArt.Cream, Ink);
         local.OnClick.AddListener(ui.OnLocalPlayClick);
+        var howTo = Pill(parent, "How To Play Button", "How to Play", new Vector2(548, -14 + RightEntries.Length * 68), new Vector2(170, 54), Color.FromBytes(255, 255, 255, 225), Ink);
+        howTo.OnClick.AddListener(ui.OnTutorialBtnClick);
     }
 
     internal static Button Pill(Component parent, string name, string label, Vector2 position, Vector2 size, Color colour, Color textColour)
