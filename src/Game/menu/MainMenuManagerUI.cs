@@ -183,12 +183,13 @@ public sealed class MainMenuManagerUI : Behaviour
         AskOnArrival();
     }
 
-    // One question per arrival, and none while the tutorial guide runs: a missing name first, else the survey.
+    // One question per arrival, and none while the tutorial guide runs: a missing name first, else the survey,
+    // which waits until the rating prompt (due after the same matches) has been answered.
     private void AskOnArrival()
     {
         if (!DataManager.GetIsDoneTutorial() || panels!.AnyOpen) return;
         if (string.IsNullOrWhiteSpace(DataManager.GetPlayerName())) PlayInputNameLayoutAnim(false);
-        else if (IsNewFeedbackDue()) PlayNewFeedbackLayoutAnim();
+        else if (IsNewFeedbackDue() && DataManager.GetHasSeenFeedback()) PlayNewFeedbackLayoutAnim();
     }
 
     // Player card --------------------------------------------------------------------------

@@ -58,17 +58,20 @@ public sealed class MenuOpeningTests : MenuSceneFixture
     }
 
     [Theory]
-    [InlineData("", 3, false, true, "input name")]
-    [InlineData("Kiko", 3, false, true, "new feedback")]
-    [InlineData("Kiko", 4, false, true, null)]
-    [InlineData("Kiko", 3, true, true, null)]
-    [InlineData("", 3, false, false, null)]
-    public void AnArrivalAsksForAMissingNameFirstElseTheSurveyWhenDue(string name, int played, bool surveySeen, bool tutorialDone, string? asked)
+    [InlineData("", 3, false, true, true, "input name")]
+    [InlineData("Kiko", 3, false, true, true, "new feedback")]
+    [InlineData("Kiko", 4, false, true, true, null)]
+    [InlineData("Kiko", 3, true, true, true, null)]
+    [InlineData("", 3, false, false, true, null)]
+    // The rating prompt, due after the same matches, is answered first.
+    [InlineData("Kiko", 3, false, true, false, null)]
+    public void AnArrivalAsksForAMissingNameFirstElseTheSurveyWhenDue(string name, int played, bool surveySeen, bool tutorialDone, bool ratingAnswered, string? asked)
     {
         Player.PlayerName = name;
         Player.MatchPlayedCount = played;
         Player.HasSeenNewFeedback = surveySeen;
         Player.IsDoneTutorial = tutorialDone;
+        Player.HasSeenFeedback = ratingAnswered;
         Arrive(Destination.CharSelectToMainMenu);
 
         Assert.Equal(asked == "input name", Ui.inputNameLayout!.ActiveSelf);

@@ -361,10 +361,10 @@ public static class MainMenuPanels
         var chance = UIFactory.Text(chanceRow, "Ads Chance", "0/5", 22f, new Vector2(120, 0), new Vector2(90, 32));
         chance.Color = Violet;
         ui._coinPoolAdsChance = chance;
-        var watch = MainMenuScene.Pill(card, "Show Ads Button", "Watch Ad +20", new Vector2(-110, 140), new Vector2(200, 56), MenuArt.Leaf, Color.White);
+        var watch = MainMenuScene.Pill(card, "Show Ads Button", "Watch Ad +20", new Vector2(-110, 128), new Vector2(200, 56), MenuArt.Leaf, Color.White);
         watch.OnClick.AddListener(ui.OnCoinPoolAdsWatchBtnClick);
         ui._showAdsBtn = watch;
-        var close = MainMenuScene.Pill(card, "Close Ads Button", "Close", new Vector2(110, 140), new Vector2(200, 56), Soft, Ink);
+        var close = MainMenuScene.Pill(card, "Close Ads Button", "Close", new Vector2(110, 128), new Vector2(200, 56), Soft, Ink);
         close.OnClick.AddListener(ui.PlayAdsPanelBackwardsAnim);
         ui._closeAdsBtn = close;
         layout.SetActive(false);
