@@ -77,6 +77,18 @@ public sealed class NewPlayerSetupTests : StoreTestBase
     }
 
     [Fact]
+    public void NoNameIsClaimedOnceAnotherAccountsRecordHasReplacedTheNewOne()
+    {
+        Store.HoldWrites = true;
+        NewPlayerSetup.SetupNewPlayer(account);
+        DataManager.SetPlayerData(new PlayerData { Id = "someone-else", PlayerName = "Zed" });
+        Store.CompleteHeldWrite();
+        host.Step(3);
+        Assert.Empty(account.Claims);
+        Assert.Equal("Zed", DataManager.GetPlayerName());
+    }
+
+    [Fact]
     public void ANameAnotherPlayerHoldsGivesWayToAGeneratedOneThatIsClaimedToo()
     {
         account.Held.Add("alice");

@@ -187,6 +187,12 @@ public static class NewPlayerSetup
     private static void ClaimName()
     {
         if (namingAccount is null || wantedName is null) return;
+        // The store renames whoever is signed in: another account's record in memory means another account there.
+        if (DataManager.GetPlayerData().Id != namingFor || namingAccount.GetUserId() != namingFor)
+        {
+            StopNaming();
+            return;
+        }
         if (nameDraws >= MaxNameDraws)
         {
             Log.Error("No free player name after " + MaxNameDraws.ToString(CultureInfo.InvariantCulture) + " claims; the name stays empty until the next sign-in.");
