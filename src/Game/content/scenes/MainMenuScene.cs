@@ -277,18 +277,15 @@ public static class MainMenuScene
     {
         var badge = content.GameObject.AddComponent<SeasonPassMenuButton>();
         badge._seasonPassButtonMenu = button.GameObject;
-        var label = button.GetComponentInChildren<UIText>(includeInactive: true)!;
-        label.RectTransform.OffsetMin = new Vector2(0, 0);
-        label.RectTransform.AnchoredPosition = new Vector2(-14, -10);
-        label.FontSize = 18f;
+        // The label keeps its place: without a season in force the button looks like its neighbours.
         var group = UIFactory.Rect(button, "Season Level", Vector2.Zero, new Vector2(170, 54));
         badge._levelGroup = group.GameObject;
-        var star = UIFactory.Image(group, "Level Star", Color.White, new Vector2(66, -2), new Vector2(40, 40));
+        var star = UIFactory.Image(group, "Level Star", Color.White, new Vector2(96, -2), new Vector2(48, 48));
         star.Sprite = SeasonPassArt.StarOn();
         star.RaycastTarget = false;
-        badge._playerLevelMenu = UIFactory.Text(star, "Level", "0", 15f, new Vector2(0, 2), new Vector2(36, 20));
+        badge._playerLevelMenu = UIFactory.Text(star, "Level", "0", 17f, new Vector2(0, 3), new Vector2(40, 22));
         badge._playerLevelMenu.Color = Ink;
-        var track = UIFactory.Image(group, "Exp Track", Ink.WithAlpha(0.15f), new Vector2(-14, 13), new Vector2(110, 8));
+        var track = UIFactory.Image(group, "Exp Track", Ink.WithAlpha(0.15f), new Vector2(0, 14), new Vector2(120, 6));
         track.RaycastTarget = false;
         var fill = UIFactory.Image(track, "Exp Bar", MenuArt.Leaf);
         fill.RectTransform.Stretch(1f);
@@ -323,7 +320,7 @@ public static class MainMenuScene
 
     private static GameObject ClaimDot(Button button)
     {
-        var ring = UIFactory.Image(button, "Claim Badge", Color.White, new Vector2(78, -22), new Vector2(20, 20));
+        var ring = UIFactory.Image(button, "Claim Badge", Color.White, new Vector2(116, -24), new Vector2(20, 20));
         ring.RaycastTarget = false;
         var dot = UIFactory.Image(ring, "Dot", MenuArt.BombColour, Vector2.Zero, new Vector2(14, 14));
         dot.RaycastTarget = false;
