@@ -51,9 +51,6 @@ public static class NewPlayerSetup
         StopNaming();
     }
 
-    /// <summary>The name claims made for the current account's display name.</summary>
-    public static int NameDraws => nameDraws;
-
     /// <summary>Builds the record, installs and saves it, and starts the public-id draw; false when this account was already set up.</summary>
     public static bool SetupNewPlayer(INewPlayerAccount signedIn)
     {
@@ -195,7 +192,7 @@ public static class NewPlayerSetup
         }
         if (nameDraws >= MaxNameDraws)
         {
-            Log.Error("No free player name after " + MaxNameDraws.ToString(CultureInfo.InvariantCulture) + " claims; the name stays empty until the next sign-in.");
+            Log.Error("No free player name after " + MaxNameDraws.ToString(CultureInfo.InvariantCulture) + " claims; the name stays empty until the menu or the next sign-in asks again.");
             StopNaming();
             return;
         }
