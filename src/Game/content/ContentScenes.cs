@@ -30,6 +30,7 @@ public static class ContentScenes
         catalogue.Register(LevelRewardsScene.Name, LevelRewardsScene.Build);
         catalogue.Register(LevelRewardsPreviewScene.Name, LevelRewardsPreviewScene.Build);
         catalogue.Register(AdOfferPreviewScene.Name, AdOfferPreviewScene.Build);
+        foreach (var preview in MainMenuScene.Previews) catalogue.Register(preview.Name, scene => MainMenuScene.BuildPreview(scene, preview.Open));
         Ai.Simulation.BotMatchScenes.Register(catalogue);
         catalogue.Register(RoomListLobbyScene.Name, RoomListLobbyScene.Build);
         catalogue.Register(ShopScene.Name, ShopScene.Build);

@@ -104,6 +104,7 @@ public partial class MainMenuManager : NetworkBehaviour
 
         initializationStage = InitializationStage.LoadPlayerProfileUI;
         _mainMenuManagerUI?.LoadPlayerInfo();
+        if (_mainMenuManagerUI?._adsCoinPool is { } adsCoinPool) _mainMenuManagerUI.UpdateAdsChance(adsCoinPool);
         InitializationProgress = 2;
         Log.Info("> Initialization load player info, initProg: 2");
         yield return null;

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Nettlerun.Engine;
+using Nettlerun.Engine.Tweens;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.Cloud;
 using Nettlerun.Game.Core;
+using Nettlerun.Game.LiveOps.Ads;
 using Nettlerun.Game.Online;
 using Nettlerun.Game.Startup;
 
@@ -110,6 +112,7 @@ public sealed class MainMenuManagerUI : Behaviour
             // Without a curtain the controller has the room client load the lobby itself.
             if (curtainTransition is not null) _mainMenuManager.LoadLobby = LoadScene;
         }
+        if (Rename() is { } rename) rename.NameChanged += OnNameChanged;
         currencies?.ShowOnMainMenu();
         // The stored music volume is read back, so the slider and the mixer agree with the last setting.
         float volume = QXBackgroundMusic.StoredVolume();
@@ -120,6 +123,7 @@ public sealed class MainMenuManagerUI : Behaviour
 
     protected override void OnDestroy()
     {
+        if (changeNameManager.IsAlive()) changeNameManager!.NameChanged -= OnNameChanged;
         if (_mainMenuManager is null) return;
         _mainMenuManager.MatchmakingFailed -= OnMatchmakingFailed;
         _mainMenuManager.InitializationFailedNotice -= OnInitializationFailed;
@@ -176,6 +180,16 @@ public sealed class MainMenuManagerUI : Behaviour
                 break;
         }
         Runtime.Scenes.UnloadSceneAsync(LoadingSceneTravel.LoadingSceneName);
+        AskOnArrival();
+    }
+
+    // One question per arrival, and none while the tutorial guide runs: a missing name first, else the survey,
+    // which waits until the rating prompt (due after the same matches) has been answered.
+    private void AskOnArrival()
+    {
+        if (!DataManager.GetIsDoneTutorial() || panels!.AnyOpen) return;
+        if (string.IsNullOrWhiteSpace(DataManager.GetPlayerName())) PlayInputNameLayoutAnim(false);
+        else if (IsNewFeedbackDue() && DataManager.GetHasSeenFeedback()) PlayNewFeedbackLayoutAnim();
     }
 
     // Player card --------------------------------------------------------------------------
@@ -493,6 +507,245 @@ public sealed class MainMenuManagerUI : Behaviour
     public void PlayFeedbackLayoutAnim() => ShowPanel(feedbackLayout, cancelFeedbackBtn);
 
     public void PlayFeedbackLayoutBackwardsAnim() => HidePanel(feedbackLayout);
+
+    // Input name --------------------------------------------------------------------------
+
+    public GameObject? inputNameLayout;
+    public RectTransform? inputNamePanel;
+    public InputField? nameField;
+    public ChangeNameSaveButton? inputNameSaveButton;
+    public ChangeNameManager? changeNameManager;
+
+    /// <summary>Opens (false) or closes (true) the input-name panel; it opens with the current name in its field.</summary>
+    public void PlayInputNameLayoutAnim(bool backwards)
+    {
+        if (backwards)
+        {
+            HidePanel(inputNameLayout);
+            return;
+        }
+        if (nameField is not null) nameField.Text = DataManager.GetPlayerName() ?? string.Empty;
+        inputNameSaveButton?.TogglePriceText();
+        ShowPanel(inputNameLayout, nameField);
+        ChangeNameNotifPanel.PlayShow(inputNamePanel);
+        nameField?.ActivateInputField();
+    }
+
+    public void PlayInputNamePuchAnim() => Punch(inputNamePanel);
+
+    public void EnableInputNameLayout(bool enable) => inputNameLayout?.SetActive(enable);
+
+    /// <summary>
+    /// The input-name panel's save. The name goes through the rename's own checks, price and atomic claim, so this
+    /// path can give no name the rename would refuse; the panel closes once the name is taken.
+    /// </summary>
+    public void SetPlayerName()
+    {
+        var rename = Rename();
+        if (rename is null)
+        {
+            Log.Warning("No rename in the scene to take the name.");
+            return;
+        }
+        rename.CheckName(nameField?.Text);
+    }
+
+    private ChangeNameManager? Rename() => changeNameManager ??= Objects.FindObjectOfType<ChangeNameManager>();
+
+    private void OnNameChanged(string name)
+    {
+        if (panels!.IsOpen(inputNameLayout)) HidePanel(inputNameLayout);
+    }
+
+    // How to play ---------------------------------------------------------------------------
+
+    public GameObject? tutorialLayout;
+    public RectTransform? tutorialPanel;
+    public Button? tutorialCloseBtn;
+
+    public void OnTutorialBtnClick()
+    {
+        GameAnalytics.LogEvent("EVENT_HOW_TO_PLAY");
+        PlayTutorialLayoutAnim();
+    }
+
+    public void OnTutorialExitBtnClick() => PlayTutorialLayoutBackwardsAnim();
+
+    public void PlayTutorialLayoutAnim() => ShowOnce(tutorialLayout, tutorialPanel, tutorialCloseBtn);
+
+    public void PlayTutorialLayoutBackwardsAnim() => HidePanel(tutorialLayout);
+
+    public void PlayTutorialLayoutPuchAnim() => Punch(tutorialPanel);
+
+    public void EnableTutorialLayout(bool enable) => tutorialLayout?.SetActive(enable);
+
+    /// <summary>The how-to-play panel keeps its close button usable.</summary>
+    public void EnableTutorialBtnInteract(bool isInteractable)
+    {
+    }
+
+    // New feedback --------------------------------------------------------------------------
+
+    public GameObject? newFeedbackLayout;
+    public RectTransform? newFeedbackPanel;
+    public Button? confrimNewFeedbackBtn;
+    public Button? cancelNewFeedbackBtn;
+
+    /// <summary>The survey's web address (a setting).</summary>
+    public string newFeedbackUrl = string.Empty;
+
+    /// <summary>The survey is due after every third match until the player has taken it.</summary>
+    public static bool IsNewFeedbackDue()
+    {
+        int played = DataManager.GetMatchPlayedCount();
+        return played > 0 && played % 3 == 0 && !DataManager.GetHasSeenNewFeedback();
+    }
+
+    public void PlayNewFeedbackLayoutAnim() => ShowWithButtonsOff(newFeedbackLayout, newFeedbackPanel, cancelNewFeedbackBtn, EnableNewFeedbackBtnInteract);
+
+    public void PlayNewFeedbackLayoutBackwardsAnim()
+    {
+        EnableNewFeedbackBtnInteract(false);
+        HidePanel(newFeedbackLayout);
+    }
+
+    public void PlayNewFeedbackPuchAnim() => Punch(newFeedbackPanel);
+
+    public void EnableNewFeedbackLayout(bool enable) => newFeedbackLayout?.SetActive(enable);
+
+    public void EnableNewFeedbackBtnInteract(bool isInteractable)
+    {
+        if (confrimNewFeedbackBtn is not null) confrimNewFeedbackBtn.Interactable = isInteractable;
+        if (cancelNewFeedbackBtn is not null) cancelNewFeedbackBtn.Interactable = isInteractable;
+    }
+
+    /// <summary>Opens the survey page; the invitation does not come again.</summary>
+    public void OnNewFeedbackConfirmBtnClick()
+    {
+        Application.OpenURL(newFeedbackUrl);
+        DataManager.SetHasSeenNewFeedback(true);
+        SaveManager.SaveData();
+        PlayNewFeedbackLayoutBackwardsAnim();
+    }
+
+    public void OnNewFeedbackCancelBtnClick() => PlayNewFeedbackLayoutBackwardsAnim();
+
+    // Welcome -------------------------------------------------------------------------------
+
+    public GameObject? welcomeLayout;
+    public RectTransform? welcomePanel;
+    public Button? cancelWelcomeBtn;
+
+    public void PlayWelcomeLayoutAnim() => ShowWithButtonsOff(welcomeLayout, welcomePanel, cancelWelcomeBtn, EnableWelcomeBtnInteract);
+
+    public void PlayWelcomeLayoutBackwardsAnim()
+    {
+        EnableWelcomeBtnInteract(false);
+        HidePanel(welcomeLayout);
+    }
+
+    public void PlayWelcomePuchAnim() => Punch(welcomePanel);
+
+    public void EnableWelcomeLayout(bool enable)
+    {
+        Log.Info("Welcome");
+        welcomeLayout?.SetActive(enable);
+    }
+
+    public void EnableWelcomeBtnInteract(bool isInteractable)
+    {
+        if (cancelWelcomeBtn is not null) cancelWelcomeBtn.Interactable = isInteractable;
+    }
+
+    public void OnWelcomeCancelBtnClick() => PlayWelcomeLayoutBackwardsAnim();
+
+    // Coin-pool ad --------------------------------------------------------------------------
+
+    public GameObject? _coinPoolAdsLayout;
+    public RectTransform? _coinPoolAdsPanel;
+    public UIText? _coinPoolAdsChance;
+    public Button? _showAdsBtn;
+    public Button? _closeAdsBtn;
+
+    /// <summary>The coin pool's ad offer: restores taken today out of the day's limit.</summary>
+    public AdsRestoreCoinPool? _adsCoinPool;
+
+    /// <summary>The energy counter: the pool's panel with today's ad restores and the way to one.</summary>
+    public void OnEnergyBtnClick() => PlayAdsPanelAnim();
+
+    public void PlayAdsPanelAnim()
+    {
+        _adsCoinPool ??= Objects.FindObjectOfType<AdsRestoreCoinPool>();
+        if (_adsCoinPool is not null) UpdateAdsChance(_adsCoinPool);
+        EnableAdsBtn(true);
+        ShowOnce(_coinPoolAdsLayout, _coinPoolAdsPanel, _showAdsBtn is { Interactable: true } ? _showAdsBtn : _closeAdsBtn);
+    }
+
+    public void PlayAdsPanelBackwardsAnim() => HidePanel(_coinPoolAdsLayout);
+
+    public void PlayAdsPanelPuchAnim() => Punch(_coinPoolAdsPanel);
+
+    public void EnableAdsLayout(bool enable) => _coinPoolAdsLayout?.SetActive(enable);
+
+    /// <summary>The close button always; the watch button only while the offer has an ad and a restore to give.</summary>
+    public void EnableAdsBtn(bool enable)
+    {
+        if (_showAdsBtn is not null) _showAdsBtn.Interactable = enable && _adsCoinPool is { isAdsAvailable: true } offer && offer.CanWatch();
+        if (_closeAdsBtn is not null) _closeAdsBtn.Interactable = enable;
+    }
+
+    /// <summary>Restores used today "/" the day's limit.</summary>
+    public void UpdateAdsChance(AdsRestoreCoinPool ads)
+    {
+        _adsCoinPool = ads;
+        if (_coinPoolAdsChance is null) return;
+        DataManager.GetRestoreCoinAdsData(out int left, out _);
+        int total = ads._maxRestoreCount;
+        int used = Math.Clamp(total - left, 0, total);
+        _coinPoolAdsChance.Text = used.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Hands over to the offer's own card, which shows the ad and grants the restore.</summary>
+    public void OnCoinPoolAdsWatchBtnClick()
+    {
+        PlayAdsPanelBackwardsAnim();
+        _adsCoinPool?.ShowPanel();
+    }
+
+    // Panel helpers -------------------------------------------------------------------------
+
+    // "once": a panel already open stays as it is.
+    private void ShowOnce(GameObject? layout, RectTransform? card, Selectable? focus)
+    {
+        if (layout is null || layout.ActiveSelf) return;
+        ShowPanel(layout, focus);
+        ChangeNameNotifPanel.PlayShow(card);
+    }
+
+    // "buttons off": usable once the card has popped in.
+    private void ShowWithButtonsOff(GameObject? layout, RectTransform? card, Button? focus, Action<bool> enableButtons)
+    {
+        if (layout is null) return;
+        enableButtons(false);
+        ShowPanel(layout, null);
+        ChangeNameNotifPanel.PlayShow(card);
+        void Ready()
+        {
+            if (!layout.ActiveSelf) return;
+            enableButtons(true);
+            focus?.Select();
+        }
+        if (card is null) Ready();
+        else card.ScaleTo(1f, 0.22f).SetUnscaled().OnComplete(Ready);
+    }
+
+    private static void Punch(RectTransform? card)
+    {
+        if (card is null) return;
+        Tweening.Kill(card);
+        card.LocalScale = System.Numerics.Vector2.One;
+        card.Transform.PunchScale(new System.Numerics.Vector3(0.08f, 0.08f, 0f), 0.3f).SetUnscaled();
+    }
 
     public void ShowPanel(GameObject? layout, Selectable? focus) => ShowPanel(layout, focus, () => HidePanel(layout));
 

@@ -351,6 +351,7 @@ public class TitleSceneManager : Behaviour
         {
             // A record saved before its public id was answered gets one now.
             NewPlayerSetup.EnsurePublicId(new VTNewPlayerAccount());
+            NewPlayerSetup.EnsurePlayerName(new VTNewPlayerAccount());
             if (DataManager.GetIsDoneTutorial()) LoadMainMenu();
             else ActivateTutorial();
         }

@@ -164,6 +164,45 @@ public sealed class RenameTests : MenuSceneFixture
         Assert.False(Rename._layout!.ActiveSelf);
     }
 
+    public static TheoryData<string, bool, int, string> InputNameOutcomes => new()
+    {
+        // name typed, free change left, tickets -> notice
+        { "Nova", true, 0, "success" },
+        { "Nova", false, 99, "insufficient" },
+        { "RudeBoy", true, 0, "banned" },
+        { "TAKEN", true, 0, "taken" },
+    };
+
+    [Theory]
+    [MemberData(nameof(InputNameOutcomes))]
+    public void TheInputNamePanelMeetsTheRenamesRefusalsAndTakesANameOnlyThroughTheClaim(string typed, bool free, int tickets, string notice)
+    {
+        Player.IsFreeNameChangeAvailable = free;
+        Player.StarTicket = tickets;
+        OpenMenu();
+        Ui.PlayInputNameLayoutAnim(false);
+        Assert.Equal("Kiko", Ui.nameField!.Text);
+        Ui.nameField.Text = typed;
+        Ui.SetPlayerName();
+        Host.Step();
+        if (notice == "success") Confirm();
+
+        var r = Rename;
+        var expected = notice switch
+        {
+            "success" => r._successPanel,
+            "insufficient" => r._ticketInsufficientPanel,
+            "banned" => r._bannedWordPanel,
+            _ => r._nameTakenPanel,
+        };
+        Assert.Same(expected, OpenNotice());
+        bool success = notice == "success";
+        Assert.Equal(success ? "Nova" : "Kiko", Player.PlayerName);
+        Assert.Equal(success ? new[] { "Nova" } : Array.Empty<string>(), names.Claims.ToArray());
+        // The panel closes once the name is taken and stays for another try otherwise.
+        Assert.Equal(!success, Ui.inputNameLayout!.ActiveSelf);
+    }
+
     private void Press(Key key)
     {
         Host.Runtime.Input.SetKey(key, true);

@@ -26,7 +26,10 @@ public sealed class NewPlayerSetupTests : StoreTestBase
         Assert.True(NewPlayerSetup.SetupNewPlayer(account));
 
         var first = DataJson.Deserialize<PlayerData>(Store.Writes[0]);
-        Assert.Equal(("account-1", "Alice", "alice@example.com", string.Empty), (first.Id, first.PlayerName, first.Email, first.UserId));
+        // The first write makes the document; the name is the store's claim, made once it exists.
+        Assert.Equal(("account-1", string.Empty, "alice@example.com", string.Empty), (first.Id, first.PlayerName, first.Email, first.UserId));
+        Assert.Equal(new[] { "Alice" }, account.Claims);
+        Assert.Equal("Alice", DataJson.Deserialize<PlayerData>(Store.Writes[^1]).PlayerName);
         Assert.Equal((100, 100, 0, 0), (first.Coin, first.StarTicket, first.PlayerLevel, first.CurrentExp));
         Assert.Equal("01/01/0001 12:00:00 AM", first.DailyRewardStartDate);
         Assert.False(first.IsDoneTutorial);
@@ -57,6 +60,63 @@ public sealed class NewPlayerSetupTests : StoreTestBase
         }
         Assert.Matches("^Player [1-9][0-9]{3}$", name);
         Assert.Equal(string.Empty, DataManager.GetPlayerEmail());
+    }
+
+    [Fact]
+    public void TheNameIsClaimedOnlyOnceTheFirstSaveHasMadeTheDocument()
+    {
+        Store.HoldWrites = true;
+        NewPlayerSetup.SetupNewPlayer(account);
+        host.Step(3);
+        Assert.Empty(account.Claims);
+        Assert.Equal(string.Empty, DataManager.GetPlayerName());
+
+        Store.CompleteHeldWrite();
+        Assert.Equal(new[] { "Alice" }, account.Claims);
+        Assert.Equal("Alice", DataManager.GetPlayerName());
+    }
+
+    [Fact]
+    public void NoNameIsClaimedOnceAnotherAccountsRecordHasReplacedTheNewOne()
+    {
+        Store.HoldWrites = true;
+        NewPlayerSetup.SetupNewPlayer(account);
+        DataManager.SetPlayerData(new PlayerData { Id = "someone-else", PlayerName = "Zed" });
+        Store.CompleteHeldWrite();
+        host.Step(3);
+        Assert.Empty(account.Claims);
+        Assert.Equal("Zed", DataManager.GetPlayerName());
+    }
+
+    [Fact]
+    public void ANameAnotherPlayerHoldsGivesWayToAGeneratedOneThatIsClaimedToo()
+    {
+        account.Held.Add("alice");
+        NewPlayerSetup.SetupNewPlayer(account);
+        host.Step(3);
+
+        Assert.Equal(2, account.Claims.Count);
+        Assert.Matches("^Player [1-9][0-9]{3}$", account.Claims[1]);
+        Assert.Equal(account.Claims[1], DataManager.GetPlayerName());
+        Assert.Equal(account.Claims[1], DataJson.Deserialize<PlayerData>(Store.Writes[^1]).PlayerName);
+    }
+
+    [Fact]
+    public void NameClaimsAreBoundedOnePerFrameAndAFailedClaimLeavesTheNameEmpty()
+    {
+        account.HoldEveryName = true;
+        NewPlayerSetup.SetupNewPlayer(account);
+        Assert.Single(account.Claims);
+        host.Step();
+        Assert.Equal(2, account.Claims.Count);
+        host.Step(30);
+        Assert.Equal(NewPlayerSetup.MaxNameDraws, account.Claims.Count);
+        Assert.Equal(string.Empty, DataManager.GetPlayerName());
+
+        // The next sign-in of that account claims a name again.
+        account.HoldEveryName = false;
+        NewPlayerSetup.EnsurePlayerName(account);
+        Assert.Equal("Alice", DataManager.GetPlayerName());
     }
 
     [Fact]
@@ -158,11 +218,24 @@ public sealed class NewPlayerSetupTests : StoreTestBase
 
         public string? GetEmail() => Email;
 
+        /// <summary>Names other players hold, in any letter case.</summary>
+        public HashSet<string> Held { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+        public bool HoldEveryName { get; set; }
+
+        public List<string> Claims { get; } = new();
+
         public void IsUserIdAvailable(string userId, Action<bool, string> onUserCheck, Action<string>? onError)
         {
             Asked.Add(userId);
             if (Hold) return;
             onUserCheck(Answers.Count == 0 || Answers.Dequeue(), userId);
+        }
+
+        public void ClaimPlayerName(string playerName, Action<bool> onAnswer, Action<string>? onError)
+        {
+            Claims.Add(playerName);
+            onAnswer(!HoldEveryName && !Held.Contains(playerName));
         }
     }
 }

@@ -6,7 +6,10 @@ using Nettlerun.Game.Menu;
 
 namespace Nettlerun.Game.Content;
 
-/// <summary>The main menu's larger panels: the sliding profile with its avatar and frame grids, and the rename panel with its notices.</summary>
+/// <summary>
+/// The main menu's larger panels: the sliding profile with its avatar and frame grids, the rename panel with its
+/// notices, the input-name panel, how to play, the survey invitation, the welcome and the energy panel.
+/// </summary>
 public static class MainMenuPanels
 {
     private static readonly Color Ink = MenuArt.Ink;
@@ -168,35 +171,9 @@ public static class MainMenuPanels
         manager._card = card;
         var line = UIFactory.Text(card, "Line", "Every player in your matches sees this name.", 20f, new Vector2(0, -80), new Vector2(540, 28));
         line.Color = Ink.WithAlpha(0.7f);
-        var fieldImage = UIFactory.Image(card, "Name Field", Color.White, new Vector2(0, -10), new Vector2(420, 64));
-        fieldImage.Color = Soft;
-        var field = fieldImage.GameObject.AddComponent<InputField>();
-        var text = UIFactory.Text(fieldImage, "Text", string.Empty, 30f);
-        text.RectTransform.Stretch(14f);
-        text.Color = Ink;
-        var placeholder = UIFactory.Text(fieldImage, "Placeholder", "NEW NAME", 28f);
-        placeholder.RectTransform.Stretch(14f);
-        placeholder.Color = Ink.WithAlpha(0.35f);
-        field.TextComponent = text;
-        field.Placeholder = placeholder;
-        field.CharacterLimit = 16;
-        manager._nameIF = field;
-
-        var save = MainMenuScene.Pill(card, "Save Name Button", string.Empty, new Vector2(-110, 96), new Vector2(200, 60), Violet, Color.White);
-        var freeText = UIFactory.Text(save, "Free", "Save (Free)", 22f);
-        freeText.RectTransform.Stretch();
-        freeText.Color = Color.White;
-        var price = UIFactory.Rect(save, "Price", Vector2.Zero, new Vector2(200, 60));
-        var priceText = UIFactory.Text(price, "Text", "Save  " + manager.TicketPrice, 22f, new Vector2(-14, 0), new Vector2(150, 40));
-        priceText.Color = Color.White;
-        var ticket = UIFactory.Image(price, "Ticket", Color.White, new Vector2(64, 0), new Vector2(30, 30));
-        ticket.Sprite = CosmeticArt.StarTicket();
-        ticket.PreserveAspect = true;
-        var saveButton = save.GameObject.AddComponent<ChangeNameSaveButton>();
-        saveButton._btn = save;
-        saveButton._freeTxt = freeText.GameObject;
-        saveButton._starTicketTxt = price.GameObject;
-        manager._saveBtn = save;
+        manager._nameIF = NameField(card, "Name Field");
+        var saveButton = SaveButton(card, manager.TicketPrice);
+        manager._saveBtn = saveButton._btn;
         manager._saveButton = saveButton;
         var close = MainMenuScene.Pill(card, "Close Name Button", "Cancel", new Vector2(110, 96), new Vector2(200, 60), Soft, Ink);
         manager._closeBtn = close;
@@ -209,6 +186,43 @@ public static class MainMenuPanels
         manager._confirmationPanel = Confirmation(canvas, out manager._confirmationText);
         layout.SetActive(false);
         return manager;
+    }
+
+    private static InputField NameField(RectTransform card, string name)
+    {
+        var fieldImage = UIFactory.Image(card, name, Color.White, new Vector2(0, -10), new Vector2(420, 64));
+        fieldImage.Color = Soft;
+        var field = fieldImage.GameObject.AddComponent<InputField>();
+        var text = UIFactory.Text(fieldImage, "Text", string.Empty, 30f);
+        text.RectTransform.Stretch(14f);
+        text.Color = Ink;
+        var placeholder = UIFactory.Text(fieldImage, "Placeholder", "NEW NAME", 28f);
+        placeholder.RectTransform.Stretch(14f);
+        placeholder.Color = Ink.WithAlpha(0.35f);
+        field.TextComponent = text;
+        field.Placeholder = placeholder;
+        field.CharacterLimit = 16;
+        return field;
+    }
+
+    // "Save (Free)" while the first change is unused, else "Save" and the ticket price.
+    private static ChangeNameSaveButton SaveButton(RectTransform card, int ticketPrice)
+    {
+        var save = MainMenuScene.Pill(card, "Save Name Button", string.Empty, new Vector2(-110, 96), new Vector2(200, 60), Violet, Color.White);
+        var freeText = UIFactory.Text(save, "Free", "Save (Free)", 22f);
+        freeText.RectTransform.Stretch();
+        freeText.Color = Color.White;
+        var price = UIFactory.Rect(save, "Price", Vector2.Zero, new Vector2(200, 60));
+        var priceText = UIFactory.Text(price, "Text", "Save  " + ticketPrice, 22f, new Vector2(-14, 0), new Vector2(150, 40));
+        priceText.Color = Color.White;
+        var ticket = UIFactory.Image(price, "Ticket", Color.White, new Vector2(64, 0), new Vector2(30, 30));
+        ticket.Sprite = CosmeticArt.StarTicket();
+        ticket.PreserveAspect = true;
+        var saveButton = save.GameObject.AddComponent<ChangeNameSaveButton>();
+        saveButton._btn = save;
+        saveButton._freeTxt = freeText.GameObject;
+        saveButton._starTicketTxt = price.GameObject;
+        return saveButton;
     }
 
     private static ChangeNameNotifPanel Notice(Canvas canvas, string name, string message)
@@ -238,6 +252,122 @@ public static class MainMenuPanels
         panel._closeBtn = MainMenuScene.Pill(card, "Cancel Button", "No", new Vector2(100, 90), new Vector2(170, 56), Soft, Ink);
         layout.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The menu's own way to a name: the same field and price as the rename, and its checks behind Save.</summary>
+    public static void InputName(Canvas canvas, MainMenuManagerUI ui, ChangeNameManager rename)
+    {
+        var card = Card(canvas, "Input Name", new Vector2(600, 370), "What's Your Name?", out var layout);
+        ui.inputNameLayout = layout;
+        ui.inputNamePanel = card;
+        ui.changeNameManager = rename;
+        var line = UIFactory.Text(card, "Line", "Pick the name other players see in your matches.", 20f, new Vector2(0, -80), new Vector2(540, 28));
+        line.Color = Ink.WithAlpha(0.7f);
+        var field = NameField(card, "Name Field");
+        field.OnSubmitText.AddListener(_ => ui.SetPlayerName());
+        ui.nameField = field;
+        var save = SaveButton(card, rename.TicketPrice);
+        save._btn!.OnClick.AddListener(ui.SetPlayerName);
+        ui.inputNameSaveButton = save;
+        var later = MainMenuScene.Pill(card, "Input Name Later Button", "Later", new Vector2(110, 96), new Vector2(200, 60), Soft, Ink);
+        later.OnClick.AddListener(() => ui.PlayInputNameLayoutAnim(true));
+        layout.SetActive(false);
+    }
+
+    /// <summary>How to play: the three modes, the controls and where a match starts.</summary>
+    public static void HowToPlay(Canvas canvas, MainMenuManagerUI ui)
+    {
+        var card = Card(canvas, "How To Play", new Vector2(820, 540), "How to Play", out var layout);
+        ui.tutorialLayout = layout;
+        ui.tutorialPanel = card;
+        HowToPlayMode(card, -250, "NAME STEAL", "Stomp rivals to steal their letters and spell your name first.", MenuArt.StealColour, LetterArt.Tile);
+        HowToPlayMode(card, 0, "KABOOM", "Hand the bomb on with a stomp before it blows up in your hands.", MenuArt.BombColour, BombArt.BombFrames()[0]);
+        HowToPlayMode(card, 250, "TREASURE", "Grab the chest and hold it longest while everyone chases you.", MenuArt.ChestColour, ChestArt.Chest);
+        var keys = UIFactory.Image(card, "Controls", Soft, new Vector2(0, 122), new Vector2(728, 64));
+        var keysText = UIFactory.Text(keys, "Text", "Move: A D or arrows   Jump: Space or W   Stomp: S or Q\nMenus: arrows or stick, Enter or A to press, Esc or B to go back", 18f);
+        keysText.RectTransform.Stretch(8f);
+        keysText.Color = Ink;
+        keysText.Wrap = true;
+        var close = MainMenuScene.Pill(card, "How To Play Close Button", "Got it!", new Vector2(0, 200), new Vector2(200, 56), Violet, Color.White);
+        close.OnClick.AddListener(ui.OnTutorialExitBtnClick);
+        ui.tutorialCloseBtn = close;
+        layout.SetActive(false);
+    }
+
+    private static void HowToPlayMode(RectTransform card, float x, string title, string line, Color colour, Sprite art)
+    {
+        var box = UIFactory.Image(card, title + " Box", colour.WithAlpha(0.16f), new Vector2(x, -40), new Vector2(228, 236));
+        var picture = UIFactory.Image(box, "Art", Color.White, new Vector2(0, -54), new Vector2(96, 96));
+        picture.Sprite = art;
+        picture.PreserveAspect = true;
+        var heading = UIFactory.Text(box, "Title", title, 24f, new Vector2(0, 22), new Vector2(220, 30));
+        heading.Color = colour;
+        var text = UIFactory.Text(box, "Line", line, 17f, new Vector2(0, 74), new Vector2(212, 68));
+        text.Color = Ink;
+        text.Wrap = true;
+    }
+
+    /// <summary>The survey invitation after every third match.</summary>
+    public static void NewFeedback(Canvas canvas, MainMenuManagerUI ui, string surveyUrl)
+    {
+        var card = Card(canvas, "New Feedback", new Vector2(600, 340), "Got a Minute?", out var layout);
+        ui.newFeedbackLayout = layout;
+        ui.newFeedbackPanel = card;
+        ui.newFeedbackUrl = surveyUrl;
+        var text = UIFactory.Text(card, "Message", "Tell us what you think of Nettlerun in a short survey: it shapes the next update.", 24f, new Vector2(0, -20), new Vector2(540, 90));
+        text.Color = Ink;
+        text.Wrap = true;
+        var yes = MainMenuScene.Pill(card, "New Feedback Confirm Button", "Take Survey", new Vector2(-110, 100), new Vector2(200, 56), Violet, Color.White);
+        yes.OnClick.AddListener(ui.OnNewFeedbackConfirmBtnClick);
+        ui.confrimNewFeedbackBtn = yes;
+        var no = MainMenuScene.Pill(card, "New Feedback Cancel Button", "Not Now", new Vector2(110, 100), new Vector2(200, 56), Soft, Ink);
+        no.OnClick.AddListener(ui.OnNewFeedbackCancelBtnClick);
+        ui.cancelNewFeedbackBtn = no;
+        layout.SetActive(false);
+    }
+
+    /// <summary>A greeting with the first steps.</summary>
+    public static void Welcome(Canvas canvas, MainMenuManagerUI ui)
+    {
+        var card = Card(canvas, "Welcome", new Vector2(620, 380), "Welcome to Nettlerun!", out var layout);
+        ui.welcomeLayout = layout;
+        ui.welcomePanel = card;
+        var logo = UIFactory.Image(card, "Leaf", MenuArt.Leaf, new Vector2(0, -90), new Vector2(240, 8));
+        logo.RaycastTarget = false;
+        var text = UIFactory.Text(card, "Message", "Pick a mode card for a quick match, or create a private room and share its code with friends.", 24f, new Vector2(0, -4), new Vector2(560, 100));
+        text.Color = Ink;
+        text.Wrap = true;
+        var ok = MainMenuScene.Pill(card, "Welcome Close Button", "Let's Go!", new Vector2(0, 120), new Vector2(200, 56), MenuArt.Leaf, Color.White);
+        ok.OnClick.AddListener(ui.OnWelcomeCancelBtnClick);
+        ui.cancelWelcomeBtn = ok;
+        layout.SetActive(false);
+    }
+
+    /// <summary>The energy counter's panel: how the pool refills, today's ad restores, and the way to one.</summary>
+    public static void CoinPoolAds(Canvas canvas, MainMenuManagerUI ui)
+    {
+        var card = Card(canvas, "Coin Pool Ads", new Vector2(560, 420), "Energy", out var layout);
+        ui._coinPoolAdsLayout = layout;
+        ui._coinPoolAdsPanel = card;
+        var icon = UIFactory.Image(card, "Energy Icon", Color.White, new Vector2(0, -106), new Vector2(64, 64));
+        icon.Sprite = MenuArt.Energy();
+        icon.PreserveAspect = true;
+        var text = UIFactory.Text(card, "Message", "Match coins come out of your energy.\nIt refills by 20 every three hours.", 22f, new Vector2(0, -30), new Vector2(500, 70));
+        text.Color = Ink;
+        text.Wrap = true;
+        var chanceRow = UIFactory.Image(card, "Ads Chance Row", Soft, new Vector2(0, 40), new Vector2(360, 40));
+        var caption = UIFactory.Text(chanceRow, "Caption", "Ad restores today", 18f, new Vector2(-50, 0), new Vector2(220, 32));
+        caption.Color = Ink.WithAlpha(0.75f);
+        var chance = UIFactory.Text(chanceRow, "Ads Chance", "0/5", 22f, new Vector2(120, 0), new Vector2(90, 32));
+        chance.Color = Violet;
+        ui._coinPoolAdsChance = chance;
+        var watch = MainMenuScene.Pill(card, "Show Ads Button", "Watch Ad +20", new Vector2(-110, 128), new Vector2(200, 56), MenuArt.Leaf, Color.White);
+        watch.OnClick.AddListener(ui.OnCoinPoolAdsWatchBtnClick);
+        ui._showAdsBtn = watch;
+        var close = MainMenuScene.Pill(card, "Close Ads Button", "Close", new Vector2(110, 128), new Vector2(200, 56), Soft, Ink);
+        close.OnClick.AddListener(ui.PlayAdsPanelBackwardsAnim);
+        ui._closeAdsBtn = close;
+        layout.SetActive(false);
     }
 
     /// <summary>A dimmed full-screen layout holding a card with a title; the layout is what opens and closes.</summary>

@@ -19,6 +19,9 @@ public static class MainMenuScene
 
     public static readonly string[] RightEntries = { "Store Page", "Codes" };
 
+    /// <summary>The survey the invitation after every third match opens (a stand-in address until the real one is set).</summary>
+    public const string SurveyUrl = "https://example.com/nettlerun/survey";
+
     private static readonly Color Ink = MenuArt.Ink;
 
     public static void Build(Scene scene)
@@ -62,6 +65,11 @@ public static class MainMenuScene
         profile.mainFrame = ui.playerProfileFrame;
         var rename = MainMenuPanels.Rename(canvas);
         renameButton.OnClick.AddListener(rename.ShowPanel);
+        MainMenuPanels.InputName(canvas, ui, rename);
+        MainMenuPanels.HowToPlay(canvas, ui);
+        MainMenuPanels.NewFeedback(canvas, ui, SurveyUrl);
+        MainMenuPanels.Welcome(canvas, ui);
+        MainMenuPanels.CoinPoolAds(canvas, ui);
         ui.confirmationPanel = LogoutPanel(canvas, ui);
         ui.confirmationPanel.SetActive(false);
         Toast(canvas);
@@ -78,10 +86,42 @@ public static class MainMenuScene
 
         RunningCharacters();
 
-        AdOfferPanels.Build(canvas, content);
+        ui._adsCoinPool = AdOfferPanels.Build(canvas, content).Restore;
 
         // The controller sits beside the screen; it finds it on creation.
         canvas.GameObject.AddComponent<MainMenuManager>();
+    }
+
+    /// <summary>Development scenes for screenshots: the menu alone and with each of its panels open.</summary>
+    public static readonly (string Name, Action<MainMenuManagerUI> Open)[] Previews =
+    {
+        ("Main Menu Preview", _ => { }),
+        ("Main Menu Preview/Input Name", ui => ui.PlayInputNameLayoutAnim(false)),
+        ("Main Menu Preview/How To Play", ui => ui.OnTutorialBtnClick()),
+        ("Main Menu Preview/New Feedback", ui => ui.PlayNewFeedbackLayoutAnim()),
+        ("Main Menu Preview/Welcome", ui => ui.PlayWelcomeLayoutAnim()),
+        ("Main Menu Preview/Energy", ui => ui.OnEnergyBtnClick()),
+    };
+
+    /// <summary>The menu with sample season and event data when no store is attached, and the panel opened.</summary>
+    public static void BuildPreview(Scene scene, Action<MainMenuManagerUI> open)
+    {
+        if (SeasonPassSampleData.IsStandalone) SeasonPassSampleData.Fill();
+        Build(scene);
+        new GameObject("Panel Preview").AddComponent<PanelPreview>().Open = open;
+    }
+
+    // Opens its panel once the menu's own first frame has wired it.
+    private sealed class PanelPreview : Behaviour
+    {
+        public Action<MainMenuManagerUI>? Open;
+        private int frames;
+
+        protected override void Update()
+        {
+            if (++frames != 3 || Objects.FindObjectOfType<MainMenuManagerUI>() is not { } ui) return;
+            Open?.Invoke(ui);
+        }
     }
 
     private static void PlayerCard(RectTransform parent, MainMenuManagerUI ui)
@@ -126,6 +166,7 @@ public static class MainMenuScene
         var currencies = parent.GameObject.AddComponent<CurrencyManagerUI>();
         ui.currencies = currencies;
         currencies._coinPool = Counter(parent, "Energy", MenuArt.Energy(), new Vector2(150, -300), out var energy);
+        currencies._coinPool.AddComponent<Button>().OnClick.AddListener(ui.OnEnergyBtnClick);
         ui.energy = energy;
         var cooldown = UIFactory.Text(parent, "Energy Cooldown", string.Empty, 15f, new Vector2(150, -268), new Vector2(150, 20));
         cooldown.Color = Color.White.WithAlpha(0.85f);
@@ -214,6 +255,8 @@ public static class MainMenuScene
             string entry = LeftEntries[i];
             var button = Pill(parent, entry + " Button", entry, new Vector2(-548, -150 + i * 68), new Vector2(170, 54), Color.FromBytes(255, 255, 255, 225), Ink);
             button.OnClick.AddListener(() => ui.OnComingSoonClick(entry));
+            if (entry == SeasonPassScene.Name) SeasonBadge(parent, button);
+            else if (entry == EventsScene.Name) EventCountdown(parent, button);
         }
         var settings = Pill(parent, "Setting Button", "Settings", new Vector2(548, -150), new Vector2(170, 54), Color.FromBytes(255, 255, 255, 225), Ink);
         settings.OnClick.AddListener(ui.OnSettingBtnClick);
@@ -225,6 +268,67 @@ public static class MainMenuScene
         }
         var local = Pill(parent, "Local Play Button", "Local Play", new Vector2(548, -82 + RightEntries.Length * 68), new Vector2(170, 54), MenuArt.Cream, Ink);
         local.OnClick.AddListener(ui.OnLocalPlayClick);
+        var howTo = Pill(parent, "How To Play Button", "How to Play", new Vector2(548, -14 + RightEntries.Length * 68), new Vector2(170, 54), Color.FromBytes(255, 255, 255, 225), Ink);
+        howTo.OnClick.AddListener(ui.OnTutorialBtnClick);
+    }
+
+    /// <summary>The season button's level star, experience bar, claim badge and end-of-season notice.</summary>
+    private static void SeasonBadge(RectTransform content, Button button)
+    {
+        var badge = content.GameObject.AddComponent<SeasonPassMenuButton>();
+        badge._seasonPassButtonMenu = button.GameObject;
+        // The label keeps its place: without a season in force the button looks like its neighbours.
+        var group = UIFactory.Rect(button, "Season Level", Vector2.Zero, new Vector2(170, 54));
+        badge._levelGroup = group.GameObject;
+        var star = UIFactory.Image(group, "Level Star", Color.White, new Vector2(96, -2), new Vector2(48, 48));
+        star.Sprite = SeasonPassArt.StarOn();
+        star.RaycastTarget = false;
+        badge._playerLevelMenu = UIFactory.Text(star, "Level", "0", 17f, new Vector2(0, 3), new Vector2(40, 22));
+        badge._playerLevelMenu.Color = Ink;
+        var track = UIFactory.Image(group, "Exp Track", Ink.WithAlpha(0.15f), new Vector2(0, 14), new Vector2(120, 6));
+        track.RaycastTarget = false;
+        var fill = UIFactory.Image(track, "Exp Bar", MenuArt.Leaf);
+        fill.RectTransform.Stretch(1f);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        badge._expBarMenu = fill;
+        var notice = UIFactory.Image(button, "Season Expired Notice", MenuArt.BombColour, new Vector2(0, 33), new Vector2(150, 18));
+        notice.RaycastTarget = false;
+        badge._seasonButtonExpiredText = UIFactory.Text(notice, "Text", string.Empty, 12f);
+        badge._seasonButtonExpiredText.RectTransform.Stretch();
+        badge._seasonButtonExpiredText.Color = Color.White;
+        badge._seasonButtonExpiredInfo = notice.GameObject;
+        notice.GameObject.SetActive(false);
+        badge._notifClaimMainMenu = ClaimDot(button);
+    }
+
+    /// <summary>The event button's time left, on a chip under its label; the button shows only while the event runs.</summary>
+    private static void EventCountdown(RectTransform content, Button button)
+    {
+        var countdown = content.GameObject.AddComponent<EventMenuButton>();
+        countdown._eventMenuButton = button.GameObject;
+        var label = button.GetComponentInChildren<UIText>(includeInactive: true)!;
+        label.RectTransform.AnchoredPosition = new Vector2(0, -10);
+        label.FontSize = 18f;
+        var chip = UIFactory.Image(button, "Ends In Chip", SeasonPassArt.Lantern.WithAlpha(0.25f), new Vector2(0, 13), new Vector2(120, 18));
+        chip.RaycastTarget = false;
+        countdown._eventMenuEndsInText = UIFactory.Text(chip, "Ends In", string.Empty, 13f);
+        countdown._eventMenuEndsInText.RectTransform.Stretch();
+        countdown._eventMenuEndsInText.Color = Ink;
+    }
+
+    private static GameObject ClaimDot(Button button)
+    {
+        var ring = UIFactory.Image(button, "Claim Badge", Color.White, new Vector2(116, -24), new Vector2(20, 20));
+        ring.RaycastTarget = false;
+        var dot = UIFactory.Image(ring, "Dot", MenuArt.BombColour, Vector2.Zero, new Vector2(14, 14));
+        dot.RaycastTarget = false;
+        var mark = UIFactory.Text(dot, "Mark", "!", 12f);
+        mark.RectTransform.Stretch();
+        mark.Color = Color.White;
+        ring.GameObject.SetActive(false);
+        return ring.GameObject;
     }
 
     internal static Button Pill(Component parent, string name, string label, Vector2 position, Vector2 size, Color colour, Color textColour)

@@ -237,13 +237,16 @@ public sealed class EventMission : Behaviour
             _eventEndsInText.GameObject.SetActive(left >= TimeSpan.Zero);
             _eventEndsInText.Text = "Mission Ends in " + SeasonPass.DaysHoursMinutes(left);
         }
-        if (_eventMenuEndsInText is not null)
-        {
-            string hours = left.Hours.ToString(CultureInfo.InvariantCulture) + "h ";
-            _eventMenuEndsInText.Text = left.Days < 1
-                ? hours + left.Minutes.ToString(CultureInfo.InvariantCulture) + "m"
-                : left.Days.ToString(CultureInfo.InvariantCulture) + "d " + hours;
-        }
+        if (_eventMenuEndsInText is not null) _eventMenuEndsInText.Text = MenuEndsInText(left);
+    }
+
+    /// <summary>The menu button's countdown: hours and minutes within the last day, else days and hours.</summary>
+    public static string MenuEndsInText(TimeSpan left)
+    {
+        string hours = left.Hours.ToString(CultureInfo.InvariantCulture) + "h ";
+        return left.Days < 1
+            ? hours + left.Minutes.ToString(CultureInfo.InvariantCulture) + "m"
+            : left.Days.ToString(CultureInfo.InvariantCulture) + "d " + hours;
     }
 
     // Claims ---------------------------------------------------------------------------------

@@ -567,7 +567,7 @@ public sealed class SeasonPass : Behaviour
         _levelScrollView.HorizontalNormalizedPosition = Math.Clamp(Math.Max(level - 1, 0) / (float)(n - 1), 0f, 1f);
     }
 
-    private static bool AnyClaimable(MissionGroup group)
+    public static bool AnyClaimable(MissionGroup group)
     {
         int count = Entries(group)?.Count ?? 0;
         for (int i = 0; i < count; i++)
@@ -575,7 +575,7 @@ public sealed class SeasonPass : Behaviour
         return false;
     }
 
-    private static bool AnyLevelRewardClaimable(int level)
+    public static bool AnyLevelRewardClaimable(int level)
     {
         bool owned = IsPremiumOwned();
         for (int i = 0; i < level; i++)

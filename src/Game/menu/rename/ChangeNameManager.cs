@@ -96,10 +96,19 @@ public sealed class ChangeNameManager : Behaviour
 
     private bool CanPay => !IsPaid || DataManager.GetTicket() >= TicketPrice;
 
-    public void OnSaveButtonClicked()
+    /// <summary>Raised with the new name once the store has taken it and the record holds it.</summary>
+    public event Action<string>? NameChanged;
+
+    public void OnSaveButtonClicked() => CheckName(_nameIF?.Text);
+
+    /// <summary>
+    /// Checks a typed name and, when it passes, asks for the confirmation; the menu's input-name panel comes here
+    /// too, so every rename meets the same refusals and the same atomic claim.
+    /// </summary>
+    public void CheckName(string? typed)
     {
         ToggleButtons(false);
-        string name = NameRules.Clean(_nameIF?.Text);
+        string name = NameRules.Clean(typed);
         newName = name;
         switch (NameRules.Check(name, DataManager.GetPlayerName()))
         {
@@ -171,6 +180,7 @@ public sealed class ChangeNameManager : Behaviour
         GameAnalytics.LogEvent("EVENT_CHANGE_NICKNAME");
         Objects.FindObjectOfType<MainMenuManagerUI>()?.LoadPlayerInfo();
         _saveButton?.TogglePriceText();
+        Handlers.Raise(NameChanged, name);
         StartCoroutine(ShowOutcomeOnceSaved());
     }
 

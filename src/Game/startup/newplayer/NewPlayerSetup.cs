@@ -10,6 +10,9 @@ namespace Nettlerun.Game.Startup;
 /// costume, and a public id of eight letters and digits that no other player holds. An account is set up once
 /// per run, however often its load reports a new player; a name beginning with the staff prefix is never taken
 /// from the account; the public id is drawn a bounded number of times, one draw per frame at most.
+/// The first record is saved without a display name: once the document exists the name is claimed through the
+/// store's atomic name claim, and a name another player holds gives way to a generated one, so two players
+/// never hold one name.
 /// </summary>
 public static class NewPlayerSetup
 {
@@ -17,6 +20,7 @@ public static class NewPlayerSetup
     public const int StartingStarTickets = 100;
     public const int PublicIdLength = 8;
     public const int MaxPublicIdDraws = 10;
+    public const int MaxNameDraws = 10;
     public const string StaffPrefix = "[GM]";
     public const string PublicIdCharacters = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
     public const string MinimumDateText = "01/01/0001 12:00:00 AM";
@@ -26,6 +30,12 @@ public static class NewPlayerSetup
     private static int draws;
     private static int lastDrawFrame = -1;
     private static string? drawingFor;
+    private static INewPlayerAccount? namingAccount;
+    private static string? namingFor;
+    private static string? wantedName;
+    private static int nameDraws;
+    private static int lastNameFrame = -1;
+    private static Action? onFirstSave;
 
     /// <summary>The draws made for the current account's public id.</summary>
     public static int PublicIdDraws => draws;
@@ -38,6 +48,7 @@ public static class NewPlayerSetup
         draws = 0;
         lastDrawFrame = -1;
         drawingFor = null;
+        StopNaming();
     }
 
     /// <summary>Builds the record, installs and saves it, and starts the public-id draw; false when this account was already set up.</summary>
@@ -63,7 +74,8 @@ public static class NewPlayerSetup
         {
             Id = accountId,
             UserId = string.Empty,
-            PlayerName = ChooseName(displayName),
+            // Claimed once the document exists: a whole-document save never decides a name.
+            PlayerName = string.Empty,
             Email = email,
             StarTicket = StartingStarTickets,
             Coin = StartingCoins,
@@ -84,6 +96,8 @@ public static class NewPlayerSetup
         };
         AddDefaultCostume(newPlayer);
         DataManager.SetPlayerData(newPlayer);
+        // Waiting before the save is issued: a store may commit it within the call.
+        ClaimNameOnceSaved(signedIn, accountId, ChooseName(displayName));
         SaveManager.SaveData();
         AppFlags.IsNewPlayerLogin = true;
 
@@ -116,6 +130,106 @@ public static class NewPlayerSetup
         drawingFor = signedIn.GetUserId();
         draws = 0;
         GetUserId();
+    }
+
+    /// <summary>For a returning player whose record still has no name (its first claim never got an answer): claims one now.</summary>
+    public static void EnsurePlayerName(INewPlayerAccount signedIn)
+    {
+        string? accountId = signedIn.GetUserId();
+        if (!string.IsNullOrEmpty(DataManager.GetPlayerName()) || string.IsNullOrEmpty(accountId)) return;
+        StopNaming();
+        StartNaming(signedIn, accountId, ChooseName(signedIn.GetUsername() ?? string.Empty));
+        ClaimName();
+    }
+
+    // The claim renames the stored document, so it waits for the first save to have made one.
+    private static void ClaimNameOnceSaved(INewPlayerAccount signedIn, string accountId, string name)
+    {
+        StopNaming();
+        StartNaming(signedIn, accountId, name);
+        onFirstSave = () =>
+        {
+            StopWaitingForSave();
+            ClaimName();
+        };
+        SaveManager.SaveGameSuccess += onFirstSave;
+    }
+
+    private static void StartNaming(INewPlayerAccount signedIn, string accountId, string name)
+    {
+        namingAccount = signedIn;
+        namingFor = accountId;
+        wantedName = name;
+        nameDraws = 0;
+        lastNameFrame = -1;
+    }
+
+    private static void StopNaming()
+    {
+        StopWaitingForSave();
+        namingAccount = null;
+        namingFor = null;
+        wantedName = null;
+        nameDraws = 0;
+        lastNameFrame = -1;
+    }
+
+    private static void StopWaitingForSave()
+    {
+        if (onFirstSave is not null) SaveManager.SaveGameSuccess -= onFirstSave;
+        onFirstSave = null;
+    }
+
+    /// <summary>Asks the store for the wanted name; a taken one gives way to a generated name, a bounded number of times.</summary>
+    private static void ClaimName()
+    {
+        if (namingAccount is null || wantedName is null) return;
+        // The store renames whoever is signed in: another account's record in memory means another account there.
+        if (DataManager.GetPlayerData().Id != namingFor || namingAccount.GetUserId() != namingFor)
+        {
+            StopNaming();
+            return;
+        }
+        if (nameDraws >= MaxNameDraws)
+        {
+            Log.Error("No free player name after " + MaxNameDraws.ToString(CultureInfo.InvariantCulture) + " claims; the name stays empty until the menu or the next sign-in asks again.");
+            StopNaming();
+            return;
+        }
+        var runtime = EngineRuntime.Current;
+        int frame = runtime.Time.FrameCount;
+        if (frame == lastNameFrame)
+        {
+            runtime.SyncContext.Post(static _ => ClaimName(), null);
+            return;
+        }
+        lastNameFrame = frame;
+        nameDraws++;
+        string name = wantedName;
+        var asked = namingAccount;
+        asked.ClaimPlayerName(name, claimed => OnNameClaimed(asked, name, claimed), error =>
+        {
+            if (asked != namingAccount) return;
+            Log.Error("Player name claim failed: " + error);
+            StopNaming();
+        });
+    }
+
+    private static void OnNameClaimed(INewPlayerAccount asked, string name, bool claimed)
+    {
+        // A sign-out or another account meanwhile: the answer belongs to a record no longer in memory.
+        if (asked != namingAccount || DataManager.GetPlayerData().Id != namingFor) return;
+        if (claimed)
+        {
+            DataManager.SetPlayerName(name);
+            // The store holds the name already; this keeps the whole-document saves after it in step.
+            SaveManager.SaveData();
+            StopNaming();
+            return;
+        }
+        Log.Info("Player name taken; drawing another.");
+        wantedName = GeneratedName();
+        ClaimName();
     }
 
     /// <summary>Draws a public id and asks the database whether it is free; the answer goes to <see cref="CheckUserId"/>.</summary>
@@ -190,7 +304,13 @@ public static class NewPlayerSetup
     /// <summary>The account's name, unless it is empty or claims the staff prefix: then "Player " and four digits.</summary>
     private static string ChooseName(string displayName)
     {
-        if (displayName.Length > 0 && !displayName.TrimStart().StartsWith(StaffPrefix, StringComparison.OrdinalIgnoreCase)) return displayName;
+        string name = displayName.Trim();
+        if (name.Length > 0 && !name.StartsWith(StaffPrefix, StringComparison.OrdinalIgnoreCase)) return name;
+        return GeneratedName();
+    }
+
+    private static string GeneratedName()
+    {
         int number = EngineRuntime.Current.Random.Range(1000, 10000);
         return "Player " + number.ToString(CultureInfo.InvariantCulture);
     }

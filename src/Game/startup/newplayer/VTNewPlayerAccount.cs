@@ -13,4 +13,7 @@ public sealed class VTNewPlayerAccount : INewPlayerAccount
 
     public void IsUserIdAvailable(string userId, Action<bool, string> onUserCheck, Action<string>? onError)
         => VTFirebaseFirestore.Instance.IsUserIdAvailable(userId, onUserCheck, onError);
+
+    public void ClaimPlayerName(string playerName, Action<bool> onAnswer, Action<string>? onError)
+        => VTFirebaseFirestore.Instance.ClaimPlayerName(playerName, onAnswer, onError);
 }
