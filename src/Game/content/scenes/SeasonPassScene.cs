@@ -275,7 +275,7 @@ public static class SeasonPassScene
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         notification._rewardContainer = grid;
         notification._entrySize = new Vector2(120, 130);
-        notification._rewardTemplates = RewardEntry;
+        notification._rewardTemplates = RewardEntry<SeasonPassRewardNotifComp>;
         void Close()
         {
             notification.ResetNotification();
@@ -287,10 +287,10 @@ public static class SeasonPassScene
         return notification;
     }
 
-    internal static RewardNotifComp RewardEntry(RectTransform parent)
+    internal static T RewardEntry<T>(RectTransform parent) where T : RewardNotifComp, new()
     {
         var cell = UIFactory.Image(parent, "Entry", MenuArt.Night.WithAlpha(0.15f), Vector2.Zero, new Vector2(120, 130));
-        var entry = cell.GameObject.AddComponent<RewardNotifComp>();
+        var entry = cell.GameObject.AddComponent<T>();
         entry._rewardImage = UIFactory.Image(cell, "Icon", Color.White, new Vector2(0, -18), new Vector2(72, 72));
         entry._rewardImage.PreserveAspect = true;
         entry._descText = Label(cell, "Description", string.Empty, 18f, new Vector2(0, 42), new Vector2(116, 28), MenuArt.Ink);
