@@ -3,6 +3,7 @@ using Nettlerun.Cloud;
 using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.Core;
+using Nettlerun.Game.LiveOps.Ads;
 
 namespace Nettlerun.Game.Match;
 
@@ -10,7 +11,7 @@ namespace Nettlerun.Game.Match;
 /// The results screen's offer to double the match coins by watching a rewarded ad. Watching to the end credits
 /// the doubled coins, declining or leaving early the normal ones; either way the reward is credited once.
 /// </summary>
-public sealed class AdsDoubleReward : Behaviour
+public sealed class AdsDoubleReward : LimitedAds
 {
     public const AdPlacement Placement = AdPlacement.DoubleMatchCoins;
 
@@ -30,6 +31,14 @@ public sealed class AdsDoubleReward : Behaviour
         levelRankManager = Objects.FindObjectOfType<LevelRankManager>(includeInactive: true);
         levelRankManagerUI = Objects.FindObjectOfType<LevelRankManagerUI>(includeInactive: true);
         matchReward = Objects.FindObjectOfType<MatchReward>(includeInactive: true);
+        LoadCurrentLimit();
+    }
+
+    public override void LoadCurrentLimit()
+    {
+        if (!PlayerPrefs.HasKey(PlayerPrefsKey.DoubleRewardChanceKey)) return;
+        currentLimit = PlayerPrefs.GetInt(PlayerPrefsKey.DoubleRewardChanceKey);
+        Log.Info("ads current limit: " + currentLimit.ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void OnEnable()
@@ -112,6 +121,8 @@ public sealed class AdsDoubleReward : Behaviour
         levelRankManager?.SavePlayerRewardData(coins);
         levelRankManagerUI?.UpdateAdsNotifDescription(rewarded, coins);
     }
+
+    public bool CanShowAds() => false;
 
     private void OnRewardedOutcome(AdPlacement placement, bool rewarded)
     {

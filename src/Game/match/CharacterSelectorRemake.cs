@@ -28,15 +28,23 @@ public class CharacterSelectorRemake : CharacterSelector
     }
 
     /// <summary>A slot someone has selected cannot be picked again until they cancel.</summary>
-    public bool CanBePicked => GetComponent<Button>() is not { } button || button.Interactable;
+    public bool CanBePicked => GetComponent<Button>() switch
+    {
+        CharacterSelectSlot slot => slot.canPick,
+        { } button => button.Interactable,
+        null => true,
+    };
 
+    // A slot button keeps its own pick state; a plain button shows it as its interactable state.
     public void EnableSlot()
     {
-        if (GetComponent<Button>() is { } button) button.Interactable = true;
+        if (GetComponent<Button>() is CharacterSelectSlot slot) slot.EnableSlot();
+        else if (GetComponent<Button>() is { } button) button.Interactable = true;
     }
 
     public void DisableSlot()
     {
-        if (GetComponent<Button>() is { } button) button.Interactable = false;
+        if (GetComponent<Button>() is CharacterSelectSlot slot) slot.DisableSlot();
+        else if (GetComponent<Button>() is { } button) button.Interactable = false;
     }
 }

@@ -705,6 +705,13 @@ public sealed class MainMenuManagerUI : Behaviour
         _coinPoolAdsChance.Text = used.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The counted offer's chances used "/" its limit.</summary>
+    public void UpdateAdsChance(AdsCoinPool ads)
+    {
+        if (_coinPoolAdsChance is null) return;
+        _coinPoolAdsChance.Text = ads.GetCurrentLimit().ToString(CultureInfo.InvariantCulture) + "/" + ads.GetTotalLimit().ToString(CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Hands over to the offer's own card, which shows the ad and grants the restore.</summary>
     public void OnCoinPoolAdsWatchBtnClick()
     {

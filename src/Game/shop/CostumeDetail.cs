@@ -81,7 +81,7 @@ public class CostumeDetail : Behaviour
     {
         ShowSecondaryPreviews(true);
         framePreview?.GameObject.SetActive(false);
-        Begin(costume);
+        SetDetail(costume);
         SetText(title, costume.itemName);
         SetText(grade, costume.GetItemGrade());
         item = costume;
@@ -100,7 +100,7 @@ public class CostumeDetail : Behaviour
     public virtual void SetDetailEmoticon(EmoticonItem emote)
     {
         ShowSecondaryPreviews(true);
-        Begin(emote);
+        SetDetail(emote);
         emoticon = emote;
         if (!DataManager.CheckPurchasedEmoticon(emote.emoticon)) ListPrices(emote);
         costumePreview?.GameObject.SetActive(false);
@@ -117,7 +117,7 @@ public class CostumeDetail : Behaviour
     {
         ShowSecondaryPreviews(true);
         framePreview?.GameObject.SetActive(false);
-        Begin(podium);
+        SetDetail(podium);
         pillar = podium;
         if (DataManager.CheckPurchasedPodium(podium.pillar.pillarId))
             ShowEquip(SelectedPodium() == podium.pillar.pillarId, EquipPillar);
@@ -130,7 +130,7 @@ public class CostumeDetail : Behaviour
     {
         ShowSecondaryPreviews(true);
         framePreview?.GameObject.SetActive(false);
-        Begin(board);
+        SetDetail(board);
         scoreboard = board;
         if (DataManager.CheckPurchasedScoreboard(board.scoreboard.scoreboardId))
             ShowEquip(SelectedScoreboard() == board.scoreboard.scoreboardId, EquipScoreboard);
@@ -142,7 +142,7 @@ public class CostumeDetail : Behaviour
     public virtual void SetDetailFrame(FrameItem avatarFrame)
     {
         ShowSecondaryPreviews(false);
-        Begin(avatarFrame);
+        SetDetail(avatarFrame);
         frame = avatarFrame;
         if (!DataManager.CheckPurchasedAvatarFrame(avatarFrame.frame.itemId)) ListPrices(avatarFrame);
         costumePreview?.GameObject.SetActive(false);
@@ -156,13 +156,13 @@ public class CostumeDetail : Behaviour
 
     public virtual void SetDetailCurrencyItem(CurrencyItem amount)
     {
-        Begin(amount);
+        SetDetail(amount);
         currencyItem = amount;
         ListPrices(amount);
     }
 
     // The steps every kind starts with: forget the last prices, stop the trial countdown, show the name, hide the buttons.
-    private void Begin(ShopItem shown)
+    protected void SetDetail(ShopItem shown)
     {
         currentPrices.Clear();
         currencies.Clear();

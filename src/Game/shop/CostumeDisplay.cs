@@ -9,6 +9,13 @@ public class CostumeDisplay : ShopTile
     public GameObject? buyBtn;
     public CostumeItem? costumeItem;
 
+    /// <summary>The grade table of costume tiles: the tile family's own.</summary>
+    public CostumeRarity? costumeRarity
+    {
+        get => rarity;
+        set => rarity = value;
+    }
+
     public override ShopItem? ShownItem => costumeItem;
 
     public override ShopItemType Kind => ShopItemType.Costume;
@@ -58,7 +65,10 @@ public class CostumeDisplay : ShopTile
 
     public override void OnBuyButtonClick() => Screen?.OnCostumeBtnClick(this);
 
-    protected override void UpdateTimeLimit()
+    protected override void UpdateTimeLimit() => UpdateCostumeTimeLimit();
+
+    /// <summary>The sale window's countdown, or the running trial's; outside the window the tile cannot be bought.</summary>
+    public void UpdateCostumeTimeLimit()
     {
         if (costumeItem is null || timeLimitTxt is null) return;
         if (costumeItem.useTime)

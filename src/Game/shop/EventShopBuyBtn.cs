@@ -1,11 +1,13 @@
 using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
+using Nettlerun.Game.Core;
 
 namespace Nettlerun.Game.Shop;
 
 /// <summary>The event tile's price button: opens the shop's confirmation with the tile's item and event price.</summary>
 public sealed class EventShopBuyBtn : Behaviour
 {
+    public ShopCurrency? _currency;
     public UIImage? _icon;
     public UIText? _priceTMP;
     private EventShopDisplay.EventItemInformation? _itemInformation;
@@ -15,7 +17,8 @@ public sealed class EventShopBuyBtn : Behaviour
     public void SetButtonComponent(EventShopDisplay.EventItemInformation info)
     {
         _itemInformation = info;
-        if (_icon is not null) _icon.Sprite = info.Price.currency.icon;
+        _currency = info.Price.currency;
+        if (_icon is not null) _icon.Sprite = _currency.icon;
         if (_priceTMP is not null) _priceTMP.Text = ShopRules.Number(ShopRules.Charged(info.Price));
         GameObject.SetActive(true);
     }

@@ -20,6 +20,16 @@ public abstract class ItemDisplay : ShopTile
 
     public override void RefreshBadge() => UpdateTextView();
 
+    protected override void UpdateTimeLimit() => UpdateItemTimeLimit();
+
+    /// <summary>The countdown of a time-limited item; these tiles hide nothing else outside the window.</summary>
+    public void UpdateItemTimeLimit()
+    {
+        if (item is null || timeLimitTxt is null) return;
+        timeLimitTxt.GameObject.SetActive(item.useTime);
+        if (item.useTime) timeLimitTxt.Text = ShopRules.WindowLabel(item);
+    }
+
     public void UpdateTextView()
     {
         ShowBadge(CheckOwnedItem(), "Owned");

@@ -313,8 +313,8 @@ public class ShopManagerUI : Behaviour, ICancelHandler
 
     public void PlayBuyConfirmationLayoutAnim()
     {
-        buyConfirmLayout?.SetActive(true);
-        SetInteractable(true);
+        EnableBuyConfirmationLayout(true);
+        EnableBuyConfirmationBtnInteract(true);
         confirmBuyBtn?.Select();
     }
 
@@ -382,11 +382,11 @@ public class ShopManagerUI : Behaviour, ICancelHandler
     private IEnumerator BuyProcessing()
     {
         _loadingScreen?.SetActive(true);
-        SetInteractable(false);
+        EnableBuyConfirmationBtnInteract(false);
         yield return null;
         bool ended = false;
         Purchase!.OnPurchaseItem(() => ended = true);
-        buyConfirmLayout?.SetActive(false);
+        EnableBuyConfirmationLayout(false);
         // The cover stays until the save has answered, so nothing else is bought meanwhile.
         while (!ended) yield return null;
         _loadingScreen?.SetActive(false);
@@ -395,7 +395,7 @@ public class ShopManagerUI : Behaviour, ICancelHandler
     public void OnBuyConfirmationCancelBtnClick()
     {
         if (Purchase is { IsBusy: true }) return;
-        buyConfirmLayout?.SetActive(false);
+        EnableBuyConfirmationLayout(false);
         ReturnFocus();
     }
 
@@ -405,13 +405,13 @@ public class ShopManagerUI : Behaviour, ICancelHandler
     public void PlayTransactionSuccessLayoutAnim()
     {
         if (transactionSuccessTxt is not null) transactionSuccessTxt.Text = "You bought " + lastBoughtName + "!";
-        transactionSuccessLayout?.SetActive(true);
+        EnableTransactionSuccessLayout(true);
         confirmTransactionSuccessBtn?.Select();
     }
 
     public void OnTransactionSuccessBtnClick()
     {
-        transactionSuccessLayout?.SetActive(false);
+        EnableTransactionSuccessLayout(false);
         OnProductDetailBackBtnClick();
         ReturnFocus();
     }
@@ -420,22 +420,22 @@ public class ShopManagerUI : Behaviour, ICancelHandler
 
     public void PlayCurrencyNotifLayoutAnim()
     {
-        currencyNotifLayout?.SetActive(true);
+        EnableCurrencyNotifLayout(true);
         currencyNotifPanel?.SetActive(true);
         currencyNotifLayout?.GetComponentInChildren<Button>()?.Select();
     }
 
     public void OnTransactionFailBtnClick()
     {
-        currencyNotifLayout?.SetActive(false);
+        EnableCurrencyNotifLayout(false);
         ReturnFocus();
     }
 
     /// <summary>From the star-ticket shortage dialog: to the store page of packs.</summary>
     public void HandleOnBuyTicketButtonClick()
     {
-        currencyNotifLayout?.SetActive(false);
-        buyConfirmLayout?.SetActive(false);
+        EnableCurrencyNotifLayout(false);
+        EnableBuyConfirmationLayout(false);
         var page = Objects.FindObjectOfType<IAPStorePage>(includeInactive: true);
         if (page is not null) page.EnableIAPStore(true);
         else if (Runtime.Scenes.Catalogue.Contains(StorePageSceneName)) Runtime.Scenes.LoadScene(StorePageSceneName);
@@ -466,11 +466,17 @@ public class ShopManagerUI : Behaviour, ICancelHandler
         ReturnFocus();
     }
 
-    private void SetInteractable(bool on)
+    public void EnableBuyConfirmationLayout(bool on) => buyConfirmLayout?.SetActive(on);
+
+    public void EnableBuyConfirmationBtnInteract(bool on)
     {
         if (confirmBuyBtn is not null) confirmBuyBtn.Interactable = on;
         if (cancelConfirmBuyBtn is not null) cancelConfirmBuyBtn.Interactable = on;
     }
+
+    public void EnableTransactionSuccessLayout(bool on) => transactionSuccessLayout?.SetActive(on);
+
+    public void EnableCurrencyNotifLayout(bool on) => currencyNotifLayout?.SetActive(on);
 
     private static bool IsActive(GameObject? layout) => layout is not null && layout.ActiveSelf;
 }

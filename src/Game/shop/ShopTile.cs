@@ -98,10 +98,14 @@ public abstract class ShopTile : Behaviour
     protected override void OnEnable()
     {
         RefreshBadge();
-        ShopManager.OnItemDisplayUpdated += RefreshBadge;
+        SubscribeAction();
     }
 
-    protected override void OnDisable() => ShopManager.OnItemDisplayUpdated -= RefreshBadge;
+    protected override void OnDisable() => UnsubscribeAction();
+
+    public virtual void SubscribeAction() => ShopManager.OnItemDisplayUpdated += RefreshBadge;
+
+    public virtual void UnsubscribeAction() => ShopManager.OnItemDisplayUpdated -= RefreshBadge;
 
     protected override void Start()
     {
@@ -121,11 +125,5 @@ public abstract class ShopTile : Behaviour
         UpdateTimeLimit();
     }
 
-    protected virtual void UpdateTimeLimit()
-    {
-        var item = ShownItem;
-        if (item is null || timeLimitTxt is null) return;
-        timeLimitTxt.GameObject.SetActive(item.useTime);
-        if (item.useTime) timeLimitTxt.Text = ShopRules.WindowLabel(item);
-    }
+    protected abstract void UpdateTimeLimit();
 }

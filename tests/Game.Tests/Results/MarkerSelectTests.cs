@@ -6,8 +6,14 @@ using Nettlerun.Platformer;
 
 namespace Nettlerun.Game.Tests.Results;
 
+/// <summary>The marker form on plain buttons that show the pick as their interactable state.</summary>
+public sealed class MarkerSelectTests() : MarkerSelectScreen(slotButtons: false);
+
+/// <summary>The marker form on slot buttons that keep the pick themselves.</summary>
+public sealed class MarkerSelectSlotButtonTests() : MarkerSelectScreen(slotButtons: true);
+
 /// <summary>The marker form on a small screen: two slot buttons side by side and two players' markers.</summary>
-public sealed class MarkerSelectTests
+public abstract class MarkerSelectScreen
 {
     private readonly HeadlessHost host = new();
     private readonly List<string> loaded = new();
@@ -16,14 +22,17 @@ public sealed class MarkerSelectTests
     private readonly CharacterSelectController controller;
     private readonly UIText[] names = new UIText[2];
 
-    public MarkerSelectTests()
+    protected MarkerSelectScreen(bool slotButtons)
     {
         host.Runtime.MakeCurrent();
         host.Runtime.Scenes.Catalogue.Register("Arena", _ => loaded.Add("Arena"));
         var canvas = UIFactory.Canvas();
         for (int i = 0; i < 2; i++)
         {
-            var button = UIFactory.Button(canvas, "Slot " + i, null, new Vector2(-150 + i * 300, 0), new Vector2(200, 200));
+            var place = new Vector2(-150 + i * 300, 0);
+            var button = slotButtons
+                ? UIFactory.Image(canvas, "Slot " + i, Color.White, place, new Vector2(200, 200)).GameObject.AddComponent<CharacterSelectSlot>()
+                : UIFactory.Button(canvas, "Slot " + i, null, place, new Vector2(200, 200));
             slots[i] = button.GameObject.AddComponent<CharacterSelectorRemake>();
             slots[i].charName = "Hero " + i;
             slots[i].CharacterPrefab = new GameObject("Hero" + i).AddComponent<Character>();
@@ -75,6 +84,7 @@ public sealed class MarkerSelectTests
         Tap(Key.Space);
         Assert.True(markers[0].hasSelected);
         Assert.False(slots[0].CanBePicked);
+        if (slots[0].GetComponent<CharacterSelectSlot>() is { } held) Assert.False(held.canPick);
 
         // The second marker is over the same slot: it cannot take it.
         Tap(Key.RightControl);

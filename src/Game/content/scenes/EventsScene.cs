@@ -152,7 +152,7 @@ public static class EventsScene
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         notification._rewardContainer = grid;
         notification._entrySize = new Vector2(120, 130);
-        notification._rewardTemplates = RewardEntry;
+        notification._rewardTemplates = RewardEntry<EventRewardNotifComp>;
         void Close()
         {
             notification.ResetNotification();

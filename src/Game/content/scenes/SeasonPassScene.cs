@@ -38,6 +38,7 @@ public static class SeasonPassScene
         Header(background, pass, back);
         pass._emptyState = EmptyState(background);
         LevelFace(background, pass);
+        Highlights(background, pass, season);
         MissionFace(background, pass, season?.Challenge?.Missions?.Count ?? 0);
 
         pass._seasonRewardNotification = RewardPopup(canvas, pass, back);
@@ -84,6 +85,27 @@ public static class SeasonPassScene
         owned.GameObject.SetActive(false);
         var buyLevel = Pill(root, "Buy Level Button", "BUY LEVELS", new Vector2(480, -220), new Vector2(190, 52), MenuArt.Gold);
         buyLevel.OnClick.AddListener(pass.OpenBuyLevelSection);
+    }
+
+    // The carousel of the season's costume rewards, premium ones first.
+    private static void Highlights(UIImage root, SeasonPass pass, SeasonPassData? season)
+    {
+        var card = Card(root, "Highlight Reward", new Vector2(450, -300), new Vector2(320, 84), MenuArt.Cream);
+        pass._highlightRewardImage = UIFactory.Image(card, "Highlight Image", Color.White, new Vector2(-110, 0), new Vector2(70, 70));
+        pass._highlightRewardImage.PreserveAspect = true;
+        pass._highlightRewardImage.Enabled = false;
+        Label(card, "Highlight Caption", "FEATURED", 16f, new Vector2(40, -20), new Vector2(220, 24), SeasonPassArt.Carnival);
+        pass._highlightNameText = Label(card, "Highlight Name", string.Empty, 22f, new Vector2(40, 12), new Vector2(220, 32), MenuArt.Ink);
+        pass._highlightDuration = 3f;
+        var levels = season?.RewardList ?? new();
+        foreach (bool gold in new[] { true, false })
+        {
+            for (int i = 0; i < levels.Count; i++)
+            {
+                var detail = gold ? levels[i]?.CarnivalReward : levels[i]?.RegularReward;
+                if (RewardString.Kind(detail?.RewardType) == RewardString.Costume) pass._highlightRewardList.Add(new SeasonPassHighlight { isGoldPass = gold, rewardIndex = i });
+            }
+        }
     }
 
     private static GameObject EmptyState(UIImage root)
@@ -275,7 +297,7 @@ public static class SeasonPassScene
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         notification._rewardContainer = grid;
         notification._entrySize = new Vector2(120, 130);
-        notification._rewardTemplates = RewardEntry;
+        notification._rewardTemplates = RewardEntry<SeasonPassRewardNotifComp>;
         void Close()
         {
             notification.ResetNotification();
@@ -287,10 +309,10 @@ public static class SeasonPassScene
         return notification;
     }
 
-    internal static RewardNotifComp RewardEntry(RectTransform parent)
+    internal static T RewardEntry<T>(RectTransform parent) where T : RewardNotifComp, new()
     {
         var cell = UIFactory.Image(parent, "Entry", MenuArt.Night.WithAlpha(0.15f), Vector2.Zero, new Vector2(120, 130));
-        var entry = cell.GameObject.AddComponent<RewardNotifComp>();
+        var entry = cell.GameObject.AddComponent<T>();
         entry._rewardImage = UIFactory.Image(cell, "Icon", Color.White, new Vector2(0, -18), new Vector2(72, 72));
         entry._rewardImage.PreserveAspect = true;
         entry._descText = Label(cell, "Description", string.Empty, 18f, new Vector2(0, 42), new Vector2(116, 28), MenuArt.Ink);

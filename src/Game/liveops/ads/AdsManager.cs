@@ -20,6 +20,10 @@ public sealed class AdsManager : Behaviour
         if (_closeLayoutOnComplete) _layout?.SetActive(visible);
     }
 
+    public static void SubscribeEvent(Action<bool> callback) => GAdMobAds.Instance.OnRewardedAction += callback;
+
+    public static void UnsubscribeEvent(Action<bool> callback) => GAdMobAds.Instance.OnRewardedAction -= callback;
+
     public void TrackEvent(string token, string? adsType)
     {
         if (adsType is not null) GameAnalytics.LogEvent("EVENT_ADS", "ADS_TYPE", adsType);

@@ -77,19 +77,8 @@ public sealed class AdsRestoreCoinPool : Ads
     protected override void ApplyReward()
     {
         reward = "You restored 20 Coin Pool";
-        CoinPoolUtility.AddEnergy(RestoreAmount);
-        int energy = CoinPoolUtility.GetCurrentEnergy();
-        if (_coinPool is not null)
-        {
-            _coinPool._currentEnergy = energy;
-            _coinPool.ShowEnergy();
-            if (energy >= CoinPoolData.GetMaxEnergy())
-            {
-                _coinPool.ClearCountdown();
-                _coinPool.StopRecharge();
-            }
-            _coinPool.ResetCooldown();
-        }
+        CoinPoolRestore.Add(_coinPool, RestoreAmount);
+        _coinPool?.ResetCooldown();
         _restoreCount = Math.Max(0, ReadCount(out _) - 1);
         DataManager.UpdateRestoreCoinAdsData(_restoreCount, StoredMoment.ToText(TimeManager.UtcNow));
         SaveManager.SaveData();

@@ -7,10 +7,19 @@ namespace Nettlerun.Game.LiveOps.Ads;
 
 /// <summary>
 /// The ads service as the offers use it: one loaded ad per placement, and one outcome report per shown ad,
-/// given only to the offer that showed it and always on the loop's thread.
+/// given to the offer that showed it and to the subscribers of <see cref="OnRewardedAction"/>, always on the loop's thread.
 /// </summary>
 public sealed class GAdMobAds : VTSingleton<GAdMobAds>
 {
+    // Ad units of the placements: deployment settings, replaced by the app's settings when it has them.
+    public static string _rewardedDailyRewardAdUnitId = "rewarded-daily-reward";
+    public static string _rewardedRestoreCoinpoolAdUnitId = "rewarded-restore-coinpool";
+    public static string _rewardedDoubleRewardBuffAdUnitId = "rewarded-double-reward-buff";
+    public static string _interstitialAdUnitId = "interstitial";
+
+    /// <summary>The outcome of every shown rewarded ad: true when the reward was earned.</summary>
+    public event Action<bool>? OnRewardedAction;
+
     private readonly Dictionary<AdPlacement, Action<bool>> waiting = new();
     private AdService? service;
     private SynchronizationContext? loop;
@@ -95,7 +104,11 @@ public sealed class GAdMobAds : VTSingleton<GAdMobAds>
         if (refused)
         {
             Log.Warning("Rewarded ad not shown: " + placement);
-            OnLoop(() => onOutcome(false));
+            OnLoop(() =>
+            {
+                onOutcome(false);
+                Handlers.Raise(OnRewardedAction, false);
+            });
             return;
         }
         Service.Show(placement);
@@ -120,7 +133,11 @@ public sealed class GAdMobAds : VTSingleton<GAdMobAds>
         {
             if (!waiting.Remove(placement, out offer)) return;
         }
-        OnLoop(() => offer(rewarded));
+        OnLoop(() =>
+        {
+            offer(rewarded);
+            Handlers.Raise(OnRewardedAction, rewarded);
+        });
     }
 
     // The service may answer from another thread: the offers hear of it on the loop's.

@@ -9,6 +9,9 @@ public class RewardNotifComp : Behaviour
     public UIImage? _rewardImage;
     public UIText? _descText;
 
+    /// <summary>Shows the reward string's icon from this popup's icon set, and the description.</summary>
+    public void SettingRewardUI(string rewardType, string desc) => SettingRewardUI(GetRewardSprite(rewardType), desc);
+
     public void SettingRewardUI(Sprite? icon, string desc)
     {
         if (_rewardImage is not null)
@@ -18,4 +21,6 @@ public class RewardNotifComp : Behaviour
         }
         if (_descText is not null) _descText.Text = desc;
     }
+
+    protected virtual Sprite? GetRewardSprite(string rewardType) => null;
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Nettlerun.Engine;
 using Nettlerun.Engine.Tweens;
 using Nettlerun.Engine.UI;
@@ -25,7 +26,6 @@ public abstract class RewardNotification : Behaviour
 
     protected List<string>? _rewardTypeList;
     protected readonly Dictionary<string, string> _nonCurrencyRewardDesc = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> currencyTotals = new(StringComparer.Ordinal);
     private readonly List<RewardNotifComp> entries = new();
     private Coroutine? building;
 
@@ -35,16 +35,23 @@ public abstract class RewardNotification : Behaviour
     /// <summary>The popup object shown and hidden.</summary>
     protected abstract GameObject? Popup { get; }
 
-    /// <summary>The kinds summed as currencies on this popup.</summary>
-    protected abstract bool IsCurrency(string kind);
+    /// <summary>The running sum of a currency kind on this popup; a null reference for a kind it does not sum.</summary>
+    protected abstract ref int Count(string kind);
 
-    protected abstract Sprite? Icon(string rewardType);
+    /// <summary>Sets every sum of this popup back to 0.</summary>
+    protected abstract void ClearCounts();
 
     public IReadOnlyList<string> RewardTypes => _rewardTypeList ?? (IReadOnlyList<string>)Array.Empty<string>();
 
     public bool HasRewards => _rewardTypeList is not null;
 
-    public int Total(string kind) => currencyTotals.GetValueOrDefault(kind);
+    public int Total(string kind)
+    {
+        ref int count = ref Count(kind);
+        return Unsafe.IsNullRef(ref count) ? 0 : count;
+    }
+
+    private bool IsCurrency(string kind) => !Unsafe.IsNullRef(ref Count(kind));
 
     public IReadOnlyList<RewardNotifComp> Entries => entries;
 
@@ -54,9 +61,10 @@ public abstract class RewardNotification : Behaviour
         _rewardTypeList ??= new List<string>();
         if (!_rewardTypeList.Contains(rewardType)) _rewardTypeList.Add(rewardType);
         string kind = RewardString.Kind(rewardType);
-        if (IsCurrency(kind))
+        ref int count = ref Count(kind);
+        if (!Unsafe.IsNullRef(ref count))
         {
-            currencyTotals[kind] = currencyTotals.GetValueOrDefault(kind) + value;
+            count += value;
             return;
         }
         if (RewardString.IsItemKind(kind)) _nonCurrencyRewardDesc.TryAdd(rewardType, rewardTitle);
@@ -92,7 +100,7 @@ public abstract class RewardNotification : Behaviour
     public void ResetNotification()
     {
         _rewardTypeList = null;
-        currencyTotals.Clear();
+        ClearCounts();
         _nonCurrencyRewardDesc.Clear();
         if (_contentPanel is not null) _contentPanel.AnchoredPosition = _originalPanelPosition;
         if (_whiteCover is not null) _whiteCover.Color = _whiteCover.Color.WithAlpha(1f);
@@ -122,7 +130,7 @@ public abstract class RewardNotification : Behaviour
             {
                 var entry = _rewardTemplates(_rewardContainer);
                 entry.GameObject.Name = rewardType;
-                entry.SettingRewardUI(Icon(rewardType), Description(rewardType));
+                entry.SettingRewardUI(rewardType, Description(rewardType));
                 entries.Add(entry);
             }
             yield return null;

@@ -13,7 +13,7 @@ namespace Nettlerun.Game.LiveOps.Season;
 /// track of free and premium rewards, the daily, weekly and challenge missions, the premium unlock and the level
 /// purchase for star tickets. Every claim and purchase is saved and shown as done only once the save commits.
 /// </summary>
-public sealed class SeasonPass : Behaviour
+public sealed partial class SeasonPass : Behaviour
 {
     public const int LevelPriceTickets = 50;
     public const int UnlockBonusTickets = 50;
@@ -31,6 +31,9 @@ public sealed class SeasonPass : Behaviour
     public GameObject? _toMissionPanelButton;
     public GameObject? _missionPanel;
     public GameObject? _toRewardPanelButton;
+    public GameObject? _dailyPanel;
+    public GameObject? _weeklyPanel;
+    public GameObject? _challengePanel;
     public GameObject? _dailyMissionPanel;
     public GameObject? _weeklyMissionPanel;
     public GameObject? _challengeMissionPanel;
@@ -39,6 +42,8 @@ public sealed class SeasonPass : Behaviour
     public UIImage? _challengeBtnImage;
     public Color _btnSelectedColor = Color.White;
     public Color _btnUnselectedColor = Color.Gray;
+    public Sprite? _btnSelectedSprite;
+    public Sprite? _btnUnselectedSprite;
     public UIText? _playerLevel;
     public UIText? _playerExp;
     public UIText? _seasonTitleText;
@@ -70,6 +75,10 @@ public sealed class SeasonPass : Behaviour
     public GameObject? _notifClaimMainMenu;
     public GameObject? _notifClaimSeasonReward;
     public GameObject? _notifClaimMission;
+    public bool _dailyMissionClaimable;
+    public bool _weeklyMissionClaimable;
+    public bool _challengeMissionClaimable;
+    public bool _seasonRewardClaimable;
 
     // Popups
     public SeasonPassRewardNotification? _seasonRewardNotification;
@@ -225,6 +234,7 @@ public sealed class SeasonPass : Behaviour
         AssignChallengeUI();
         IsBuilt = true;
         UpdateSeasonPassUIData();
+        NextHighlight();
     }
 
     private void AddTile(RectTransform? parent, Func<RectTransform, SeasonPassReward>? template, string name, int index, List<SeasonPassReward> tiles)
@@ -523,8 +533,12 @@ public sealed class SeasonPass : Behaviour
         int n = season.RewardList?.Count ?? 0;
         if (_seasonTitleText is not null) _seasonTitleText.Text = season.SeasonName + " Ends In :";
 
-        bool missionClaimable = AnyClaimable(MissionGroup.Daily) || AnyClaimable(MissionGroup.Weekly) || AnyClaimable(MissionGroup.Challenge);
-        bool rewardClaimable = AnyLevelRewardClaimable(level);
+        _dailyMissionClaimable = AnyClaimable(MissionGroup.Daily);
+        _weeklyMissionClaimable = AnyClaimable(MissionGroup.Weekly);
+        _challengeMissionClaimable = AnyClaimable(MissionGroup.Challenge);
+        _seasonRewardClaimable = AnyLevelRewardClaimable(level);
+        bool missionClaimable = _dailyMissionClaimable || _weeklyMissionClaimable || _challengeMissionClaimable;
+        bool rewardClaimable = _seasonRewardClaimable;
         _notifClaimSeasonReward?.SetActive(rewardClaimable);
         _notifClaimMission?.SetActive(missionClaimable);
         _notifClaimMainMenu?.SetActive(rewardClaimable || missionClaimable);
@@ -646,9 +660,16 @@ public sealed class SeasonPass : Behaviour
         _dailyMissionPanel?.SetActive(group == MissionGroup.Daily);
         _weeklyMissionPanel?.SetActive(group == MissionGroup.Weekly);
         _challengeMissionPanel?.SetActive(group == MissionGroup.Challenge);
-        if (_dailyMissionBtnImage is not null) _dailyMissionBtnImage.Color = group == MissionGroup.Daily ? _btnSelectedColor : _btnUnselectedColor;
-        if (_weeklyMissionBtnImage is not null) _weeklyMissionBtnImage.Color = group == MissionGroup.Weekly ? _btnSelectedColor : _btnUnselectedColor;
-        if (_challengeBtnImage is not null) _challengeBtnImage.Color = group == MissionGroup.Challenge ? _btnSelectedColor : _btnUnselectedColor;
+        MarkTab(_dailyMissionBtnImage, group == MissionGroup.Daily);
+        MarkTab(_weeklyMissionBtnImage, group == MissionGroup.Weekly);
+        MarkTab(_challengeBtnImage, group == MissionGroup.Challenge);
+    }
+
+    private void MarkTab(UIImage? image, bool selected)
+    {
+        if (image is null) return;
+        image.Color = selected ? _btnSelectedColor : _btnUnselectedColor;
+        if ((selected ? _btnSelectedSprite : _btnUnselectedSprite) is { } sprite) image.Sprite = sprite;
     }
 
     // Countdowns ---------------------------------------------------------------------------

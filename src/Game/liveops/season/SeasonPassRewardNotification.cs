@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Nettlerun.Engine;
 
 namespace Nettlerun.Game.LiveOps.Season;
@@ -6,10 +7,22 @@ namespace Nettlerun.Game.LiveOps.Season;
 public sealed class SeasonPassRewardNotification : RewardNotification
 {
     public GameObject? _seasonPassNotification;
+    public int _tokenCount;
+    public int _coinCount;
+    public int _ticketCount;
 
     protected override GameObject? Popup => _seasonPassNotification;
 
-    protected override bool IsCurrency(string kind) => kind is RewardString.Token or RewardString.Coin or RewardString.Ticket;
+    protected override ref int Count(string kind)
+    {
+        switch (kind)
+        {
+            case RewardString.Token: return ref _tokenCount;
+            case RewardString.Coin: return ref _coinCount;
+            case RewardString.Ticket: return ref _ticketCount;
+            default: return ref Unsafe.NullRef<int>();
+        }
+    }
 
-    protected override Sprite? Icon(string rewardType) => SeasonPassRewardSpriteProvider.GetRewardSprite(rewardType);
+    protected override void ClearCounts() => _tokenCount = _coinCount = _ticketCount = 0;
 }

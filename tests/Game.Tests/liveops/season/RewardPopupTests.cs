@@ -1,6 +1,7 @@
 using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.Content;
+using Nettlerun.Game.LiveOps.Events;
 using Nettlerun.Game.LiveOps.Season;
 
 namespace Nettlerun.Game.Tests.LiveOps.Season;
@@ -35,6 +36,33 @@ public sealed class RewardPopupTests : SeasonScope
         Assert.Equal(150, popup.Total("Coin"));
         Assert.Equal(1, completed);
         Assert.True(Shown("Season Pass Notification"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Entries_carry_their_popups_icons_and_a_reset_clears_every_sum(bool eventPopup)
+    {
+        RewardNotification popup = eventPopup ? OpenEvents()._eventRewardNotification! : Popup();
+        Host.Step(5);
+        // A currency the season's track pays, so its icon is loaded.
+        string first = eventPopup ? EventRewardSpriteProvider.EventPoint
+            : SeasonPassRewardSpriteProvider.RewardSprites.Keys.First(k => RewardString.Kind(k) is RewardString.Token or RewardString.Coin);
+        Func<string, Sprite?> icon = eventPopup ? EventRewardSpriteProvider.GetRewardSprite : SeasonPassRewardSpriteProvider.GetRewardSprite;
+        popup.AddRewardTypeList(first, 10, string.Empty);
+        popup.AddRewardTypeList("Ticket", 5, string.Empty);
+        popup.AddRewardTypeList(first, 10, string.Empty);
+        popup.AddRewardTypeList("Ticket", 5, string.Empty);
+
+        popup.ShowNotification();
+        Host.Step(5);
+        Assert.Equal(new[] { "20", "10" }, popup.Entries.Select(e => e._descText!.Text));
+        Assert.NotNull(icon(first));
+        Assert.Equal(new[] { icon(first), icon("Ticket") }, popup.Entries.Select(e => e._rewardImage!.Sprite));
+
+        popup.ResetNotification();
+        popup.AddRewardTypeList(first, 1, string.Empty);
+        Assert.Equal((1, 0), (popup.Total(first), popup.Total("Ticket")));
     }
 
     [Theory]
