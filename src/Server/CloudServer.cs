@@ -103,7 +103,7 @@ public sealed class CloudServer : IAsyncDisposable
                 }
                 else
                 {
-                    log.Write(CloudLogLevel.Warning, "No --room-host and a bind address for every host: private rooms here are found only through this server.");
+                    log.Write(CloudLogLevel.Info, "No --room-host and a bind address for every host: private rooms here are found only through this server.");
                 }
                 rooms = new RoomServerHost(options.Rooms, directory: directory);
                 roomPort = rooms.ListenUdp(options.RoomPort, bind);

@@ -271,8 +271,26 @@ internal sealed class CloudApi : IDisposable
         {
             throw new BadHttpRequestException("The body is larger than the server takes.", StatusCodes.Status413PayloadTooLarge);
         }
-        using var reader = new StreamReader(context.Request.Body, Encoding.UTF8);
-        return await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
+        // The whole body from the request's pipe, then decoded once: a save's record is read in a few awaits, not one
+        // per kilobyte. The pipe stops at the server's body limit.
+        var body = context.Request.BodyReader;
+        while (true)
+        {
+            var read = await body.ReadAsync(context.RequestAborted).ConfigureAwait(false);
+            if (!read.IsCompleted)
+            {
+                body.AdvanceTo(read.Buffer.Start, read.Buffer.End);
+                continue;
+            }
+            var bytes = read.Buffer;
+            if (bytes.FirstSpan.StartsWith("\uFEFF"u8))
+            {
+                bytes = bytes.Slice(3);
+            }
+            var text = Encoding.UTF8.GetString(bytes);
+            body.AdvanceTo(read.Buffer.End);
+            return text;
+        }
     }
 
     internal static T Parse<T>(string body)

@@ -302,7 +302,7 @@ internal sealed class PostgresDocumentStore : IDocumentStore
         }
         await reader.ReadAsync().ConfigureAwait(false);
         return reader.GetInt64(0);
-    });
+    }, guardedInBatch: true);
 
     /// <summary>Writes the text and answers its version; none when it had to be new and was not.</summary>
     private static async Task<long?> WriteText(NpgsqlConnection connection, NpgsqlTransaction transaction, string collection, string id, string text, bool mustBeNew)
@@ -410,11 +410,21 @@ internal sealed class PostgresDocumentStore : IDocumentStore
         return RandomNumberGenerator.GetString(alphabet, 20);
     }
 
-    private async Task<T> Run<T>(Func<NpgsqlConnection, Task<T>> work)
+    private Task<T> Run<T>(Func<NpgsqlConnection, Task<T>> work) => Run(work, guardedInBatch: false);
+
+    // A request whose token is still to be checked (TokenGuard) checks it before any other work; a write that
+    // checks it in its own batch says so.
+    private async Task<T> Run<T>(Func<NpgsqlConnection, Task<T>> work, bool guardedInBatch)
     {
         try
         {
             await using var connection = await database.OpenConnectionAsync().ConfigureAwait(false);
+            if (!guardedInBatch && TokenGuard.Current is { } token)
+            {
+                await using var guard = new NpgsqlCommand("SELECT " + TokenGuard.Function + "(@h);", connection);
+                guard.Parameters.AddWithValue("h", token);
+                await guard.ExecuteNonQueryAsync().ConfigureAwait(false);
+            }
             return await work(connection).ConfigureAwait(false);
         }
         catch (PostgresException ex)
