@@ -42,7 +42,7 @@ public class NameSystem : Behaviour
     protected override void Awake()
     {
         playerNameUI ??= GetComponentInChildren<TextRenderer>(includeInactive: true);
-        Log.Warning("START " + (playerNameUI?.Text ?? Name));
+        Log.Info("START " + (playerNameUI?.Text ?? Name));
         Initialization();
     }
 
