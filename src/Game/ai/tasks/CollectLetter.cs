@@ -20,7 +20,7 @@ public class CollectLetter : ActionTask
     public override TreeStatus OnUpdate()
     {
         var letter = closestLetter.Value;
-        if (ai is not null && letter is not null && !letter.GameObject.IsDestroyed
+        if (ai is not null && letter is not null && !letter.GameObject.IsDestroyed && letter.GameObject.ActiveInHierarchy
             && System.Numerics.Vector3.Distance(letter.Position, ai.Character.Position) < range)
         {
             Log.Info("Move towards");
