@@ -207,8 +207,8 @@ public class LetterTile : Behaviour, IStreamObserver
         foreach (var player in _playerList)
         {
             if (!player.IsAlive() || pick-- > 0) continue;
-            string missing = player.GetIncompleteName();
-            return missing.Length == 0 ? string.Empty : missing[Runtime.Random.Range(0, missing.Length)].ToString();
+            int missing = player.MissingLetterCount();
+            return missing == 0 ? string.Empty : player.MissingLetter(Runtime.Random.Range(0, missing));
         }
         return string.Empty;
     }
