@@ -190,21 +190,30 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
     }
 
     private bool hidden;
+    private List<SpriteRenderer>? tiles;
+    private List<TextRenderer>? letters;
 
     private void ShowLetter()
     {
         if (!hidden) return;
         hidden = false;
-        foreach (var renderer in GetComponentsInChildren<SpriteRenderer>()) renderer.Enabled = true;
-        foreach (var text in GetComponentsInChildren<TextRenderer>()) text.Enabled = true;
+        SetLetterVisible(true);
     }
 
     private void HideLetter()
     {
         hidden = true;
         if (_boxCollider is not null) _boxCollider.Enabled = false;
-        foreach (var renderer in GetComponentsInChildren<SpriteRenderer>()) renderer.Enabled = false;
-        foreach (var text in GetComponentsInChildren<TextRenderer>()) text.Enabled = false;
+        SetLetterVisible(false);
+    }
+
+    // The pickup's parts are fixed, so they are looked up once.
+    private void SetLetterVisible(bool visible)
+    {
+        tiles ??= GetComponentsInChildren<SpriteRenderer>();
+        letters ??= GetComponentsInChildren<TextRenderer>();
+        foreach (var renderer in tiles) renderer.Enabled = visible;
+        foreach (var text in letters) text.Enabled = visible;
     }
 
     private void RemoveLetter()
