@@ -12,16 +12,34 @@ public static class BotTrees
 {
     public const string ClosestObject = "closestObject";
 
+    /// <summary>How close a letter pickup must be for the bot to leave its chase and collect it.</summary>
+    public const int LetterRange = 8;
+
     public static TreeTask Steal() => new ParallelComposite
     {
         Forever(new Sequence
         {
             Optional(new CheckMostLetter()),
             Optional(new CheckPlayerWithDifferentLetter()),
-            Optional(new IsCloseToLetter { range = 8f }),
+            Optional(new IsCloseToLetter { range = LetterRange }),
             Optional(new IsCloseToWordTile()),
+            Optional(new Sequence
+            {
+                // No bomb in this mode: the tree holds the carrier gate open, so the check is the closest player in range.
+                new IsCloseToTarget { tag = "Player", range = 6f, isCarryingBomb = { Name = "nearbyPlayers", Value = true } },
+                new IsPlayerCarryingLetter(),
+            }),
         }),
-        new MoveToPrioritizedTarget(),
+        Forever(new Selector
+        {
+            // A free letter close by beats any chase; once it is gone or out of range the queue steers again.
+            new Sequence(AbortType.LowerPriority)
+            {
+                new IsCloseToLetter { range = LetterRange },
+                new CollectLetter { range = LetterRange },
+            },
+            new MoveToPrioritizedTarget(),
+        }),
         new StompLetter(),
     };
 

@@ -164,8 +164,57 @@ public sealed class CharacterSelectManager : Behaviour
             Log.Error("No arena for mode " + GameManagerRemake.SelectedMode);
             return;
         }
+        if (RequestedScene is null) FillEmptySeatsWithBots();
         Request(arena);
     }
+
+    /// <summary>
+    /// Seats the picks by player number and gives every seat nobody took to a bot, which plays a character
+    /// nobody picked, drawn from the scene's list. A bot's seat is stored with the bots' player id.
+    /// </summary>
+    public void FillEmptySeatsWithBots()
+    {
+        var game = GameManagerRemake.InstanceRemake;
+        const int seats = MultiplayerLevelManagerRemake.MaxParticipants;
+        var humans = new Character?[seats];
+        for (int i = 0; i < game.playersID.Count && i < game.multiStoredCharacter.Count; i++)
+        {
+            int seat = SeatOf(game.playersID[i]);
+            // Ids of another kind: leave the picks as they are.
+            if (seat < 0 || humans[seat] is not null) return;
+            humans[seat] = game.multiStoredCharacter[i];
+        }
+        var free = new List<Character>();
+        if (Objects.FindObjectOfType<CharacterList>() is { } list)
+            foreach (var entry in list.characters)
+                if (entry.characterPrefab is { } c && Array.IndexOf(humans, c) < 0 && !free.Contains(c)) free.Add(c);
+
+        game.ResetStoredAndIdCharacter();
+        for (int seat = 0; seat < seats; seat++)
+        {
+            if (humans[seat] is { } human)
+            {
+                game.StoreSelectedCharacter(human);
+                game.StorePlayerID("Player" + (seat + 1));
+                continue;
+            }
+            if (free.Count == 0) continue;
+            int drawn = Runtime.Random.Range(0, free.Count);
+            game.StoreSelectedCharacter(free[drawn]);
+            game.StorePlayerID(MultiplayerLevelManagerRemake.AICharacterType);
+            Log.Info("Bot seat " + (seat + 1) + ": " + free[drawn].GameObject.Name);
+            free.RemoveAt(drawn);
+        }
+    }
+
+    private static int SeatOf(string playerID) => playerID switch
+    {
+        "Player1" => 0,
+        "Player2" => 1,
+        "Player3" => 2,
+        "Player4" => 3,
+        _ => -1,
+    };
 
     public void BackToModeSelect() => Request(ModeSelectSceneName);
 

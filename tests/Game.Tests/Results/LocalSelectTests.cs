@@ -186,7 +186,7 @@ public sealed class LocalSelectTests : IDisposable
     }
 
     [Fact]
-    public void The_start_opens_the_real_arena_of_the_chosen_mode()
+    public void The_start_opens_the_real_arena_of_the_chosen_mode_and_bots_take_and_play_the_empty_seats()
     {
         var catalogue = host.Runtime.Scenes.Catalogue;
         catalogue.Register(HauntedHouseArenaScene.Name, HauntedHouseArenaScene.Build);
@@ -194,17 +194,44 @@ public sealed class LocalSelectTests : IDisposable
         Tap(Key.Space);
         Hold(Key.Right, 0.25f);
         Tap(Key.RightControl);
+        var picks = new[] { Player("Player1").SubmittedCharacter!.GameObject.Name, Player("Player2").SubmittedCharacter!.GameObject.Name };
         host.StepSeconds(0.5f);
         Tap(Key.Escape);
         host.Step(30);
 
         Assert.Equal(HauntedHouseArenaScene.Name, host.Runtime.Scenes.ActiveScene.Name);
-        var picked = GameManagerRemake.InstanceRemake.multiStoredCharacter.Select(c => c.GameObject.Name).ToList();
-        Assert.Equal(2, picked.Count);
-        Assert.NotEqual(picked[0], picked[1]);
-        // The arena plays the two picks, for the two players who made them.
+        // The two picks for the two players who made them, then two bots on characters nobody picked.
         var players = Objects.FindObjectOfType<MultiplayerLevelManagerRemake>()!.Players;
-        Assert.Equal(picked, players.Select(p => p.GameObject.Name));
-        Assert.Equal(new[] { "Player1", "Player2" }, players.Select(p => p.PlayerID));
+        Assert.Equal(4, players.Count);
+        Assert.Equal(picks, players.Take(2).Select(p => p.GameObject.Name));
+        Assert.Equal(new[] { "Player1", "Player2" }, players.Take(2).Select(p => p.PlayerID));
+        Assert.All(players.Take(2), p => Assert.Equal(Platformer.Character.CharacterTypes.Player, p.CharacterType));
+        var bots = players.Skip(2).ToList();
+        Assert.All(bots, b => Assert.Equal(Platformer.Character.CharacterTypes.AI, b.CharacterType));
+        Assert.Equal(4, players.Select(p => p.GameObject.Name).Distinct().Count());
+
+        // Once the intro is over the bots run their mode's tree and move about on their own.
+        var starts = bots.Select(b => b.Transform.Position).ToList();
+        Assert.True(host.StepUntil(() => bots.TrueForAll(b => b.GetComponentInChildren<Nettlerun.Game.Ai.AIScript>() is { bombMode.Enabled: true }), 1200), "the bots start");
+        host.StepSeconds(4f);
+        for (int i = 0; i < bots.Count; i++)
+            Assert.True(System.Numerics.Vector3.Distance(starts[i], bots[i].Transform.Position) > 1f, bots[i].GameObject.Name + " has not moved");
+    }
+
+    [Fact]
+    public void Picks_keep_their_player_numbers_and_a_bot_takes_the_seat_between_them()
+    {
+        Input.SetGamepad(2, true, System.Numerics.Vector2.Zero);
+        Pad(3, GamepadButton.Start);
+        Pad(3, GamepadButton.South);
+        Tap(Key.RightControl);
+        Tap(Key.Space);
+        host.StepSeconds(0.5f);
+        Pad(3, GamepadButton.Start);
+
+        var game = GameManagerRemake.InstanceRemake;
+        Assert.Equal(new[] { "Player1", "Player2", MultiplayerLevelManagerRemake.AICharacterType, "Player4" }, game.playersID);
+        Assert.Equal(4, game.multiStoredCharacter.Distinct().Count());
+        Assert.Equal(new[] { CityArenaScene.Name }, loaded);
     }
 }

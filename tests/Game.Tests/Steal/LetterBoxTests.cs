@@ -63,6 +63,28 @@ public sealed class LetterBoxTests : IDisposable
     }
 
     [Fact]
+    public void The_next_hit_releases_the_gone_letter_again_as_new()
+    {
+        steal.Spawn("NAT", new Vector2(-12, 0), "Player2");
+        var spawner = Box(TwoPlaces);
+        PlaceAndLand(spawner);
+        var stomper = StompBox(spawner);
+        steal.Step(2);
+        var first = Assert.Single(Letters());
+        Assert.True(steal.Arena.Host.StepUntil(() => Letters().Count == 0, 14 * 60), "the first letter goes");
+        Assert.True(steal.Arena.Host.StepUntil(() => spawner.wordTileExist && spawner.letterTile!.TileInGround, 600), "the box is back");
+
+        spawner.letterTile!.StompedBy(Stomp(stomper));
+        steal.Step(2);
+        var again = Assert.Single(Letters());
+        Assert.Same(first, again);
+        Assert.False(again.CanPickup || again.PickedUp);
+        Assert.True(again.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.Equal(again.Transform.Position.X, spawner.letterTile!.SpawnPosition!.Position.X, 3);
+        Assert.True(steal.Arena.Host.StepUntil(() => again.CanPickup, 5 * 60 + 10), "pickable again after its delay");
+    }
+
+    [Fact]
     public void While_a_name_is_complete_the_box_does_not_break()
     {
         var done = steal.Spawn("Mo", new Vector2(-12, 0), "Player2");

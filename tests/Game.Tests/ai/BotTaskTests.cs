@@ -107,6 +107,27 @@ public sealed class BotTaskTests
     }
 
     [Fact]
+    public void A_nearby_player_is_the_last_candidate_only_while_holding_a_letter_the_bot_lacks()
+    {
+        var near = Character("Near", new Vector2(2, 0), "NEAR");
+        Give(near, "N");
+        var carrying = new IsPlayerCarryingLetter();
+        carrying.closestObject.Value = near.Transform;
+        Assert.Equal(TreeStatus.Success, Ask(carrying));
+        Assert.Equal(new[] { (EnumPriority.VeryLow, (string?)"Near") }, Queue());
+
+        // Once the bot holds as many letters, none of them new to it, the player is dropped and the bot wanders.
+        Give(bot, "B");
+        near.GetComponent<NameSystem>()!.SetCompleteName("BB");
+        Give(near, "B");
+        var empty = new IsPlayerCarryingLetter();
+        empty.closestObject.Value = near.Transform;
+        Assert.Equal(TreeStatus.Failure, Ask(empty));
+        Assert.Null(empty.closestObject.Value);
+        Assert.Contains(brain.target, corners);
+    }
+
+    [Fact]
     public void The_chest_checks_never_chase_the_bot_itself_and_drop_their_level_when_nothing_is_there()
     {
         var holder = Character("Holder", new Vector2(4, 0), "HOLD");

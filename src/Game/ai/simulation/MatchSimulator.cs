@@ -13,6 +13,9 @@ namespace Nettlerun.Game.Ai.Simulation;
 /// </summary>
 public sealed class MatchSimulator : IDisposable
 {
+    // The packaged content is read once per process: parsing it took about as long as building the arena.
+    private static readonly Lazy<ContentCatalogue> Content = new(ContentCatalogue.Load);
+
     private readonly MatchSettings settings;
     private readonly GameMode.Modes modeBefore = GameManagerRemake.SelectedMode;
     private readonly GameMode.Connection connectionBefore = GameManagerRemake.SelectedConnection;
@@ -26,7 +29,7 @@ public sealed class MatchSimulator : IDisposable
         Host.Runtime.MakeCurrent();
         GameManagerRemake.SelectedConnection = GameMode.Connection.Local;
         GameManagerRemake.SelectedMode = settings.Mode;
-        ContentScenes.InstallContent();
+        ContentScenes.Install(Content.Value);
         ContentScenes.Register(Host.Runtime.Scenes.Catalogue);
         onComplete = () => { if (EngineRuntime.Current == Host.Runtime) completed = true; };
         ModeManager.OnModeComplete += onComplete;

@@ -10,6 +10,9 @@ public class CollectLetter : ActionTask
     public SharedTransform closestLetter = new();
     public int range = 8;
 
+    /// <summary>Writes "Move towards" to the log on every tick of the walk; off by default, as it comes every frame.</summary>
+    public bool trace;
+
     public override void OnAwake() => ai = GetComponent<AIScript>();
 
     public override void OnStart()
@@ -20,10 +23,10 @@ public class CollectLetter : ActionTask
     public override TreeStatus OnUpdate()
     {
         var letter = closestLetter.Value;
-        if (ai is not null && letter is not null && !letter.GameObject.IsDestroyed
+        if (ai is not null && letter is not null && !letter.GameObject.IsDestroyed && letter.GameObject.ActiveInHierarchy
             && System.Numerics.Vector3.Distance(letter.Position, ai.Character.Position) < range)
         {
-            Log.Info("Move towards");
+            if (trace) Log.Info("Move towards");
             return ai.IsReachedGoal() ? TreeStatus.Success : TreeStatus.Running;
         }
         ai?.SetTarget(null);

@@ -46,7 +46,12 @@ public class Stomp : ActionTask
         EndCooldownWhenDue();
         if (!timeToStomp && !isCooldown && controller is not null && controller.State.IsGrounded && IsTouchingTarget()) timeToStomp = true;
         if (!timeToStomp || isCooldown || controller is null) return TreeStatus.Running;
-        if (controller.State.IsGrounded) jumper?.JumpStart();
+        if (controller.State.IsGrounded && jumper is not null)
+        {
+            // Up, so a down held on a one-way platform does not turn the hop into a drop through it.
+            jumper.VerticalInput = 1f;
+            jumper.JumpStart();
+        }
         else if (controller.Speed.Y > 0 && ClearedTarget()) jumper?.JumpStop();
         if (controller.State.IsFalling) ActionStomp();
         return TreeStatus.Running;

@@ -24,8 +24,13 @@ public class HopBomb : Behaviour
     protected Coroutine? _runningCoroutine;
     protected IBombMode? _bombModeManager;
 
+    // The countdown runs on a game-time mark checked each frame rather than a routine, so a pass allocates nothing.
+    private bool ticking;
+    private int secondsLeft;
+    private double nextSecondAt;
+
     /// <summary>A countdown is running on this client.</summary>
-    public bool IsCountingDown => _runningCoroutine is not null;
+    public bool IsCountingDown => ticking || _runningCoroutine is not null;
 
     protected override void Awake()
     {
@@ -55,9 +60,31 @@ public class HopBomb : Behaviour
         _hopBombUI?.ToggleBombModel(true);
         SetBombProperties(true);
         StopCountdown();
-        _runningCoroutine = StartCoroutine(BombCountdown(duration));
+        secondsLeft = duration;
+        _hopBombUI?.UpdateBombVisual(duration);
+        nextSecondAt = Runtime.Time.Time + 1f;
+        ticking = true;
     }
 
+    protected override void Update()
+    {
+        if (!ticking || Runtime.Time.Time < nextSecondAt) return;
+        secondsLeft--;
+        _bombModeManager?.SetCurrentCountdown(secondsLeft);
+        if (secondsLeft > 0)
+        {
+            _hopBombUI?.UpdateBombVisual(secondsLeft);
+            nextSecondAt = Runtime.Time.Time + 1f;
+            return;
+        }
+        // Over before anyone hears of it: a pass decided from now on finds no running bomb.
+        ticking = false;
+        Explode();
+    }
+
+    protected override void OnDisable() => ticking = false;
+
+    /// <summary>The countdown as a routine, for variants that run their own.</summary>
     public virtual IEnumerator BombCountdown(int duration)
     {
         _hopBombUI?.UpdateBombVisual(duration);
@@ -70,8 +97,12 @@ public class HopBomb : Behaviour
             _hopBombUI?.UpdateBombVisual(duration);
             yield return new WaitForSeconds(1f);
         }
-        // Over before anyone hears of it: a pass decided from now on finds no running bomb.
         _runningCoroutine = null;
+        Explode();
+    }
+
+    protected void Explode()
+    {
         CameraShaker.Of(Runtime).Shake("Fall");
         SetBombProperties(false);
         if (_explodeSfx is not null) SoundManager.Instance.PlaySound(_explodeSfx, Transform.Position);
@@ -101,6 +132,7 @@ public class HopBomb : Behaviour
     /// <summary>Stops this client's countdown at once, without telling anyone.</summary>
     public void StopCountdown()
     {
+        ticking = false;
         if (_runningCoroutine is null) return;
         StopCoroutine(_runningCoroutine);
         _runningCoroutine = null;

@@ -55,7 +55,12 @@ public class ChestModeManager : ModeManager, IChestMode
     protected override void Start()
     {
         base.Start();
-        if (currentMode != GameMode.Modes.Chest) Enabled = false;
+        if (currentMode != GameMode.Modes.Chest)
+        {
+            Enabled = false;
+            return;
+        }
+        foreach (var trophy in Objects.FindObjectsOfType<TrophyController>()) TrophyAppeared(trophy);
     }
 
     public override void Initialization()
@@ -150,10 +155,24 @@ public class ChestModeManager : ModeManager, IChestMode
         if (_trophy is null && _playerHasTrophy is null) chestSpawner?.SpawnChest();
     }
 
+    // The trophies out in the arena, in the order they appeared; they announce themselves, so the per-frame
+    // checks walk no scene and allocate nothing.
+    private readonly List<TrophyController> trophies = new();
+
+    /// <summary>A trophy became active in the arena.</summary>
+    public void TrophyAppeared(TrophyController trophy)
+    {
+        if (!trophies.Contains(trophy)) trophies.Add(trophy);
+    }
+
+    /// <summary>A trophy was disabled or destroyed.</summary>
+    public void TrophyGone(TrophyController trophy) => trophies.Remove(trophy);
+
     /// <summary>One trophy at a time: the first found stays, any other goes.</summary>
     public virtual void TrophySpawnCheck()
     {
-        var trophies = Objects.FindObjectsOfType<TrophyController>();
+        for (int i = trophies.Count - 1; i >= 0; i--)
+            if (!trophies[i].IsAlive() || !trophies[i].Enabled || !trophies[i].GameObject.ActiveInHierarchy) trophies.RemoveAt(i);
         if (trophies.Count == 0)
         {
             _trophy = null;
@@ -161,8 +180,8 @@ public class ChestModeManager : ModeManager, IChestMode
         }
         if (_trophy is not null && _trophy.IsDestroyed) _trophy = null;
         _trophy ??= trophies[0].GameObject;
-        foreach (var trophy in trophies)
-            if (trophy.GameObject != _trophy) RemoveTrophy(trophy.GameObject);
+        for (int i = 0; i < trophies.Count; i++)
+            if (trophies[i].GameObject != _trophy) RemoveTrophy(trophies[i].GameObject);
     }
 
     // Online the trophy is a room object, which only the master takes out of the room.
@@ -177,13 +196,16 @@ public class ChestModeManager : ModeManager, IChestMode
         if (client is { IsMasterClient: true }) client.Destroy(trophy);
     }
 
-    /// <summary>One holder at a time: the first found keeps the trophy, any other loses it.</summary>
+    /// <summary>One holder at a time: the first player found holding keeps the trophy, any other loses it.</summary>
     public virtual void TrophyPlayerCheck()
     {
         _playerHasTrophy = null;
-        foreach (var stomp in Objects.FindObjectsOfType<ChestStomp>())
+        for (int i = 0; i < players.Count; i++)
         {
-            if (!stomp.HasTrophy) continue;
+            var player = players[i];
+            if (!player.IsAlive() || !player.GameObject.ActiveInHierarchy) continue;
+            var stomp = player.GetComponent<ChestStomp>();
+            if (stomp is null || !stomp.Enabled || !stomp.HasTrophy) continue;
             if (_playerHasTrophy is null) _playerHasTrophy = stomp;
             else stomp.StopChestCoroutine();
         }

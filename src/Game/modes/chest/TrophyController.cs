@@ -31,6 +31,16 @@ public class TrophyController : Behaviour
 
     protected NetworkView? View => GetComponent<NetworkView>();
 
+    private ChestModeManager? mode;
+
+    protected override void OnEnable()
+    {
+        mode ??= Objects.FindObjectOfType<ChestModeManager>();
+        mode?.TrophyAppeared(this);
+    }
+
+    protected override void OnDisable() => mode?.TrophyGone(this);
+
     protected override void Start()
     {
         InitializeAnimator();

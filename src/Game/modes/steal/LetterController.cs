@@ -52,37 +52,59 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
     {
         _boxCollider = GetComponent<Collider2D>();
         _photonView = GetComponent<NetworkView>();
+        InitializeAnimator();
+        BeginLife();
+    }
+
+    // The life runs on game-time marks checked each frame rather than routines, so a pickup costs no allocation.
+    private double pickupAt, fadeAt, removeAt = double.PositiveInfinity;
+    private bool faded;
+
+    /// <summary>Offline the box that made this pickup takes it back when it goes, to release it again.</summary>
+    public bool ReturnsToBox { get; set; }
+
+    /// <summary>Starts the pickup's life over where it stands: hidden from touch for the first seconds, then pickable, then gone.</summary>
+    public void BeginLife()
+    {
         CanPickup = false;
         _pickedUp = false;
+        collectSent = false;
+        faded = false;
+        _touching.Clear();
+        _playerViewList.Clear();
         if (_boxCollider is not null) _boxCollider.Enabled = false;
-        InitializeAnimator();
-        StartCoroutine(EnablePickup());
-        StartCoroutine(DestroyAfterSpawn());
+        ShowLetter();
+        if (hasPickupParameter) animator!.SetBool("CanPickup", false);
+        double now = Runtime.Time.Time;
+        pickupAt = now + delayBeforePickup;
+        fadeAt = pickupAt + delayBeforeDestroy;
+        removeAt = fadeAt + delayBeforePickup + delayBeforeDestroy + 1f;
+    }
+
+    private void AdvanceLife()
+    {
+        double now = Runtime.Time.Time;
+        if (!CanPickup && !faded && now >= pickupAt)
+        {
+            CanPickup = true;
+            if (_boxCollider is not null && !_pickedUp) _boxCollider.Enabled = true;
+            if (hasPickupParameter) animator!.SetBool("CanPickup", true);
+        }
+        if (!faded && !_pickedUp && now >= fadeAt)
+        {
+            faded = true;
+            PlayPickupEffect(destroy);
+            HideLetter();
+        }
+        if (now < removeAt) return;
+        removeAt = double.PositiveInfinity;
+        RemoveLetter();
     }
 
     public void InitializeAnimator()
     {
         animator ??= GetComponentInChildren<Animator>();
         hasPickupParameter = animator is not null && animator.HasParameter("CanPickup");
-    }
-
-    private IEnumerator EnablePickup()
-    {
-        yield return new WaitForSeconds(delayBeforePickup);
-        CanPickup = true;
-        if (_boxCollider is not null && !_pickedUp) _boxCollider.Enabled = true;
-        if (hasPickupParameter) animator!.SetBool("CanPickup", true);
-    }
-
-    /// <summary>An untaken letter fades at 6 s and is gone at 13 s.</summary>
-    public virtual IEnumerator DestroyAfterSpawn()
-    {
-        yield return new WaitForSeconds(delayBeforePickup + delayBeforeDestroy);
-        if (_pickedUp) yield break;
-        PlayPickupEffect(destroy);
-        HideLetter();
-        yield return new WaitForSeconds(delayBeforePickup + delayBeforeDestroy + 1f);
-        RemoveLetter();
     }
 
     private bool IsOnline => MatchNetwork.IsOnline && _photonView is not null;
@@ -115,6 +137,7 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
     // The master draws the recipient among the characters touching the letter, once; a new master carries on.
     protected override void Update()
     {
+        AdvanceLife();
         if (!CanPickup || _pickedUp || collectSent || _touching.Count == 0 || !IsMaster) return;
         for (int i = _touching.Count - 1; i >= 0; i--)
         {
@@ -145,7 +168,9 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
         _pickedUp = true;
         var owner = names.GetComponentInParent<NetworkView>();
         if (MatchNetwork.IsOwner(owner) && !names.CompareLetter(Letter)) names.InvokeReplacePlayerNameRPC();
-        StartCoroutine(DestroyAfterPickup());
+        PlayPickupEffect(pickup);
+        HideLetter();
+        removeAt = Runtime.Time.Time + 1f;
     }
 
     public void PlayPickupEffect(ParticleEmitter? effect)
@@ -155,6 +180,7 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
         if (shaker.TryGetPreset("PickupLetter", out var preset)) shaker.Shake(preset);
     }
 
+    /// <summary>The pickup's end as a routine, for variants that run their own life.</summary>
     public IEnumerator DestroyAfterPickup()
     {
         PlayPickupEffect(pickup);
@@ -163,15 +189,40 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
         RemoveLetter();
     }
 
+    private bool hidden;
+    private List<SpriteRenderer>? tiles;
+    private List<TextRenderer>? letters;
+
+    private void ShowLetter()
+    {
+        if (!hidden) return;
+        hidden = false;
+        SetLetterVisible(true);
+    }
+
     private void HideLetter()
     {
+        hidden = true;
         if (_boxCollider is not null) _boxCollider.Enabled = false;
-        foreach (var renderer in GetComponentsInChildren<SpriteRenderer>()) renderer.Enabled = false;
-        foreach (var text in GetComponentsInChildren<TextRenderer>()) text.Enabled = false;
+        SetLetterVisible(false);
+    }
+
+    // The pickup's parts are fixed, so they are looked up once.
+    private void SetLetterVisible(bool visible)
+    {
+        tiles ??= GetComponentsInChildren<SpriteRenderer>();
+        letters ??= GetComponentsInChildren<TextRenderer>();
+        foreach (var renderer in tiles) renderer.Enabled = visible;
+        foreach (var text in letters) text.Enabled = visible;
     }
 
     private void RemoveLetter()
     {
+        if (!IsOnline && ReturnsToBox)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
         if (IsOnline && IsMaster && _photonView!.IsInstantiated) NetworkClient.Of(Runtime)?.Destroy(GameObject);
         else if (!IsOnline || !_photonView!.IsInstantiated) Objects.Destroy(GameObject);
     }

@@ -207,20 +207,47 @@ public class LetterTile : Behaviour, IStreamObserver
         foreach (var player in _playerList)
         {
             if (!player.IsAlive() || pick-- > 0) continue;
-            string missing = player.GetIncompleteName();
-            return missing.Length == 0 ? string.Empty : missing[Runtime.Random.Range(0, missing.Length)].ToString();
+            int missing = player.MissingLetterCount();
+            return missing == 0 ? string.Empty : player.MissingLetter(Runtime.Random.Range(0, missing));
         }
         return string.Empty;
     }
 
-    /// <summary>Offline: the pickup made here, at the box.</summary>
+    // Offline pickups come back here when they go and are released again, so a box hit builds nothing new.
+    private readonly List<LetterController> releasedPickups = new();
+
+    /// <summary>Offline: the pickup released here, at the box; one that has gone is used again.</summary>
     public virtual void InstantiateLetter()
     {
         if (instantiateLetter is null) return;
         string letter = GenerateLetter();
         if (letter.Length == 0) return;
-        var pickup = Objects.Instantiate(instantiateLetter, (_spawnPosition ?? Transform).Position);
-        pickup.GetComponent<LetterController>()?.SetLetter(letter);
+        var at = (_spawnPosition ?? Transform).Position;
+        var pickup = ReusablePickup();
+        if (pickup is not null)
+        {
+            pickup.Transform.Position = at;
+            pickup.SetLetter(letter);
+            pickup.GameObject.SetActive(true);
+            pickup.BeginLife();
+            return;
+        }
+        pickup = Objects.Instantiate(instantiateLetter, at).GetComponent<LetterController>();
+        if (pickup is null) return;
+        pickup.SetLetter(letter);
+        pickup.ReturnsToBox = true;
+        releasedPickups.Add(pickup);
+    }
+
+    private LetterController? ReusablePickup()
+    {
+        for (int i = releasedPickups.Count - 1; i >= 0; i--)
+        {
+            var pickup = releasedPickups[i];
+            if (pickup.IsDestroyed || pickup.GameObject.IsDestroyed) releasedPickups.RemoveAt(i);
+            else if (!pickup.GameObject.ActiveSelf) return pickup;
+        }
+        return null;
     }
 
     /// <summary>Online, on the master: the pickup made for the whole room, carrying its letter to every client.</summary>

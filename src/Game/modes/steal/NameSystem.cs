@@ -24,6 +24,9 @@ public class NameSystem : Behaviour
     public TextRenderer? playerNameUI;
 
     protected char[] _completeLetterList = Array.Empty<char>();
+
+    // Each position's letter as a text, made once per name, so filling and comparing slots allocates nothing.
+    private string[] slotLetters = Array.Empty<string>();
     protected string _completeName = string.Empty;
     private readonly StringBuilder nameBuilder = new();
     private NetworkView? view;
@@ -42,7 +45,7 @@ public class NameSystem : Behaviour
     protected override void Awake()
     {
         playerNameUI ??= GetComponentInChildren<TextRenderer>(includeInactive: true);
-        Log.Warning("START " + (playerNameUI?.Text ?? Name));
+        Log.Info("START " + (playerNameUI?.Text ?? Name));
         Initialization();
     }
 
@@ -54,9 +57,11 @@ public class NameSystem : Behaviour
         _completeName = playerNameUI.Text;
         playerNameUI.Text = string.Empty;
         _completeLetterList = _completeName.ToCharArray();
+        slotLetters = new string[_completeLetterList.Length];
+        for (int i = 0; i < slotLetters.Length; i++) slotLetters[i] = _completeLetterList[i].ToString();
         CurrentLetterList = new string[_completeLetterList.Length];
         for (int i = 0; i < CurrentLetterList.Length; i++)
-            CurrentLetterList[i] = initializeCompleteName ? _completeLetterList[i].ToString() : string.Empty;
+            CurrentLetterList[i] = initializeCompleteName ? slotLetters[i] : string.Empty;
         IsNameComplete = false;
         if (initializeCompleteName) ReplacePlayerName();
     }
@@ -103,7 +108,7 @@ public class NameSystem : Behaviour
     public void StealLetter(int index)
     {
         if (index < 0 || index >= CurrentLetterList.Length) return;
-        if (CurrentLetterList[index].Length > 0) index = FirstEmptySlotFor(_completeLetterList[index].ToString());
+        if (CurrentLetterList[index].Length > 0) index = FirstEmptySlotFor(slotLetters[index]);
         if (index >= 0) FillSlot(index);
     }
 
@@ -147,6 +152,23 @@ public class NameSystem : Behaviour
         return nameBuilder.ToString();
     }
 
+    /// <summary>How many letters of the name are missing.</summary>
+    public int MissingLetterCount()
+    {
+        int count = 0;
+        for (int i = 0; i < CurrentLetterList.Length; i++)
+            if (CurrentLetterList[i].Length == 0) count++;
+        return count;
+    }
+
+    /// <summary>The missing letter number <paramref name="n"/> (from 0, in name order), the same as that position of <see cref="GetIncompleteName"/>.</summary>
+    public string MissingLetter(int n)
+    {
+        for (int i = 0; i < CurrentLetterList.Length; i++)
+            if (CurrentLetterList[i].Length == 0 && n-- == 0) return slotLetters[i];
+        return string.Empty;
+    }
+
     /// <summary>The number of letters held.</summary>
     public int NameLength()
     {
@@ -186,10 +208,10 @@ public class NameSystem : Behaviour
         for (int i = 0; i < CurrentLetterList.Length; i++)
         {
             if (CurrentLetterList[i].Length > 0) continue;
-            if (string.Equals(_completeLetterList[i].ToString(), letter, StringComparison.OrdinalIgnoreCase)) return i;
+            if (string.Equals(slotLetters[i], letter, StringComparison.OrdinalIgnoreCase)) return i;
         }
         return -1;
     }
 
-    private void FillSlot(int position) => CurrentLetterList[position] = _completeLetterList[position].ToString();
+    private void FillSlot(int position) => CurrentLetterList[position] = slotLetters[position];
 }

@@ -19,8 +19,9 @@ public class StealStomp : BaseStomp
     protected IStealModeManager? _stealModeManager;
 
     private bool canStealByRule = true;
-    private bool invulnerable;
-    private Coroutine? invulnerableRoutine;
+
+    // The protection's end in game time: a mark rather than a routine, so a steal allocates nothing.
+    private double invulnerableUntil = double.NegativeInfinity;
 
     /// <summary>
     /// This character's letters may be taken: the mode's rule (written every frame) and not under the short
@@ -28,11 +29,11 @@ public class StealStomp : BaseStomp
     /// </summary>
     public bool CanSteal
     {
-        get => canStealByRule && !invulnerable;
+        get => canStealByRule && !IsInvulnerable;
         set => canStealByRule = value;
     }
 
-    public bool IsInvulnerable => invulnerable;
+    public bool IsInvulnerable => Runtime.Time.Time < invulnerableUntil;
 
     public NameSystem? OwnNameSystem => _nameSystem;
 
@@ -118,16 +119,7 @@ public class StealStomp : BaseStomp
     public void StartInvulnerable()
     {
         if (!IsActiveAndEnabled) return;
-        if (invulnerableRoutine is not null) StopCoroutine(invulnerableRoutine);
-        invulnerableRoutine = StartCoroutine(Invulnerable());
-    }
-
-    protected virtual System.Collections.IEnumerator Invulnerable()
-    {
-        invulnerable = true;
-        yield return new WaitForSeconds(InvincibilityDuration);
-        invulnerable = false;
-        invulnerableRoutine = null;
+        invulnerableUntil = Runtime.Time.Time + InvincibilityDuration;
     }
 
     public override void AddParalyzeStatus()
@@ -143,8 +135,7 @@ public class StealStomp : BaseStomp
     protected override void OnDisable()
     {
         base.OnDisable();
-        invulnerable = false;
-        invulnerableRoutine = null;
+        invulnerableUntil = double.NegativeInfinity;
     }
 
     private void ReleaseStompMovement()
