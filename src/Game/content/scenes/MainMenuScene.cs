@@ -79,6 +79,7 @@ public static class MainMenuScene
         RunningCharacters();
 
         AdOfferPanels.Build(canvas, content);
+        TutorialLegs.BuildMenuLeg();
 
         // The controller sits beside the screen; it finds it on creation.
         canvas.GameObject.AddComponent<MainMenuManager>();
