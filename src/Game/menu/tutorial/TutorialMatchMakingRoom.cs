@@ -42,7 +42,7 @@ public class TutorialMatchMakingRoom : Behaviour
     public void CreateNewRoom()
     {
         Log.Info("Creating Room...");
-        GameNetwork.Client?.CreateRoom(_roomName, new RoomOptions
+        NetworkClient.Of(Runtime)?.CreateRoom(_roomName, new RoomOptions
         {
             IsVisible = false,
             IsOpen = true,
