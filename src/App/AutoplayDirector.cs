@@ -47,6 +47,7 @@ public sealed class AutoplayDirector : IWindowHook
     private readonly bool quickMatch;
     private bool menuDone;
     private bool lobbyShot;
+    private bool leftTutorialLobby;
     private bool arenaShot;
     private bool titleDone;
     private bool tutorialDone;
@@ -147,6 +148,15 @@ public sealed class AutoplayDirector : IWindowHook
                 Finished = true;
                 runtime.QuitRequested = true;
                 break;
+            case Moment.Lobby when !Nettlerun.Game.Core.DataManager.GetIsDoneTutorial():
+                TutorialLobby(runtime);
+                break;
+            case Moment.Lobby when !leftTutorialLobby && IsTutorialRoom():
+                leftTutorialLobby = true;
+                menuDone = false;
+                var lobby = Objects.FindObjectOfType<Nettlerun.Game.Online.OnlineLobbyManager>();
+                runtime.SyncContext.Post(_ => lobby?.OnBackBtnClick(), null);
+                break;
             case Moment.Lobby when !lobbyShot && Objects.FindObjectOfType<Nettlerun.Game.Online.CharSelectAutoStartCountdown>() is { CurrentCountdown: > 0 and <= 10 }:
                 lobbyShot = true;
                 Shoot(LobbyShot);
@@ -162,6 +172,23 @@ public sealed class AutoplayDirector : IWindowHook
                 break;
         }
     }
+
+    // A new player's first match request leads to the tutorial's own lobby: pick and get ready there (which finishes
+    // the tutorial), then back to the menu for the quick match.
+    private void TutorialLobby(EngineRuntime runtime)
+    {
+        if (held == TutorialLobbyFrames)
+            Press(runtime, Objects.FindObjectOfType<Nettlerun.Game.Online.SelectableCharacter>()?.GetComponent<Button>());
+        else if (held == TutorialLobbyFrames * 2)
+            Press(runtime, Objects.FindObjectOfType<Nettlerun.Game.Online.CharSelectManagerUI>()?.readyBtn?.GetComponent<Button>());
+        else if (held == TutorialLobbyFrames * 3)
+            Log.Warning("Autoplay: the tutorial's lobby did not finish the tutorial.");
+    }
+
+    private const int TutorialLobbyFrames = 45;
+
+    private static bool IsTutorialRoom()
+        => Nettlerun.Game.Startup.GameNetwork.Client?.CurrentRoom?.Name.StartsWith(Nettlerun.Game.Tutorial.TutorialMatchMakingRoom.RoomPrefix, StringComparison.Ordinal) == true;
 
     private Moment Current()
     {

@@ -9,8 +9,8 @@ namespace Nettlerun.Game.Content;
 
 /// <summary>
 /// The tutorial's last two legs: in "Main Menu" a welcome card and the mode cards lit up for the first match, which
-/// goes to the player's own tutorial room; in "Character Select" the pick, the ready and the start, after which the
-/// tutorial is done. Both start from outside (the menu's opening, the lobby's tutorial manager) and only before
+/// goes to the player's own tutorial room; in "Character Select" the pick and the ready, after which the tutorial is
+/// done, and the start. Both start from outside (the menu's opening, the lobby's tutorial manager) and only before
 /// the tutorial is done.
 /// </summary>
 public static class TutorialLegs
@@ -77,11 +77,12 @@ public static class TutorialLegs
         Lights(ready, guide, readyButton);
         readyButton?.GetComponent<Button>()?.OnClick.AddListener(() => { if (lobby.IsPlayerReady) EndWhenRunning(ready, tutorial); });
 
+        // Ready in a lobby of one's own is where the tutorial ends: leaving now does not send the player through it again.
+        ready._onSegmentEnd.AddListener(guide.FinishTutorial);
+
         var start = Card(canvas, "START YOUR FIRST MATCH", "Bots take the other seats. Press START when they have picked: good luck!", LowCardAt);
         Lights(start, guide, startButton);
         startButton?.GetComponent<Button>()?.OnClick.AddListener(() => { if (lobby.MatchStarted || lobby.CheckPlayersReady()) EndWhenRunning(start, tutorial); });
-        // The first match of one's own is where the tutorial ends.
-        start._onSegmentEnd.AddListener(guide.FinishTutorial);
 
         tutorial._segmentList.Add(choose);
         tutorial._segmentList.Add(ready);
