@@ -20,6 +20,8 @@ public sealed class AutoplayDirector : IWindowHook
     public const string LobbyShot = "lobby.png";
     public const string ArenaShot = "arena.png";
     public const string RankShot = "rank.png";
+    public const string TutorialLobbyShot = "tutorial-lobby.png";
+    public const string TutorialMenuShot = "tutorial-menu.png";
 
     // Frames each moment is held before its picture, so pop-ins, fades and the bar have moved.
     private const int TitleSettleFrames = 45;
@@ -48,6 +50,7 @@ public sealed class AutoplayDirector : IWindowHook
     private bool menuDone;
     private bool lobbyShot;
     private bool leftTutorialLobby;
+    private bool menuTutorialShown;
     private bool arenaShot;
     private bool titleDone;
     private bool tutorialDone;
@@ -135,9 +138,16 @@ public sealed class AutoplayDirector : IWindowHook
                 loadingDone = true;
                 Shoot(LoadingShot);
                 break;
+            case Moment.Menu when held == MenuSettleFrames / 2:
+                // A new player's menu opens on its tutorial: its first card's button shows the lit mode cards.
+                if (MenuTutorialButton() is not { } next) break;
+                menuTutorialShown = true;
+                Press(runtime, next);
+                break;
             case Moment.Menu when held == MenuSettleFrames:
                 menuDone = true;
-                Shoot(MenuShot);
+                Shoot(menuTutorialShown ? TutorialMenuShot : MenuShot);
+                menuTutorialShown = false;
                 if (quickMatch)
                 {
                     // Any mode card asks for a quick match; the lobby starts by itself once four take part.
@@ -177,7 +187,9 @@ public sealed class AutoplayDirector : IWindowHook
     // the tutorial), then back to the menu for the quick match.
     private void TutorialLobby(EngineRuntime runtime)
     {
-        if (held == TutorialLobbyFrames)
+        if (held == TutorialLobbyFrames - 1)
+            Shoot(TutorialLobbyShot);
+        else if (held == TutorialLobbyFrames)
             Press(runtime, Objects.FindObjectOfType<Nettlerun.Game.Online.SelectableCharacter>()?.GetComponent<Button>());
         else if (held == TutorialLobbyFrames * 2)
             Press(runtime, Objects.FindObjectOfType<Nettlerun.Game.Online.CharSelectManagerUI>()?.readyBtn?.GetComponent<Button>());
@@ -186,6 +198,9 @@ public sealed class AutoplayDirector : IWindowHook
     }
 
     private const int TutorialLobbyFrames = 45;
+
+    private static Button? MenuTutorialButton()
+        => Objects.FindObjectOfType<Nettlerun.Game.Tutorial.TutorialButtonContinueSegment>() is { IsActiveAndEnabled: true } next ? next.btn : null;
 
     private static bool IsTutorialRoom()
         => Nettlerun.Game.Startup.GameNetwork.Client?.CurrentRoom?.Name.StartsWith(Nettlerun.Game.Tutorial.TutorialMatchMakingRoom.RoomPrefix, StringComparison.Ordinal) == true;

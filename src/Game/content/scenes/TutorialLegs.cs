@@ -59,8 +59,17 @@ public static class TutorialLegs
         tutorial._segmentList.Add(pick);
     }
 
-    public static void BuildCharacterSelectLeg(OnlineLobbyManager lobby, GameObject? readyButton, GameObject? startButton)
+    public static void BuildCharacterSelectLeg(OnlineLobbyManager lobby, CharSelectManagerUI screen)
     {
+        var readyButton = screen.readyBtn;
+        var startButton = screen.startGameBtn;
+        // The tutorial room's name is longer than a room code.
+        if (screen.roomCode is { } code)
+        {
+            code.MaxFontSize = code.FontSize;
+            code.MinFontSize = 12f;
+            code.BestFit = true;
+        }
         var root = new GameObject("Character Select Tutorial");
         var tutorial = Manager(root);
         var guide = root.AddComponent<TutorialCharacterSelectManager>();

@@ -136,7 +136,7 @@ public static class TutorialScene
         where T : ScoreGameplayUI, new()
     {
         var strip = ArenaMatchSetup.ScoreStrip<T>(canvas, layout);
-        RectTransform.Of(strip.GameObject).Place(Vector2.Zero, new Vector2(640, 650), new Vector2(760, 84));
+        RectTransform.Of(strip.GameObject).Place(new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(760, 84));
         strip.GameObject.SetActive(false);
         return strip;
     }
