@@ -65,6 +65,9 @@ public sealed class NewPlayerTutorialRunTests : IDisposable
             Assert.Equal("STOMP", TutorialRun.Step());
             TutorialRun.Press(run, Key.S);
             Assert.True(run.StepUntil(() => TutorialRun.Step() == "BOMB!", 3), "stuck at " + TutorialRun.Step());
+            // The practice's score shows its two players.
+            Assert.True(driver._scoreUI!.GameObject.ActiveInHierarchy);
+            Assert.Equal(new[] { "Zeraziz", "Rivod" }, driver._scoreUI._scoreAvatars.Select(a => a._characterName));
 
             // The practices are walked through; the first match's lobby ends the tutorial.
             Assert.True(TutorialRun.Finish(run.Host.Step));
