@@ -20,6 +20,8 @@ public sealed class AutoplayDirector : IWindowHook
     public const string LobbyShot = "lobby.png";
     public const string ArenaShot = "arena.png";
     public const string RankShot = "rank.png";
+    public const string TutorialLobbyShot = "tutorial-lobby.png";
+    public const string TutorialMenuShot = "tutorial-menu.png";
 
     // Frames each moment is held before its picture, so pop-ins, fades and the bar have moved.
     private const int TitleSettleFrames = 45;
@@ -47,6 +49,8 @@ public sealed class AutoplayDirector : IWindowHook
     private readonly bool quickMatch;
     private bool menuDone;
     private bool lobbyShot;
+    private bool leftTutorialLobby;
+    private bool menuTutorialShown;
     private bool arenaShot;
     private bool titleDone;
     private bool tutorialDone;
@@ -134,9 +138,16 @@ public sealed class AutoplayDirector : IWindowHook
                 loadingDone = true;
                 Shoot(LoadingShot);
                 break;
+            case Moment.Menu when held == MenuSettleFrames / 2:
+                // A new player's menu opens on its tutorial: its first card's button shows the lit mode cards.
+                if (MenuTutorialButton() is not { } next) break;
+                menuTutorialShown = true;
+                Press(runtime, next);
+                break;
             case Moment.Menu when held == MenuSettleFrames:
                 menuDone = true;
-                Shoot(MenuShot);
+                Shoot(menuTutorialShown ? TutorialMenuShot : MenuShot);
+                menuTutorialShown = false;
                 if (quickMatch)
                 {
                     // Any mode card asks for a quick match; the lobby starts by itself once four take part.
@@ -146,6 +157,15 @@ public sealed class AutoplayDirector : IWindowHook
                 }
                 Finished = true;
                 runtime.QuitRequested = true;
+                break;
+            case Moment.Lobby when !Nettlerun.Game.Core.DataManager.GetIsDoneTutorial():
+                TutorialLobby(runtime);
+                break;
+            case Moment.Lobby when !leftTutorialLobby && IsTutorialRoom():
+                leftTutorialLobby = true;
+                menuDone = false;
+                var lobby = Objects.FindObjectOfType<Nettlerun.Game.Online.OnlineLobbyManager>();
+                runtime.SyncContext.Post(_ => lobby?.OnBackBtnClick(), null);
                 break;
             case Moment.Lobby when !lobbyShot && Objects.FindObjectOfType<Nettlerun.Game.Online.CharSelectAutoStartCountdown>() is { CurrentCountdown: > 0 and <= 10 }:
                 lobbyShot = true;
@@ -162,6 +182,28 @@ public sealed class AutoplayDirector : IWindowHook
                 break;
         }
     }
+
+    // A new player's first match request leads to the tutorial's own lobby: pick and get ready there (which finishes
+    // the tutorial), then back to the menu for the quick match.
+    private void TutorialLobby(EngineRuntime runtime)
+    {
+        if (held == TutorialLobbyFrames - 1)
+            Shoot(TutorialLobbyShot);
+        else if (held == TutorialLobbyFrames)
+            Press(runtime, Objects.FindObjectOfType<Nettlerun.Game.Online.SelectableCharacter>()?.GetComponent<Button>());
+        else if (held == TutorialLobbyFrames * 2)
+            Press(runtime, Objects.FindObjectOfType<Nettlerun.Game.Online.CharSelectManagerUI>()?.readyBtn?.GetComponent<Button>());
+        else if (held == TutorialLobbyFrames * 3)
+            Log.Warning("Autoplay: the tutorial's lobby did not finish the tutorial.");
+    }
+
+    private const int TutorialLobbyFrames = 45;
+
+    private static Button? MenuTutorialButton()
+        => Objects.FindObjectOfType<Nettlerun.Game.Tutorial.TutorialButtonContinueSegment>() is { IsActiveAndEnabled: true } next ? next.btn : null;
+
+    private static bool IsTutorialRoom()
+        => Nettlerun.Game.Startup.GameNetwork.Client?.CurrentRoom?.Name.StartsWith(Nettlerun.Game.Tutorial.TutorialMatchMakingRoom.RoomPrefix, StringComparison.Ordinal) == true;
 
     private Moment Current()
     {

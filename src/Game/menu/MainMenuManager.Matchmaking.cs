@@ -105,8 +105,9 @@ public partial class MainMenuManager
         var client = Client;
         if (client is null || !HasPendingRequest || requestSent) return;
         if (client.State is not (ClientState.ConnectedToMaster or ClientState.JoinedLobby)) return;
-        Log.Info("Matchmaking start");
         requestSent = true;
+        if (EnterTutorialRoom()) return;
+        Log.Info("Matchmaking start");
         if (IsCreateRoom)
         {
             RoomName = RandomRoomName.GetRoomName();
@@ -165,6 +166,14 @@ public partial class MainMenuManager
         Client?.CreateRoom(RoomName, RoomOptionsFor(IsCreateRoom));
     }
 
+    // Before the tutorial is done every request, and every retry of it, goes to the player's own tutorial room.
+    private bool EnterTutorialRoom()
+    {
+        if (!Tutorial.TutorialMatchMakingRoom.EnterIfTutorialNotDone()) return false;
+        createAttempts++;
+        return true;
+    }
+
     public void CancelJoinRoom()
     {
         if (Client is { InRoom: true } client)
@@ -202,6 +211,7 @@ public partial class MainMenuManager
             EndRequest("The room could not be created. Please try again.");
             return;
         }
+        if (EnterTutorialRoom()) return;
         string previous = RoomName ?? string.Empty;
         // Bounded: six random letters repeat the failed name rarely, and never more than a few times running.
         for (int i = 0; i < 8 && RoomName == previous; i++) RoomName = RandomRoomName.GetRoomName();

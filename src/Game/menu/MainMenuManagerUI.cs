@@ -165,6 +165,7 @@ public sealed class MainMenuManagerUI : Behaviour
         if (!panels!.AnyOpen) firstButton?.Select();
         if (loading is null) return;
         Log.Info("Tutorial status : " + DataManager.GetIsDoneTutorial());
+        Tutorial.TutorialMainMenuManager.StartMenuTutorial(LoadingScreenManager.Destination);
         switch (LoadingScreenManager.Destination)
         {
             case LoadingScreenManager.DestinationType.TitleToMainMenu:

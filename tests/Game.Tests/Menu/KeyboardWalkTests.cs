@@ -4,9 +4,6 @@ using Nettlerun.Game.Menu;
 using Nettlerun.Game.Online;
 using Nettlerun.Game.Startup;
 using Nettlerun.Game.Tests.NewPlayer;
-using Nettlerun.Net;
-using Nettlerun.Protocol.Transport;
-using Nettlerun.RoomServer;
 
 namespace Nettlerun.Game.Tests.Menu;
 
@@ -14,14 +11,6 @@ namespace Nettlerun.Game.Tests.Menu;
 public sealed class KeyboardWalkTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "nettlerun-walk-" + Guid.NewGuid().ToString("N"));
-
-    /// <summary>Serves the room server once a frame, as the app's embedded server runs beside the game.</summary>
-    private sealed class ServerPump : Behaviour
-    {
-        public RoomServerCore? Server;
-
-        protected override void Update() => Server?.Service();
-    }
 
     private static void Press(GameRun run, Key key)
     {
@@ -35,16 +24,10 @@ public sealed class KeyboardWalkTests : IDisposable
     private static GameObject? Selected(GameRun run) => UISystem.For(run.Host.Runtime).CurrentSelected;
 
     [Fact]
-    public void TitleMenuAndAQuickMatchLobbyAreReachedWithKeysOnly()
+    public void TitleMenuAndTheTutorialLobbyAreReachedWithKeysOnly()
     {
         using var run = new GameRun(folder);
-        var server = new RoomServerCore(new RoomServerOptions());
-        var endpoint = new InProcessServerTransport();
-        server.AddTransport(endpoint);
-        var pump = new GameObject("Room Server").AddComponent<ServerPump>();
-        pump.Server = server;
-        Objects.DontDestroyOnLoad(pump.GameObject);
-        GameNetwork.Start(run.Host.Runtime, new NetworkSettings { TransportFactory = endpoint.CreateClient });
+        Tests.Tutorial.TutorialRun.StartRoomServer(run.Host);
 
         Assert.True(run.StepUntil(() => run.Title.Stage == StartupStage.ChoosingSignIn), "stopped at " + run.Title.Stage + ": " + run.Title.LastProblem);
         run.Host.Step(30);
@@ -57,8 +40,12 @@ public sealed class KeyboardWalkTests : IDisposable
         Assert.True(run.StepUntil(() => MainMenuManager.InitializationDone), "the menu never reached the room server");
         run.Host.Step(10);
 
-        // The focus starts on a mode card; the arrows walk the cards and Enter on one asks for a quick match.
+        // A new player's menu opens on its tutorial: Enter takes the welcome card's button, then the focus is on a
+        // mode card; the arrows walk the cards and Enter on one asks for a match, which is the tutorial's own room.
         var ui = Objects.FindObjectOfType<MainMenuManagerUI>()!;
+        Assert.Equal("Continue Button", Selected(run)!.Name);
+        Press(run, Key.Enter);
+        run.Host.Step(5);
         Assert.Same(ui.firstButton!.GameObject, Selected(run));
         Press(run, Key.Right);
         Press(run, Key.Right);
@@ -67,7 +54,8 @@ public sealed class KeyboardWalkTests : IDisposable
         Assert.True(ui.IsJoinRoomBtnClick);
         Assert.True(run.StepUntil(() => Objects.FindObjectOfType<OnlineLobbyManager>() is not null, 20), "the lobby did not open");
         var room = GameNetwork.Client!.CurrentRoom!;
-        Assert.Equal(NettlerunManager.QUICKMATCH_ROOM, room.CustomProperties.Get(NettlerunManager.ROOM_TYPE, string.Empty));
+        Assert.Equal(NettlerunManager.CUSTOM_ROOM, room.CustomProperties.Get(NettlerunManager.ROOM_TYPE, string.Empty));
+        Assert.Equal((1, false), (room.MaxPlayers, room.IsVisible));
     }
 
     public void Dispose()

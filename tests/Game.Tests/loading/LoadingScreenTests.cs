@@ -157,14 +157,14 @@ public sealed class LoadingScreenTests : StoreTestBase
     }
 
     [Fact]
-    public void TheTutorialMarksItselfDoneAtItsEndAndGoesToTheMenu()
+    public void TheTutorialSceneGoesToTheMenuAtItsEndAndLeavesTheFinishToTheLobby()
     {
         host.Runtime.Scenes.LoadScene(TutorialScene.Name);
         host.Step(2);
         Assert.True(Tests.Tutorial.TutorialRun.Finish(host.Step));
-        Assert.True(Player.IsDoneTutorial);
-        Assert.Single(Store.Writes);
-        Assert.Contains("EVENT_TUTORIAL_COMPLETE", Analytics.Events);
+        Assert.False(Player.IsDoneTutorial);
+        Assert.Empty(Store.Writes);
+        Assert.DoesNotContain("EVENT_TUTORIAL_COMPLETE", Analytics.Events);
         Assert.True(host.StepUntil(() => host.Runtime.Scenes.IsLoaded(MainMenuScene.Name), 120));
         Assert.Equal(LoadingScreenManager.DestinationType.TutorialToMainMenu, LoadingScreenManager.Destination);
     }

@@ -46,12 +46,15 @@ public sealed class GuestStartRunTests : IDisposable
         int coins;
         using (var first = new GameRun(folder))
         {
+            // The tutorial ends in the lobby of its own room.
+            Tests.Tutorial.TutorialRun.StartRoomServer(first.Host);
             Assert.True(first.StepUntil(() => first.Title.Stage == StartupStage.ChoosingSignIn));
             first.Press(first.Title.guestSignInBtn!);
             Assert.True(first.StepUntil(Tests.Tutorial.TutorialRun.Started));
             first.Host.Step(5);
             Assert.True(Tests.Tutorial.TutorialRun.Finish(first.Host.Step));
-            Assert.True(first.StepUntil(first.AtMainMenu), "the first run did not reach the menu");
+            Tests.Tutorial.TutorialRun.WalkMenuAndLobby(first);
+            Assert.True(first.StepUntil(DataManager.GetIsDoneTutorial), "the tutorial never finished");
             Assert.True(first.StepUntil(() => !SaveManager.IsWriting && !string.IsNullOrEmpty(DataManager.GetUserId())));
             (accountId, name, coins) = (first.Services.Auth.CurrentUser!.UserId, DataManager.GetPlayerName()!, DataManager.GetCoin());
             // A record whose public id never got its answer: the next start must draw one.
@@ -59,6 +62,7 @@ public sealed class GuestStartRunTests : IDisposable
             var stored = (await admin.GetAsync("PLAYER", accountId)).ToJsonObject()!;
             stored["UserId"] = string.Empty;
             await admin.SetAsync("PLAYER", accountId, stored);
+            Tests.Tutorial.TutorialRun.Stop();
         }
 
         using var second = new GameRun(folder);
@@ -76,6 +80,7 @@ public sealed class GuestStartRunTests : IDisposable
 
     public void Dispose()
     {
+        Tests.Tutorial.TutorialRun.Stop();
         try
         {
             Directory.Delete(folder, recursive: true);

@@ -205,6 +205,8 @@ public sealed class TitleGateTests : TitleGateTestBase
     public void A_remembered_account_signs_in_automatically_and_loads_once_however_often_success_is_reported()
     {
         var account = SignInGuest();
+        // A returning player still in the tutorial: a new player's name claim would bring a version of its own.
+        Seed(Nettlerun.Cloud.CollectionNames.Player, account.UserId, "{\"PlayerName\":\"Kiko\",\"IsDoneTutorial\":false}");
         UseFakes();
         FakeAuth.Remembered = FakeAuthBackend.User(account.UserId);
         var title = OpenTitle();

@@ -63,7 +63,7 @@ public static class ArenaMatchSetup
         if (!MatchNetwork.IsOnline) StoredCharacters(match);
 
         var canvas = UIFactory.Canvas("Match GUI", sortingOrder: 50);
-        var strip = ScoreStrip(canvas, layout);
+        var strip = ScoreStrip<ScoreGameplayUI>(canvas, layout);
         var intro = Intro(canvas);
         var gui = canvas.GameObject.AddComponent<MultiplayerGUIManagerRemake>();
         gui.PauseScreen = PauseScreen(canvas);
@@ -108,7 +108,8 @@ public static class ArenaMatchSetup
         }
     }
 
-    private static ScoreGameplayUI ScoreStrip(Canvas canvas, ArenaLayout layout)
+    internal static T ScoreStrip<T>(Canvas canvas, ArenaLayout layout)
+        where T : ScoreGameplayUI, new()
     {
         var at = layout.HudAnchors.TryGetValue("ScoreStrip", out var anchor) ? anchor : new Vector2(640, 60);
         var root = UIFactory.Rect(canvas, "Score Strip", size: new Vector2(760, 84));
@@ -116,7 +117,7 @@ public static class ArenaMatchSetup
         var row = root.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 12;
         row.ChildAlignment = TextAnchor.MiddleCenter;
-        var strip = root.GameObject.AddComponent<ScoreGameplayUI>();
+        var strip = root.GameObject.AddComponent<T>();
         strip._avatarSpawnPos = root.Transform;
         strip._characterDataCollection = Avatars();
         strip._prefabAvatar = ScoreRow;

@@ -49,6 +49,7 @@ public static class CharacterSelectScene
         ConnectionLost(canvas, screen);
         ModeSelect(canvas, screen);
         screen.curtainTransition = Curtain(canvas);
+        TutorialLegs.BuildCharacterSelectLeg(lobby, screen);
     }
 
     private static void TopBar(Component parent, CharSelectManagerUI screen, OnlineLobbyManager lobby)

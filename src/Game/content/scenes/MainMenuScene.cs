@@ -87,6 +87,7 @@ public static class MainMenuScene
         RunningCharacters();
 
         ui._adsCoinPool = AdOfferPanels.Build(canvas, content).Restore;
+        TutorialLegs.BuildMenuLeg();
 
         // The controller sits beside the screen; it finds it on creation.
         canvas.GameObject.AddComponent<MainMenuManager>();

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
@@ -23,6 +24,8 @@ public static class TutorialScene
     public const string DimLayer = "Tutorial Dim";
     private const string Folder = "Tutorial Prefabs/";
     private const int TrophySeconds = 5;
+    private const string PressHint = "Press Enter, Space or A to go on";
+    private static readonly Vector2 CardAt = new(0, -250);
     private static readonly Color Ink = MenuArt.Ink;
 
     public static void Build(Scene scene)
@@ -50,11 +53,14 @@ public static class TutorialScene
 
         var canvas = UIFactory.Canvas("Tutorial Canvas", sortingOrder: 5);
         var steps = new List<TutorialGameModeSegment>();
-        TutorialGameModeSegment Step(string title, string body, TutorialGameModeManager driver, bool press = false, bool move = false)
+        bomb._scoreUI = Scores<TutorialBombScoreGameplayUI>(canvas, layout);
+        chest._scoreUI = Scores<TutorialChestScoreGameplayUI>(canvas, layout);
+        TutorialGameModeSegment Step(string title, string body, TutorialGameModeManager driver, bool press = false, bool move = false, bool score = false)
         {
-            var step = Card(canvas, title, body, press);
+            var step = Card(canvas, title, body, press ? PressHint : null, CardAt);
             step._closeOnTouch = press;
             step._enablePlayerMovement = move;
+            step._showUIComponent = score;
             step._gameModeManager = driver;
             step._tutorialManager = tutorial;
             step._highlightManager = highlights;
@@ -68,16 +74,21 @@ public static class TutorialScene
             Zone("Run Zone", new Vector3(enemyAt.X - 1f, playerAt.Y + 0.6f, 0), new Vector2(1f, 2f), tutorial));
         Shows(Step("JUMP", "Jump into the glowing box above you: Space, W or the up arrow (A on a gamepad).", bomb, move: true),
             Zone("Jump Zone", new Vector3(enemyAt.X - 1f, playerAt.Y + 3.6f, 0), new Vector2(2.4f, 1f), tutorial));
-        Step("STOMP", "In the air, press S or the down arrow (X on a gamepad) to stomp down hard. Stomp on heads to win!", bomb, press: true, move: true);
+        // Ends on the stomp itself: Space is also the jump, so a press must not end it.
+        Step("STOMP", "Jump, then in the air press S or the down arrow (X on a gamepad) to stomp down hard. Stomp on heads to win!", bomb, move: true)
+            ._onSegmentStart.AddListener(() => tutorial.StartCoroutine(EndOnStomp(bomb, tutorial)));
 
-        var pass = Step("BOMB!", "You carry the bomb! Stomp on Rivod to pass it before it blows.", bomb, move: true);
+        var pass = Step("BOMB!", "You carry the bomb! Stomp on Rivod to pass it before it blows.", bomb, move: true, score: true);
         pass._highlightPlayer = true;
         pass._highlightEnemy = true;
-        pass._onSegmentStart.AddListener(() => { bomb.SpawnEnemy(); bomb.SpawnBomb(); });
-        Step("KABOOM", "Now Rivod has it. Keep away and watch the bomb go off!", bomb, move: true)
-            ._onSegmentStart.AddListener(bomb.StartCountdown);
-        var bombDone = Step("GREAT!", "Whoever holds the bomb when it blows is out of the round.", bomb, press: true);
+        pass._onSegmentStart.AddListener(() => { bomb.InitPlayerScore(); bomb.SpawnEnemy(); bomb.SpawnBomb(); });
+        var kaboom = Step("KABOOM", "Now Rivod has it. Keep away and watch the bomb go off!", bomb, move: true, score: true);
+        kaboom._onSegmentStart.AddListener(bomb.StartCountdown);
+        kaboom._onSegmentEnd.AddListener(() => bomb.UpdatePlayerScore(1));
+        var bombDone = Step("GREAT!", "Whoever holds the bomb when it blows is out, and everyone else scores.", bomb, press: true, score: true);
         bombDone._onSegmentEnd.AddListener(bomb.DespawnCharacters);
+        // The next practice's steps answer to another driver, which does not know this one's score.
+        bombDone._onSegmentEnd.AddListener(() => bomb.ToggleUI(false));
 
         var box = Step("LETTERS", "Spell your name to win. Stomp the box on the ledge to break it open.", steal, move: true);
         box._onSegmentStart.AddListener(() => { steal.SpawnPlayer(); steal.SpawnEnemy(); steal.SpawnBox(); });
@@ -92,23 +103,42 @@ public static class TutorialScene
             boxSpawner.DeactivateAllTile();
         });
 
-        var open = Step("TROPHY", "Stomp the chest to break it open.", chest, move: true);
-        open._onSegmentStart.AddListener(() => { chest.SpawnPlayer(); chest.SpawnEnemy(); chest.SpawnChest(); });
-        Step("TAKE IT", "Walk into the trophy to take it.", chest, move: true)
+        var open = Step("TROPHY", "Stomp the chest to break it open.", chest, move: true, score: true);
+        open._onSegmentStart.AddListener(() => { chest.InitPlayerScore(); chest.SpawnPlayer(); chest.SpawnEnemy(); chest.SpawnChest(); });
+        Step("TAKE IT", "Walk into the trophy to take it.", chest, move: true, score: true)
             ._onSegmentStart.AddListener(chest.EnableGrailPickUp);
-        Step("HOLD ON", "Hold the trophy until its count runs out to score.", chest, move: true)
-            ._onSegmentStart.AddListener(chest.StartCountdown);
-        var grab = Step("TAKE IT BACK", "Rivod has a trophy now. Stomp Rivod to take it!", chest, move: true);
+        var hold = Step("HOLD ON", "Hold the trophy until its count runs out to score.", chest, move: true, score: true);
+        hold._onSegmentStart.AddListener(chest.StartCountdown);
+        hold._onSegmentEnd.AddListener(() => chest.UpdatePlayerScore(1));
+        var grab = Step("TAKE IT BACK", "Rivod has a trophy now. Stomp Rivod to take it!", chest, move: true, score: true);
         grab._highlightEnemy = true;
         grab._onSegmentStart.AddListener(chest.InitEnemyGrail);
         grab._onSegmentEnd.AddListener(chest.DespawnCharacters);
 
-        Step("WELL DONE!", "You're ready for real matches. Have fun out there!", bomb, press: true)
-            ._onSegmentEnd.AddListener(TutorialCharacterSelectManager.Finish);
+        Step("WELL DONE!", "Now play your first match from the menu. Have fun out there!", bomb, press: true);
 
         tutorial._segmentList.AddRange(steps);
         var exit = root.AddComponent<TutorialSceneTransition>();
         exit._doTransition = LoadingScreenScene.BuildFade(canvas);
+    }
+
+    private static IEnumerator EndOnStomp(TutorialGameModeManager driver, TutorialManager tutorial)
+    {
+        var stomp = driver.Player?.GetComponent<BaseStomp>();
+        if (stomp is null) yield break;
+        yield return new WaitUntil(() => !stomp.IsAlive() || stomp.stomping);
+        // A moment to see the landing.
+        tutorial.ContinueTutorial(1f);
+    }
+
+    /// <summary>A practice's score strip, along the bottom: the step cards take the top.</summary>
+    private static T Scores<T>(Canvas canvas, ArenaLayout layout)
+        where T : ScoreGameplayUI, new()
+    {
+        var strip = ArenaMatchSetup.ScoreStrip<T>(canvas, layout);
+        RectTransform.Of(strip.GameObject).Place(new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(760, 84));
+        strip.GameObject.SetActive(false);
+        return strip;
     }
 
     private static void RegisterTemplates()
@@ -210,10 +240,10 @@ public static class TutorialScene
         return zone;
     }
 
-    /// <summary>A step's card at the top of the screen: its title, what to do and, when a press ends it, how.</summary>
-    private static TutorialGameModeSegment Card(Canvas canvas, string title, string body, bool press)
+    /// <summary>A step's card: its title, what to do, and how it ends when a press or its own button ends it.</summary>
+    internal static TutorialGameModeSegment Card(Canvas canvas, string title, string body, string? hint, Vector2 at, string? continueLabel = null)
     {
-        var card = UIFactory.Image(canvas, title + " Card", MenuArt.Cream, new Vector2(0, -250), new Vector2(980, 170));
+        var card = UIFactory.Image(canvas, title + " Card", MenuArt.Cream, at, new Vector2(980, 170));
         card.Sprite = MenuArt.Panel();
         card.RaycastTarget = false;
         var band = UIFactory.Text(card, "Title", title, 38f, new Vector2(0, -46), new Vector2(940, 48));
@@ -221,7 +251,12 @@ public static class TutorialScene
         var text = UIFactory.Text(card, "Body", body, 25f, new Vector2(0, 8), new Vector2(920, 64));
         text.Color = Ink;
         text.Wrap = true;
-        if (press) UIFactory.Text(card, "Hint", "Press Enter, Space or A to go on", 20f, new Vector2(0, 58), new Vector2(900, 30)).Color = Ink.WithAlpha(0.6f);
+        if (hint is not null) UIFactory.Text(card, "Hint", hint, 20f, new Vector2(0, 58), new Vector2(900, 30)).Color = Ink.WithAlpha(0.6f);
+        if (continueLabel is not null)
+        {
+            var button = MainMenuScene.Pill(card, "Continue Button", continueLabel, new Vector2(360, 52), new Vector2(170, 50), MenuArt.BombColour, Color.White);
+            button.GameObject.AddComponent<TutorialButtonContinueSegment>().btn = button;
+        }
         var step = card.GameObject.AddComponent<TutorialGameModeSegment>();
         card.GameObject.SetActive(false);
         return step;

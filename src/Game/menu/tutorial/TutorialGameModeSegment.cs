@@ -66,12 +66,12 @@ public class TutorialGameModeSegment : Behaviour
     {
         // A press that began after the step started ends it; a held one does not end the next step too.
         if (!running || !_closeOnTouch || Time.FrameCount <= startFrame) return;
-        if (PressBegan()) EndSegment();
+        if (PressBegan(Runtime.Input)) EndSegment();
     }
 
-    private bool PressBegan()
+    /// <summary>A touch that began, or its desktop stand-ins: a click, Enter, Space or a gamepad's A.</summary>
+    internal static bool PressBegan(InputState input)
     {
-        var input = Runtime.Input;
         if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began) return true;
         return input.GetMouseButtonDown(MouseButton.Left) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)
             || input.GetGamepadButtonDown(0, GamepadButton.South);

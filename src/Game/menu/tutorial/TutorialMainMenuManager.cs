@@ -1,5 +1,7 @@
 using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
+using Nettlerun.Game.Core;
+using Nettlerun.Game.Startup;
 
 namespace Nettlerun.Game.Tutorial;
 
@@ -8,6 +10,17 @@ public class TutorialMainMenuManager : Behaviour
 {
     public GameObject? _dimPanel;
     public List<GameObject>? _highlightedTargetList = new();
+
+    /// <summary>
+    /// The menu's tutorial starts as the menu opens: always when it comes from the tutorial scene, and from the
+    /// title while the tutorial is not done.
+    /// </summary>
+    public static void StartMenuTutorial(LoadingScreenManager.DestinationType destination)
+    {
+        bool start = destination == LoadingScreenManager.DestinationType.TutorialToMainMenu
+            || destination == LoadingScreenManager.DestinationType.TitleToMainMenu && !DataManager.GetIsDoneTutorial();
+        if (start) Objects.FindObjectOfType<TutorialManager>()?.InitializeTutorial();
+    }
 
     public void AddTarget(GameObject target) => (_highlightedTargetList ??= new List<GameObject>()).Add(target);
 

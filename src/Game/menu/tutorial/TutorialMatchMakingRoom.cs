@@ -20,6 +20,19 @@ public class TutorialMatchMakingRoom : Behaviour
     /// <summary>A room name no other player gets: the prefix and a fresh random part.</summary>
     public static string OwnRoomName() => RoomPrefix + Guid.NewGuid().ToString("N")[..12].ToUpperInvariant();
 
+    /// <summary>
+    /// Matchmaking's way in while the tutorial is not done: the scene's tutorial room, whatever was asked for.
+    /// False when the tutorial is done or the scene has no tutorial room, so the request goes on as asked.
+    /// </summary>
+    public static bool EnterIfTutorialNotDone()
+    {
+        if (DataManager.GetIsDoneTutorial() || Objects.FindObjectOfType<TutorialMatchMakingRoom>() is not { } room) return false;
+        Log.Info("Matchmaking tutor start");
+        room.EnterTutorialRoom();
+        Log.Info("Matchmaking tutor end");
+        return true;
+    }
+
     public void EnterTutorialRoom()
     {
         _roomName = OwnRoomName();
@@ -29,7 +42,7 @@ public class TutorialMatchMakingRoom : Behaviour
     public void CreateNewRoom()
     {
         Log.Info("Creating Room...");
-        GameNetwork.Client?.CreateRoom(_roomName, new RoomOptions
+        NetworkClient.Of(Runtime)?.CreateRoom(_roomName, new RoomOptions
         {
             IsVisible = false,
             IsOpen = true,
