@@ -146,7 +146,8 @@ public sealed class AutoplayDirector : IWindowHook
                 break;
             case Moment.Menu when held == MenuSettleFrames:
                 menuDone = true;
-                Shoot(menuTutorialShown ? TutorialMenuShot : MenuShot);
+                // A run that stops at the menu keeps its menu picture, tutorial card and all.
+                Shoot(menuTutorialShown && quickMatch ? TutorialMenuShot : MenuShot);
                 menuTutorialShown = false;
                 if (quickMatch)
                 {
