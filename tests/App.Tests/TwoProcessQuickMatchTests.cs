@@ -97,6 +97,16 @@ public sealed class TwoProcessQuickMatchTests : IDisposable
         return ((IPEndPoint)socket.Client.LocalEndPoint!).Port;
     }
 
+    // A killed run leaves its lock behind, and a reused process id makes it look alive: skip any number in use.
+    private static int FreeDisplay(int from)
+    {
+        for (int n = from; n < from + 400; n++)
+        {
+            if (!File.Exists("/tmp/.X" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-lock") && !File.Exists("/tmp/.X11-unix/X" + n.ToString(System.Globalization.CultureInfo.InvariantCulture))) return n;
+        }
+        return from;
+    }
+
     private static bool HasXvfb => File.Exists("/usr/bin/xvfb-run") || File.Exists("/usr/local/bin/xvfb-run");
 
     private Run Game(string name, int port, int display)
@@ -140,9 +150,9 @@ public sealed class TwoProcessQuickMatchTests : IDisposable
         while (!server.Output.Contains("listening", StringComparison.Ordinal) && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(100);
         Assert.Contains("listening", server.Output, StringComparison.Ordinal);
 
-        int display = 200 + Environment.ProcessId % 500;
+        int display = FreeDisplay(200 + Environment.ProcessId % 500);
         var first = Game("first", port, display);
-        var second = Game("second", port, display + 1);
+        var second = Game("second", port, FreeDisplay(display + 1));
         var games = new[] { first, second };
         while (clock.Elapsed < Patience && !games.All(g => g.Process.HasExited))
         {
