@@ -218,7 +218,7 @@ public sealed class MatchmakingTests : IDisposable
     }
 
     // The controller with its screen; the notice panel is a bare layout with its two buttons.
-    private (Menu Menu, MainMenuManagerUI Ui) OpenWithScreen(string name)
+    private (Menu Menu, MainMenuManagerUI Ui) OpenWithScreen(string name, Action<MainMenuManagerUI>? dress = null)
     {
         var peer = Net.Connect(name);
         MainMenuManagerUI ui = null!;
@@ -231,10 +231,27 @@ public sealed class MatchmakingTests : IDisposable
             ui.noticeCloseBtn.OnClick.AddListener(ui.OnNoticeCloseBtnClick);
             ui.retryBtn.OnClick.AddListener(ui.OnRetryBtnClick);
             ui.noticeLayout.SetActive(false);
+            dress?.Invoke(ui);
         });
         var menu = new Menu(peer, ui.GameObject);
         Net.Pump(5);
         return (menu, ui);
+    }
+
+    [Fact]
+    public void TheStartReloadsTheCoinPoolAdCountAndShowsItsChance()
+    {
+        var (menu, ui) = OpenWithScreen("A", screen =>
+        {
+            // The count a previous menu stored in this client's preferences.
+            PlayerPrefs.SetInt(PlayerPrefsKey.CoinPoolAdsChanceKey, 2);
+            screen._coinPoolAdsChance = new GameObject("Chance").AddComponent<Nettlerun.Engine.UI.UIText>();
+            new GameObject("Coin Pool Ad").AddComponent<Nettlerun.Game.LiveOps.Ads.AdsCoinPool>().limit = 3;
+        });
+        Net.Require(() => MainMenuManager.InitializationDone, "the start finishes");
+        Assert.Equal(2, menu.Manager._adsCoinPool!.GetCurrentLimit());
+        Assert.Equal("2/3", ui._coinPoolAdsChance!.Text);
+        Assert.NotEqual(default, menu.Manager.CurrentTime);
     }
 
     [Fact]
