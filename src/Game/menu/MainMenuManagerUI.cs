@@ -456,10 +456,13 @@ public sealed class MainMenuManagerUI : Behaviour
         panels!.Show(noticeLayout, retryBtn, null);
     }
 
-    /// <summary>A failed start runs the stages again; a lost connection reconnects, the panel staying up until it answers.</summary>
+    /// <summary>
+    /// A failed start runs the stages again (also when the connection was lost meanwhile: a bare reconnect would
+    /// leave the start unfinished); a lost connection reconnects, the panel staying up until it answers.
+    /// </summary>
     public void OnRetryBtnClick()
     {
-        if (Notice == NoticeKind.Retry)
+        if (Notice == NoticeKind.Retry && !MainMenuManager.InitializationFailed)
         {
             if (retryBtn is not null) retryBtn.Interactable = false;
             Manager()?.ReconnectToMaster();

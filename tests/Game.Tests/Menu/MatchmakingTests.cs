@@ -310,6 +310,14 @@ public sealed class MatchmakingTests : IDisposable
         ui.PlayRetryLayoutBackwardsAnim();
         menu.Manager.OnDisconnected(DisconnectCause.Timeout);
         Assert.Equal(MainMenuManagerUI.NoticeKind.None, ui.Notice);
+
+        // While the start itself has failed, the retry runs the start again rather than a bare reconnect.
+        MainMenuManager.InitializationFailed = true;
+        ui.PlayRetryLayoutAnim();
+        ui.OnRetryBtnClick();
+        Assert.False(menu.Manager.IsReconnecting);
+        Assert.False(MainMenuManager.InitializationFailed);
+        Assert.Equal(MainMenuManagerUI.NoticeKind.None, ui.Notice);
     }
 
     [Fact]
