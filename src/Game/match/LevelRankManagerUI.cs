@@ -2,6 +2,7 @@ using System.Globalization;
 using Nettlerun.Engine;
 using Nettlerun.Engine.Tweens;
 using Nettlerun.Engine.UI;
+using Nettlerun.Game.Cloud;
 using Nettlerun.Game.Core;
 using Nettlerun.Game.Menu;
 using Nettlerun.Game.Online;
@@ -77,6 +78,8 @@ public class LevelRankManagerUI : Behaviour
     public readonly List<(PlayerGameplayData Data, Title Title)> assigned = new();
 
     private LevelRankManager? levelRankManager;
+    private VTFirebaseFirestore? cloud;
+    private Action<string>? onPlayerChange;
     private bool leaving;
 
     protected override void Awake()
@@ -88,6 +91,12 @@ public class LevelRankManagerUI : Behaviour
     protected override void OnEnable()
     {
         LevelRankManager.OnSetupLevelComplete += OnSetupLevelComplete;
+        cloud = Objects.FindObjectOfType<VTFirebaseFirestore>();
+        if (cloud is not null)
+        {
+            onPlayerChange ??= UpdatePlayerInfo;
+            cloud.OnPlayerDataChange += onPlayerChange;
+        }
         // The scene may build the level rank manager after this screen; Start looks again.
         SubscribeRewardSaved();
     }
@@ -103,6 +112,7 @@ public class LevelRankManagerUI : Behaviour
     {
         LevelRankManager.OnSetupLevelComplete -= OnSetupLevelComplete;
         if (levelRankManager is not null) levelRankManager.OnRewardSaved -= UpdatePlayerInfoUI;
+        if (cloud.IsAlive()) cloud!.OnPlayerDataChange -= onPlayerChange;
     }
 
     protected override void Start()
@@ -185,6 +195,16 @@ public class LevelRankManagerUI : Behaviour
             else Log.Info("Reward Features will be implemented at a later date!");
         }
         LevelUpPanelAnim(true);
+    }
+
+    /// <summary>
+    /// A version of the player document from elsewhere. While the reward's save is unconfirmed that save is the
+    /// newer version, so the document is dropped rather than rolling the reward back.
+    /// </summary>
+    public void UpdatePlayerInfo(string json)
+    {
+        if (SaveManager.HasUnsavedWork || SaveManager.LastWriteFailed) return;
+        SaveManager.UpdatePlayerData(json, UpdatePlayerInfoUI);
     }
 
     /// <summary>The saved reward is back: the card shows the new totals and the coins count up once.</summary>

@@ -27,6 +27,7 @@ public abstract class RankManager : Behaviour
     public GameMode.Modes currentMode;
     public List<Title> tempTitles = new();
     protected CancellationTokenSource asyncCancelationToken = new();
+    private TitleHandOut<Candidate>? handOut;
 
     protected override void Awake()
     {
@@ -82,6 +83,8 @@ public abstract class RankManager : Behaviour
             sortedRankData.Remove(c.Data);
             rankManagerUi?.AssignPodium(c.Data, title);
         });
+        this.handOut = handOut;
+        handOut.Picker = PickTitle;
         var routine = handOut.AssignTitle(asyncCancelationToken.Token, MatchRewards);
         while (routine.MoveNext())
         {
@@ -89,6 +92,10 @@ public abstract class RankManager : Behaviour
             yield return routine.Current;
         }
     }
+
+    /// <summary>One try's title: drawn uniformly from the titles not yet tried for the place.</summary>
+    public virtual Title PickTitle()
+        => handOut?.PickTitle() ?? throw new InvalidOperationException("No titles are being handed out.");
 
     /// <summary>Starts the reward for every place held by the local player's character.</summary>
     public virtual void MatchRewards()

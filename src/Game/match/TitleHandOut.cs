@@ -30,6 +30,9 @@ public sealed class TitleHandOut<T> where T : class, ITitleCandidate
 
     public List<Title> tempTitles = new();
 
+    /// <summary>Draws each try's title in place of <see cref="PickTitle"/> when set.</summary>
+    public Func<Title>? Picker { get; set; }
+
     public Title PickTitle()
     {
         var title = tempTitles[random.Range(0, tempTitles.Count)];
@@ -48,7 +51,7 @@ public sealed class TitleHandOut<T> where T : class, ITitleCandidate
         while (placed < total)
         {
             if (cancellation.IsCancellationRequested) yield break;
-            var title = PickTitle();
+            var title = Picker?.Invoke() ?? PickTitle();
             var candidate = title.CheckRequirement(sortedRankData);
             tries++;
             if (candidate is not null && candidate == sortedRankData[0])

@@ -21,6 +21,7 @@ public partial class MainMenuManager
     private bool _loadedFromAnotherScene;
     private int createAttempts;
     private bool requestSent;
+    private bool _reconnecting;
 
     public bool IsMatchmaking { get; set; }
 
@@ -33,6 +34,9 @@ public partial class MainMenuManager
     public string JoinRoomName { get; set; } = string.Empty;
 
     public string? RoomName { get; private set; }
+
+    /// <summary>A reconnect the player started from the retry panel is under way.</summary>
+    public bool IsReconnecting => _reconnecting;
 
     /// <summary>Whether a request waits for the service.</summary>
     public bool HasPendingRequest => IsMatchmaking || IsCreateRoom || IsJoinRoom;
@@ -190,8 +194,38 @@ public partial class MainMenuManager
         Handlers.Raise(MatchmakingFailed, message);
     }
 
+    /// <summary>The retry panel's action: connect again; a client that is already back only closes the panel.</summary>
+    public void ReconnectToMaster()
+    {
+        var client = Client;
+        if (client is null || client.IsConnectedAndReady)
+        {
+            _reconnecting = false;
+            _mainMenuManagerUI?.PlayRetryLayoutBackwardsAnim();
+            return;
+        }
+        _reconnecting = true;
+        if (_loadedFromAnotherScene || client.State == ClientState.PeerCreated) InitializeConnection();
+        else if (client.State == ClientState.Disconnected) client.Reconnect();
+        // A connect that could not even start brings no callback: the player is told at once.
+        if (client.State is ClientState.PeerCreated or ClientState.Disconnected) ReconnectFailed();
+    }
+
+    private void ReconnectFailed()
+    {
+        _reconnecting = false;
+        _mainMenuManagerUI?.EnableRetryLayout(false);
+        _mainMenuManagerUI?.PlayConnectionLostLayoutAnim();
+    }
+
     public override void OnConnectedToMaster()
     {
+        if (_reconnecting)
+        {
+            _mainMenuManagerUI?.PlayRetryLayoutBackwardsAnim();
+            _loadedFromAnotherScene = false;
+        }
+        _reconnecting = false;
         // Also heard after leaving a cancelled room: only a request still waiting goes on.
         OnMatchmaking();
     }
@@ -222,7 +256,14 @@ public partial class MainMenuManager
     {
         if (!requestSent || !IsJoinRoom) return;
         Log.Info("Failed code : " + returnCode + ", " + message);
-        EndRequest(returnCode == RoomNotFoundCode ? "No room has that code." : "That room cannot be joined.");
+        if (returnCode == RoomNotFoundCode && _mainMenuManagerUI is { } ui)
+        {
+            ClearRequest();
+            ui.OnMatchmakingCancel();
+            ui.PlayJoinRoomFailedAnim(true);
+            return;
+        }
+        EndRequest(returnCode == RoomNotFoundCode ? MainMenuManagerUI.JoinRoomFailedText : "That room cannot be joined.");
     }
 
     public override void OnJoinedRoom()
@@ -247,5 +288,6 @@ public partial class MainMenuManager
     {
         Log.Info("Disconnected: " + cause);
         if (HasPendingRequest) EndRequest("The connection was lost.");
+        if (_reconnecting) ReconnectFailed();
     }
 }

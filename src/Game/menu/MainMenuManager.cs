@@ -2,6 +2,8 @@ using System.Collections;
 using Nettlerun.Engine;
 using Nettlerun.Game.Cloud;
 using Nettlerun.Game.Core;
+using Nettlerun.Game.LiveOps.Ads;
+using Nettlerun.Game.LiveOps.Daily;
 using Nettlerun.Game.Online;
 using Nettlerun.Net;
 using Nettlerun.Protocol;
@@ -37,6 +39,11 @@ public partial class MainMenuManager : NetworkBehaviour
 
     public MainMenuManagerUI? _mainMenuManagerUI;
 
+    /// <summary>The counted coin-pool ad offer, when the scene has one.</summary>
+    public AdsCoinPool? _adsCoinPool;
+
+    private DateTime _currentTime;
+
     private Coroutine? initRoutine;
     private VTFirebaseFirestore? cloud;
     private Action<string>? onPlayerChange;
@@ -51,6 +58,7 @@ public partial class MainMenuManager : NetworkBehaviour
     {
         Log.Info("MAIN MENU MANAGER AWAKE!");
         _mainMenuManagerUI ??= GetComponent<MainMenuManagerUI>() ?? Objects.FindObjectOfType<MainMenuManagerUI>();
+        _adsCoinPool ??= Objects.FindObjectOfType<AdsCoinPool>(includeInactive: true);
         ClearRequest();
     }
 
@@ -92,10 +100,45 @@ public partial class MainMenuManager : NetworkBehaviour
         initRoutine = StartCoroutine(Initialization());
     }
 
+    /// <summary>The UTC time read at the start.</summary>
+    public DateTime CurrentTime => _currentTime;
+
     private IEnumerator Initialization()
     {
         initializationStage = InitializationStage.NoStage;
+        GetLocalData();
+        // The clock read: one frame.
         yield return null;
+        OnGetDateTimeComplete(TimeManager.UtcNow);
+        StartMainMenu();
+    }
+
+    public void OnGetDateTimeComplete(DateTime time) => _currentTime = time;
+
+    /// <summary>Reloads the coin-pool ad's used count.</summary>
+    public void GetLocalData() => _adsCoinPool?.LoadCurrentLimit();
+
+    public void StartMainMenu()
+    {
+        Log.Info("MAIN MENU MANAGER STARTMAINMENU!");
+        _mainMenuManagerUI?.LoadPlayerInfo();
+        initializationStage = InitializationStage.NoStage;
+        InitializeMainMenu();
+    }
+
+    public void InitializeMainMenu()
+    {
+        Log.Info("> Run Initialization");
+        Objects.FindObjectOfType<DailyReset>()?.SetCurrentTime(_currentTime);
+        RunInitializationTask();
+        if (_adsCoinPool is not null) _mainMenuManagerUI?.UpdateAdsChance(_adsCoinPool);
+    }
+
+    /// <summary>The three stages, one after another; the last waits for the master server.</summary>
+    public void RunInitializationTask() => initRoutine = StartCoroutine(InitializationStages());
+
+    private IEnumerator InitializationStages()
+    {
         initializationStage = InitializationStage.GettingData;
         SetPlayerProperties();
         InitializationProgress = 1;
@@ -108,7 +151,11 @@ public partial class MainMenuManager : NetworkBehaviour
         InitializationProgress = 2;
         Log.Info("> Initialization load player info, initProg: 2");
         yield return null;
+        yield return PhotonConnection();
+    }
 
+    private IEnumerator PhotonConnection()
+    {
         initializationStage = InitializationStage.Connection;
         var client = Client;
         if (client is not null && !client.OfflineMode)
@@ -131,6 +178,14 @@ public partial class MainMenuManager : NetworkBehaviour
         initRoutine = null;
         Log.Info("> Initialization Connection secure, initProg: 3");
     }
+
+    public void OnInitializeAdsComplete()
+    {
+        Log.Info("Ads Initialize success");
+        _ = _adsCoinPool?.Initialize();
+    }
+
+    public void OnInitializeAdsFailed(Exception error) => Log.Error("Failed initialize ads : " + error.Message);
 
     private void Fail(string reason)
     {

@@ -277,6 +277,16 @@ public sealed class MainMenuManagerUI : Behaviour
         Manager()?.RequestQuickMatch();
     }
 
+    /// <summary>The quick-match entry of the room controls.</summary>
+    public void OnMatchmakingBtnClick() => OnModeCardClick();
+
+    /// <summary>Marks a request as shown and any cancel as withdrawn; the search itself is started by another control.</summary>
+    public void OnJoinRandomRoomBtnClick()
+    {
+        if (Manager() is { } manager) manager.IsCancelJoin = false;
+        IsJoinRoomBtnClick = true;
+    }
+
     public void OnCreateRoomBtnClick()
     {
         if (IsJoinRoomBtnClick) return;
@@ -361,8 +371,30 @@ public sealed class MainMenuManagerUI : Behaviour
         else ShowNotice(entry + "\n" + ComingSoonText);
     }
 
-    public void ShowNotice(string text)
+    public const string JoinRoomFailedText = "No room has that code.";
+    public const string ConnectionLostText = "The connection to the game server was lost.";
+    public const string RetryText = "Reconnect to the game server?";
+
+    /// <summary>What the notice panel is showing; its buttons act by it.</summary>
+    public enum NoticeKind
     {
+        None,
+        Message,
+        JoinRoomFailed,
+        ConnectionLost,
+        Retry,
+        StartRetry,
+    }
+
+    public NoticeKind Notice => panels is not null && panels.IsOpen(noticeLayout) ? notice : NoticeKind.None;
+
+    private NoticeKind notice;
+
+    public void ShowNotice(string text) => ShowMessage(NoticeKind.Message, text);
+
+    private void ShowMessage(NoticeKind kind, string text)
+    {
+        notice = kind;
         if (noticeText is not null) noticeText.Text = text;
         retryBtn?.GameObject.SetActive(false);
         noticeCloseBtn?.GameObject.SetActive(true);
@@ -371,31 +403,81 @@ public sealed class MainMenuManagerUI : Behaviour
 
     public void PlayKickPlayerLayoutAnim() => ShowNotice("You were removed from the room by its host.");
 
-    /// <summary>The connection dropped: any search on screen is called off and the notice offers a reconnect.</summary>
+    /// <summary>The join-by-code panel for a room that does not exist.</summary>
+    public void PlayJoinRoomFailedAnim(bool show)
+    {
+        if (show) ShowMessage(NoticeKind.JoinRoomFailed, JoinRoomFailedText);
+        else if (Notice == NoticeKind.JoinRoomFailed) HidePanel(noticeLayout);
+    }
+
+    /// <summary>The connection dropped: any search on screen is called off; the panel's button leads to the retry.</summary>
     public void PlayConnectionLostLayoutAnim()
     {
         if (IsJoinRoomBtnClick) OnMatchmakingCancelBtnClick();
-        ShowRetry("The connection to the game server was lost.");
+        notice = NoticeKind.ConnectionLost;
+        if (noticeText is not null) noticeText.Text = ConnectionLostText;
+        retryBtn?.GameObject.SetActive(false);
+        noticeCloseBtn?.GameObject.SetActive(true);
+        panels!.Show(noticeLayout, noticeCloseBtn, OnConnectionLostBtnClick);
     }
 
-    private void OnInitializationFailed(string reason) => ShowRetry(reason);
-
-    private void ShowRetry(string reason)
+    public void OnConnectionLostBtnClick()
     {
+        HidePanel(noticeLayout);
+        PlayRetryLayoutAnim();
+    }
+
+    /// <summary>The retry panel; its button reconnects.</summary>
+    public void PlayRetryLayoutAnim() => ShowRetry(NoticeKind.Retry, RetryText);
+
+    public void PlayRetryLayoutBackwardsAnim()
+    {
+        if (Notice == NoticeKind.Retry) HidePanel(noticeLayout);
+    }
+
+    public void EnableRetryLayout(bool enable)
+    {
+        if (enable) PlayRetryLayoutAnim();
+        else PlayRetryLayoutBackwardsAnim();
+    }
+
+    private void OnInitializationFailed(string reason) => ShowRetry(NoticeKind.StartRetry, reason);
+
+    private void ShowRetry(NoticeKind kind, string reason)
+    {
+        notice = kind;
         if (noticeText is not null) noticeText.Text = reason;
         noticeCloseBtn?.GameObject.SetActive(false);
-        retryBtn?.GameObject.SetActive(true);
+        if (retryBtn is not null)
+        {
+            retryBtn.GameObject.SetActive(true);
+            retryBtn.Interactable = true;
+        }
         // Not dismissed by the back key: the menu needs the connection.
         panels!.Show(noticeLayout, retryBtn, null);
     }
 
+    /// <summary>
+    /// A failed start runs the stages again (also when the connection was lost meanwhile: a bare reconnect would
+    /// leave the start unfinished); a lost connection reconnects, the panel staying up until it answers.
+    /// </summary>
     public void OnRetryBtnClick()
     {
+        if (Notice == NoticeKind.Retry && !MainMenuManager.InitializationFailed)
+        {
+            if (retryBtn is not null) retryBtn.Interactable = false;
+            Manager()?.ReconnectToMaster();
+            return;
+        }
         HidePanel(noticeLayout);
         Manager()?.RunInitialization();
     }
 
-    public void OnNoticeCloseBtnClick() => HidePanel(noticeLayout);
+    public void OnNoticeCloseBtnClick()
+    {
+        if (Notice == NoticeKind.ConnectionLost) OnConnectionLostBtnClick();
+        else HidePanel(noticeLayout);
+    }
 
     public void OnSettingBtnClick()
     {

@@ -80,6 +80,9 @@ public class MultiplayerOnlineManager : NetworkBehaviour
         OnAllPlayerReady?.Invoke();
     }
 
+    /// <summary>Whether every member of the room holds that player property set to true; a member without it counts as false.</summary>
+    public bool CheckCustomProperties(string key) => Client?.CurrentRoom is { } room && Every(room, key);
+
     private static bool Every(Room room, string key)
     {
         foreach (var member in room.PlayerList)

@@ -23,6 +23,9 @@ public sealed partial class OnlineLobbyManager : NetworkBehaviour
 
     public CharSelectManagerUI? _charSelectManagerUI;
 
+    /// <summary>The lobby's emote sender; the scene may have none.</summary>
+    public EmoticonManager? _emoticonManager;
+
     /// <summary>One box per playing member, in the order they were made.</summary>
     public OrderedDictionary<int, PlayerBox>? playerListEntries;
 
@@ -40,7 +43,11 @@ public sealed partial class OnlineLobbyManager : NetworkBehaviour
     {
         if (Client is { } client) client.AutomaticallySyncScene = true;
         _charSelectManagerUI ??= Objects.FindObjectOfType<CharSelectManagerUI>();
+        _emoticonManager ??= Objects.FindObjectOfType<EmoticonManager>();
     }
+
+    // The scene may make the emote sender after the lobby.
+    private EmoticonManager? Emotes() => _emoticonManager.IsAlive() ? _emoticonManager : _emoticonManager = Objects.FindObjectOfType<EmoticonManager>();
 
     protected override void OnEnable()
     {
@@ -172,8 +179,13 @@ public sealed partial class OnlineLobbyManager : NetworkBehaviour
             && props.TryGet<string>(NettlerunManager.SELECTED_CHARACTER_COSTUME, out var costume))
             box.SetPlayerCharacterDisplay(character, costume);
         playerListEntries ??= new OrderedDictionary<int, PlayerBox>();
-        if (playerListEntries.Remove(player.ActorNumber, out var stale)) Objects.Destroy(stale.GameObject);
+        if (playerListEntries.Remove(player.ActorNumber, out var stale))
+        {
+            Objects.Destroy(stale.GameObject);
+            Emotes()?.RemoveEmoticonPlayersList(player.ActorNumber);
+        }
         playerListEntries.Add(player.ActorNumber, box);
+        if (box.GetEmotObjPlayer() is { } bubble) Emotes()?.AddEmoticonPlayersList(player.ActorNumber, bubble);
         if (Client is { IsMasterClient: false }) HideKickButtons();
         HandleOnTotalPlayerUpdated();
     }
@@ -181,6 +193,7 @@ public sealed partial class OnlineLobbyManager : NetworkBehaviour
     public void RemovePlayerEntry(int actorNumber)
     {
         if (playerListEntries is not null && playerListEntries.Remove(actorNumber, out var box)) Objects.Destroy(box.GameObject);
+        Emotes()?.RemoveEmoticonPlayersList(actorNumber);
         _charSelectManagerUI?.UnselectCharacter(actorNumber);
         HandleOnTotalPlayerUpdated();
     }

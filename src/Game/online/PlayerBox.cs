@@ -20,6 +20,9 @@ public sealed class PlayerBox : Behaviour
     public GameObject? masterIcon;
     public Button? kickButton;
 
+    /// <summary>The box's emote bubble: the member's emotes show here.</summary>
+    public Match.Emoticon? _emotObjPlayer;
+
     private int _ownerId;
     private bool _isPlayerReady;
     private bool _isRoomMaster;
@@ -33,6 +36,8 @@ public sealed class PlayerBox : Behaviour
     public int GetOwnerId() => _ownerId;
 
     public string GetPlayerName() => playerName;
+
+    public Match.Emoticon? GetEmotObjPlayer() => _emotObjPlayer;
 
     /// <summary>The character shown in the preview; empty when none.</summary>
     public string ShownCharacter { get; private set; } = string.Empty;

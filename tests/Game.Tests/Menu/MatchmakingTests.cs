@@ -35,10 +35,11 @@ public sealed class MatchmakingTests : IDisposable
 
     private sealed class Menu
     {
-        public Menu(OnlineFixture.Peer peer)
+        public Menu(OnlineFixture.Peer peer, GameObject? screen = null)
         {
             Peer = peer;
-            Manager = peer.Make("Main Menu Manager", o => o.AddComponent<MainMenuManager>()).GetComponent<MainMenuManager>()!;
+            Manager = screen?.AddComponent<MainMenuManager>()
+                ?? peer.Make("Main Menu Manager", o => o.AddComponent<MainMenuManager>()).GetComponent<MainMenuManager>()!;
             Manager.MatchmakingFailed += m => Failures.Add(m);
             Manager.LoadLobby = scene => Lobbies.Add(scene);
         }
@@ -214,6 +215,109 @@ public sealed class MatchmakingTests : IDisposable
         Net.Pump(60);
         Assert.False(menu.Client.InRoom);
         Assert.Empty(menu.Lobbies);
+    }
+
+    // The controller with its screen; the notice panel is a bare layout with its two buttons.
+    private (Menu Menu, MainMenuManagerUI Ui) OpenWithScreen(string name, Action<MainMenuManagerUI>? dress = null)
+    {
+        var peer = Net.Connect(name);
+        MainMenuManagerUI ui = null!;
+        peer.Make("Main Menu", o =>
+        {
+            ui = o.AddComponent<MainMenuManagerUI>();
+            ui.noticeLayout = new GameObject("Notice");
+            ui.noticeCloseBtn = new GameObject("OK").AddComponent<Nettlerun.Engine.UI.Button>();
+            ui.retryBtn = new GameObject("Retry").AddComponent<Nettlerun.Engine.UI.Button>();
+            ui.noticeCloseBtn.OnClick.AddListener(ui.OnNoticeCloseBtnClick);
+            ui.retryBtn.OnClick.AddListener(ui.OnRetryBtnClick);
+            ui.noticeLayout.SetActive(false);
+            dress?.Invoke(ui);
+        });
+        var menu = new Menu(peer, ui.GameObject);
+        Net.Pump(5);
+        return (menu, ui);
+    }
+
+    [Fact]
+    public void TheStartReloadsTheCoinPoolAdCountAndShowsItsChance()
+    {
+        var (menu, ui) = OpenWithScreen("A", screen =>
+        {
+            // The count a previous menu stored in this client's preferences.
+            PlayerPrefs.SetInt(PlayerPrefsKey.CoinPoolAdsChanceKey, 2);
+            screen._coinPoolAdsChance = new GameObject("Chance").AddComponent<Nettlerun.Engine.UI.UIText>();
+            new GameObject("Coin Pool Ad").AddComponent<Nettlerun.Game.LiveOps.Ads.AdsCoinPool>().limit = 3;
+        });
+        Net.Require(() => MainMenuManager.InitializationDone, "the start finishes");
+        Assert.Equal(2, menu.Manager._adsCoinPool!.GetCurrentLimit());
+        Assert.Equal("2/3", ui._coinPoolAdsChance!.Text);
+        Assert.NotEqual(default, menu.Manager.CurrentTime);
+    }
+
+    [Fact]
+    public void AnUnknownCodeShowsTheJoinRoomFailedPanelAndLeavesTheScreenIdle()
+    {
+        var (menu, ui) = OpenWithScreen("A");
+        menu.Manager.RequestJoinRoom("qqqqqq");
+        Net.Require(() => ui.Notice == MainMenuManagerUI.NoticeKind.JoinRoomFailed, "the join-room-failed panel shows");
+        Assert.False(ui.IsJoinRoomBtnClick);
+        Assert.False(menu.Manager.HasPendingRequest);
+        Assert.Empty(menu.Failures);
+
+        ui.PlayJoinRoomFailedAnim(false);
+        Assert.Equal(MainMenuManagerUI.NoticeKind.None, ui.Notice);
+    }
+
+    [Fact]
+    public void ALostConnectionLeadsThroughTheRetryPanelToAReconnect()
+    {
+        var (menu, ui) = OpenWithScreen("A");
+        menu.Client.Disconnect();
+        Net.Require(() => menu.Client.State == ClientState.Disconnected, "the client is cut off");
+        ui.PlayConnectionLostLayoutAnim();
+        Assert.Equal(MainMenuManagerUI.NoticeKind.ConnectionLost, ui.Notice);
+
+        ui.noticeCloseBtn!.OnClick.Invoke();
+        Assert.Equal(MainMenuManagerUI.NoticeKind.Retry, ui.Notice);
+
+        ui.retryBtn!.OnClick.Invoke();
+        Assert.True(menu.Manager.IsReconnecting);
+        Assert.False(ui.retryBtn.Interactable);
+        Net.Require(() => menu.Client.State == ClientState.ConnectedToMaster, "the client reconnects");
+        Net.Pump(2);
+        Assert.False(menu.Manager.IsReconnecting);
+        Assert.Equal(MainMenuManagerUI.NoticeKind.None, ui.Notice);
+        Assert.False(menu.Client.InRoom);
+    }
+
+    [Fact]
+    public void AReconnectThatFailsShowsTheConnectionLostPanelAgain()
+    {
+        var (menu, ui) = OpenWithScreen("A");
+        menu.Client.Disconnect();
+        Net.Require(() => menu.Client.State == ClientState.Disconnected, "the client is cut off");
+        ui.PlayConnectionLostLayoutAnim();
+        ui.OnConnectionLostBtnClick();
+        ui.OnRetryBtnClick();
+        Assert.True(menu.Manager.IsReconnecting);
+
+        menu.Manager.OnDisconnected(DisconnectCause.Timeout);
+        Assert.False(menu.Manager.IsReconnecting);
+        Assert.Equal(MainMenuManagerUI.NoticeKind.ConnectionLost, ui.Notice);
+
+        // Without a reconnect under way a disconnect shows nothing of its own.
+        ui.OnNoticeCloseBtnClick();
+        ui.PlayRetryLayoutBackwardsAnim();
+        menu.Manager.OnDisconnected(DisconnectCause.Timeout);
+        Assert.Equal(MainMenuManagerUI.NoticeKind.None, ui.Notice);
+
+        // While the start itself has failed, the retry runs the start again rather than a bare reconnect.
+        MainMenuManager.InitializationFailed = true;
+        ui.PlayRetryLayoutAnim();
+        ui.OnRetryBtnClick();
+        Assert.False(menu.Manager.IsReconnecting);
+        Assert.False(MainMenuManager.InitializationFailed);
+        Assert.Equal(MainMenuManagerUI.NoticeKind.None, ui.Notice);
     }
 
     [Fact]

@@ -56,6 +56,25 @@ public sealed class ArenaLeaverTests
     }
 
     [Fact]
+    public void APlayerPropertyCountsAsSetOnlyWhenEveryMemberHoldsItTrue()
+    {
+        using var room = new ArenaRoom(players: 2, playWithAI: false);
+        room.LoadArena(CityArenaScene.Name);
+        room.Fixture.Require(() => room.Level(room.Master).HasInitializeLevel, "the match starts");
+        var glue = room.Find<MultiplayerOnlineManager>(room.Master);
+        Assert.True(glue.CheckCustomProperties(NettlerunManager.PLAYER_GAMEPLAY_READY));
+        Assert.False(glue.CheckCustomProperties(NettlerunManager.PLAYER_LOADED_RANK_LEVEL));
+
+        // One member without the property is enough to make it false.
+        room.Fixture.Peers[1].Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["Probe"] = true });
+        room.Fixture.Pump(5);
+        Assert.False(glue.CheckCustomProperties("Probe"));
+        room.Master.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["Probe"] = true });
+        room.Fixture.Pump(5);
+        Assert.True(glue.CheckCustomProperties("Probe"));
+    }
+
+    [Fact]
     public void OnlyTheClientThatBecomesMasterInTheArenaHearsIt()
     {
         using var room = new ArenaRoom(players: 3, playWithAI: false);

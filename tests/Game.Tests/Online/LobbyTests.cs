@@ -42,6 +42,21 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void AnEmoteSentInTheLobbyShowsOverTheSendersBoxOnEveryClient()
+    {
+        var a = lobby.Join("A");
+        var b = lobby.Join("B");
+        lobby.Net.Pump(5);
+        int sender = a.Client.LocalActorNumber;
+        Emoticon BubbleOf(OnlineFixture.Peer viewer, int actor) => Lobby(viewer).playerListEntries![actor].GetEmotObjPlayer()!;
+
+        a.Runtime.MakeCurrent();
+        Find<EmoticonManager>(a)!.SendEmoticonOnline("emot_smile");
+        lobby.Net.Require(() => BubbleOf(a, sender).GameObject.ActiveSelf && BubbleOf(b, sender).GameObject.ActiveSelf, "the bubble shows on both clients");
+        Assert.False(BubbleOf(b, b.Client.LocalActorNumber).GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void SpectatorInformationCountsTheOthers()
     {
         for (int i = 0; i < 4; i++) lobby.Join("P" + (i + 1), NettlerunManager.CUSTOM_ROOM);

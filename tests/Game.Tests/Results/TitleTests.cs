@@ -155,3 +155,40 @@ public sealed class TitleTests
         Assert.Single(handOut.sortedRankData);
     }
 }
+
+public sealed class RankManagerTitleTests
+{
+    // A mode whose title draws go through its own pick.
+    private sealed class PinnedRanks : RankManager
+    {
+        public Title? Pinned;
+        public int Picks;
+
+        protected override int RankKey(ActionCounter counter) => 0;
+
+        public override Title PickTitle()
+        {
+            Picks++;
+            return Pinned ?? base.PickTitle();
+        }
+    }
+
+    [Fact]
+    public void The_hand_out_draws_through_the_ranks_own_pick()
+    {
+        var host = new HeadlessHost(1);
+        host.Runtime.MakeCurrent();
+        var ranks = new GameObject("Ranks").AddComponent<PinnedRanks>();
+        ranks.titles = new List<Title> { MatchTitles.HotPotato(), MatchTitles.ChestCracker() };
+        ranks.alternativeTitle = MatchTitles.GoodSport();
+        var counter = new ActionCounter { stomp = 1 };
+        ranks.sortedRankData = new List<PlayerGameplayData> { new(null, null, null, null, null, counter, "Dizer", "Ann", 1) };
+
+        // A title that fits nobody: the place goes to the alternative after one try per title.
+        ranks.Pinned = MatchTitles.HotPotato();
+        var routine = ranks.AssignTitle();
+        while (routine.MoveNext()) { }
+        Assert.Equal(2, ranks.Picks);
+        Assert.Empty(ranks.sortedRankData);
+    }
+}

@@ -49,6 +49,11 @@ public static class CharacterSelectScene
         ConnectionLost(canvas, screen);
         ModeSelect(canvas, screen);
         screen.curtainTransition = Curtain(canvas);
+        // Last, so the views made above keep their ids.
+        var emotes = new GameObject("Emoticon Manager");
+        emotes.AddComponent<NetworkView>();
+        lobby._emoticonManager = emotes.AddComponent<Match.EmoticonManager>();
+        EmoteWidgets.List(background, new Vector2(-560, 250), new Vector2(200, -150));
         TutorialLegs.BuildCharacterSelectLeg(lobby, screen);
     }
 
@@ -128,6 +133,7 @@ public static class CharacterSelectScene
         kick.Sprite = LobbyArt.Cross();
         box.kickButton = kick.GameObject.AddComponent<Button>();
         box.kickButton.OnClick.AddListener(box.OnKickButtonClick);
+        box._emotObjPlayer = EmoteWidgets.Bubble(card, new Vector2(90, -30));
         return box;
     }
 

@@ -32,13 +32,13 @@ public static class EmoteWidgets
     }
 
     /// <summary>The open button and the list the emote manager fills once the pictures are loaded.</summary>
-    public static EmoticonPool List(Component parent, Vector2 buttonPosition)
+    public static EmoticonPool List(Component parent, Vector2 buttonPosition, Vector2? listOffset = null)
     {
         var pool = parent.GameObject.AddComponent<EmoticonPool>();
         var open = UIFactory.Button(parent, "Emoticon Pool Button", ":)", buttonPosition, new Vector2(72, 72));
         open.GetComponent<UIImage>()!.Color = Color.FromBytes(255, 204, 40);
         open.OnClick.AddListener(pool.ToggleEmotList);
-        var scroll = UIFactory.Image(parent, "Emoticon Scroll View", Ink.WithAlpha(0.9f), buttonPosition + new Vector2(0, -150), new Vector2(420, 200));
+        var scroll = UIFactory.Image(parent, "Emoticon Scroll View", Ink.WithAlpha(0.9f), buttonPosition + (listOffset ?? new Vector2(0, -150)), new Vector2(420, 200));
         var content = UIFactory.Rect(scroll, "Emoticon List", Vector2.Zero, new Vector2(400, 180));
         var grid = content.GameObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(80, 80);
