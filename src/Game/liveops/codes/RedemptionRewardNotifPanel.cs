@@ -85,6 +85,10 @@ public class RedemptionRewardNotifPanel : Behaviour
     public void ResetNotification()
     {
         Log.Info(">>> redeem reset 1");
+        // A generation still under way belongs to the last redemption: it must not show its rewards after the reset.
+        StopCoroutine(generating);
+        generating = null;
+        OnGenerateComplete = null;
         _rewardList = null;
         _coinCount = 0;
         _ticketCount = 0;
@@ -107,8 +111,10 @@ public class RedemptionRewardNotifPanel : Behaviour
         if (_contentPanel is not null) _originalPanelPosition = _contentPanel.AnchoredPosition;
         OnGenerateComplete = null;
         OnGenerateComplete += AnimationAfterGenerate;
-        StartCoroutine(GenerateReward());
+        generating = StartCoroutine(GenerateReward());
     }
+
+    private Coroutine? generating;
 
     private IEnumerator GenerateReward()
     {
@@ -130,6 +136,7 @@ public class RedemptionRewardNotifPanel : Behaviour
             }
             yield return null;
         }
+        generating = null;
         OnGenerateComplete?.Invoke();
         OnGenerateComplete = null;
     }

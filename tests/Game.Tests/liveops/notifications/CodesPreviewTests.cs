@@ -44,6 +44,23 @@ public sealed class CodesPreviewTests : CloudTestBase
     }
 
     [Fact]
+    public void A_reset_while_the_last_rewards_are_still_being_laid_out_keeps_them_hidden()
+    {
+        var panel = Open(CodesScene.Name);
+        var rewards = panel._rewardPanel!;
+        rewards.AddRewardType("Coin", "500", 500);
+        rewards.AddRewardType("StarTicket", "20", 20);
+        rewards.ShowNotification();
+        Host.Step();
+        // The next code's answer arrives while the entries of the last one are still being made.
+        rewards.ResetNotification();
+        Host.Step(10);
+
+        Assert.False(RewardsShown(panel));
+        Assert.Empty(rewards.Shown);
+    }
+
+    [Fact]
     public void Over_a_folder_with_a_remembered_account_it_redeems_nothing()
     {
         SignInGuest();
