@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
@@ -10,7 +11,8 @@ namespace Nettlerun.Engine;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> receivers = new();
+    // Compiled once per receiver type and name: invoking by reflection allocated its arguments on every event.
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour, AnimationEvent>?> receivers = new();
 
     private RuntimeAnimatorController? controller;
     private float[] values = Array.Empty<float>();
@@ -299,17 +301,15 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || b.IsDestroyed) continue;
-            var method = receivers.GetOrAdd((b.GetType(), e.FunctionName), static key => FindReceiver(key.Item1, key.Item2));
-            if (method is null) continue;
+            var receiver = receivers.GetOrAdd((b.GetType(), e.FunctionName), static key => Compile(key.Item1, key.Item2));
+            if (receiver is null) continue;
             try
             {
-                var ps = method.GetParameters();
-                object?[]? args = ps.Length == 0 ? null : new object?[] { ArgumentFor(ps[0].ParameterType, e) };
-                method.Invoke(b, args);
+                receiver(b, e);
             }
-            catch (TargetInvocationException ex)
+            catch (Exception ex)
             {
-                Log.Exception(ex.InnerException ?? ex);
+                Log.Exception(ex);
             }
         }
         try
@@ -322,12 +322,24 @@ public sealed class Animator : Behaviour
         }
     }
 
-    private static object? ArgumentFor(Type type, AnimationEvent e)
+    private static Action<Behaviour, AnimationEvent>? Compile(Type type, string name)
+    {
+        var method = FindReceiver(type, name);
+        if (method is null) return null;
+        var target = Expression.Parameter(typeof(Behaviour), "target");
+        var e = Expression.Parameter(typeof(AnimationEvent), "e");
+        var ps = method.GetParameters();
+        Expression[] args = ps.Length == 0 ? [] : [ArgumentFor(ps[0].ParameterType, e)];
+        var call = Expression.Call(Expression.Convert(target, type), method, args);
+        return Expression.Lambda<Action<Behaviour, AnimationEvent>>(call, target, e).Compile();
+    }
+
+    private static Expression ArgumentFor(Type type, ParameterExpression e)
     {
         if (type == typeof(AnimationEvent)) return e;
-        if (type == typeof(string)) return e.StringParameter;
-        if (type == typeof(int)) return e.IntParameter;
-        return e.FloatParameter;
+        if (type == typeof(string)) return Expression.Property(e, nameof(AnimationEvent.StringParameter));
+        if (type == typeof(int)) return Expression.Property(e, nameof(AnimationEvent.IntParameter));
+        return Expression.Property(e, nameof(AnimationEvent.FloatParameter));
     }
 
     private static MethodInfo? FindReceiver(Type type, string name)

@@ -172,6 +172,39 @@ public class AnimatorTests
         Assert.Equal(2, listener.Calls.Count);
     }
 
+    /// <summary>Sums what each kind of clip event passes, without allocating itself.</summary>
+    private sealed class Tally : Behaviour
+    {
+        public int Bare, Ints, Strings;
+        public float Floats;
+        public void OnBare() => Bare++;
+        private void OnInt(int n) => Ints += n;
+        public void OnFloat(float f) => Floats += f;
+        public void OnString(string s) => Strings += s.Length;
+    }
+
+    [Fact]
+    public void Clip_events_pass_their_parameters_and_allocate_nothing_once_warm()
+    {
+        var clip = AnimationClip.FromSprites("loop", 10, true, Frames("loop", 4))
+            .WithEvent(new AnimationEvent(0.05f, "OnBare"))
+            .WithEvent(new AnimationEvent(0.1f, "OnInt") { IntParameter = 3 })
+            .WithEvent(new AnimationEvent(0.15f, "OnFloat") { FloatParameter = 0.5f })
+            .WithEvent(new AnimationEvent(0.2f, "OnString") { StringParameter = "abcd" });
+        var c = new AnimatorController();
+        c.AddState("Loop", clip);
+        var (_, animator, _, _) = Build(c);
+        var tally = animator.GameObject.AddComponent<Tally>();
+
+        animator.Advance(0.4f); // one loop: every receiver is found once
+        Assert.Equal((1, 3, 0.5f, 4), (tally.Bare, tally.Ints, tally.Floats, tally.Strings));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++) animator.Advance(0.1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((11, 33, 5.5f, 44), (tally.Bare, tally.Ints, tally.Floats, tally.Strings));
+    }
+
     [Fact]
     public void Parameters_are_known_by_name_and_type()
     {

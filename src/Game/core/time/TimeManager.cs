@@ -74,9 +74,11 @@ public static class TimeManager
     /// <summary>Counts down by waitTime every waitTime seconds of game time; the last call passes a negative value.</summary>
     public static IEnumerator TimeCountdown(float time, float waitTime, Action<float>? onCountdownRun)
     {
+        // One wait for the whole countdown: a wait is only read when yielded.
+        var wait = new WaitForSeconds(waitTime);
         while (time >= 0)
         {
-            yield return new WaitForSeconds(waitTime);
+            yield return wait;
             time -= waitTime;
             onCountdownRun?.Invoke(time);
         }

@@ -145,17 +145,20 @@ public class ChestStomp : BaseStomp
         _chestCountdown = null;
     }
 
+    // Shared: a wait is only read when yielded, and the hold's countdown yields one every second.
+    private static readonly WaitForSeconds OneSecond = new(1f);
+
     public virtual IEnumerator ChestCountdown()
     {
         ShowDuration();
-        yield return new WaitForSeconds(1f);
+        yield return OneSecond;
         while (true)
         {
             // A frame longer than a second takes its whole seconds off.
             CurrentDuration -= Math.Max(1, (int)MathF.Ceiling(Time.DeltaTime));
             if (CurrentDuration <= 0) break;
             ShowDuration();
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
         }
         _chestCountdown = null;
         ShowDuration();
