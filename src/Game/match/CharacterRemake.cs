@@ -26,6 +26,8 @@ public partial class CharacterRemake : Character, IStreamObserver
     public bool OnMainMenu;
 
     private Flicker flicker;
+    private Deadline invulnerableEnd;
+    private CharacterHealth? invulnerableHealth;
 
     /// <summary>True offline and where this client owns the character.</summary>
     public bool IsOwner => MatchNetwork.IsOwner(photonView ?? GetComponent<NetworkView>());
@@ -59,8 +61,21 @@ public partial class CharacterRemake : Character, IStreamObserver
         flicker.Step(Runtime.Time);
     }
 
-    // Disabling ends the flicker, as it ends a behaviour's routines.
-    protected override void OnDisable() => flicker.Stop();
+    // Polled after the routines run, where the invulnerability routine would have resumed.
+    protected override void LateUpdate()
+    {
+        if (!invulnerableEnd.Poll(Runtime.Time)) return;
+        if (invulnerableHealth is not null) invulnerableHealth.Invulnerable = false;
+        invulnerableHealth = null;
+    }
+
+    // Disabling ends the flicker and the invulnerability wait, as it ends a behaviour's routines.
+    protected override void OnDisable()
+    {
+        flicker.Stop();
+        invulnerableEnd.Stop();
+        invulnerableHealth = null;
+    }
 
     public override void UpdateAnimators()
     {
@@ -143,7 +158,7 @@ public partial class CharacterRemake : Character, IStreamObserver
         Transform.Position = received;
         Log.Info(Name + " reposition rpc : " + Transform.Position + ". Received : " + received);
         GameObject.SetActive(true);
-        StartCoroutine(InvulnerableRoutine(2f));
+        StartInvulnerable(2f);
         Log.Info("xxx tower respawn : " + Name + " | " + GameObject.ActiveSelf);
     }
 
@@ -173,6 +188,15 @@ public partial class CharacterRemake : Character, IStreamObserver
         var renderer = ModelRenderer ?? CharacterModel.GetComponentInChildren<Renderer>();
         if (renderer is null) return;
         flicker.Start(renderer, Color.White, FlickerRed, 0.1f, duration, Runtime.Time);
+    }
+
+    /// <summary>Invulnerable and flickering for the duration, without a routine: respawns start it on every death.</summary>
+    public void StartInvulnerable(float duration)
+    {
+        invulnerableHealth = GetComponent<CharacterHealth>();
+        if (invulnerableHealth is not null) invulnerableHealth.Invulnerable = true;
+        FlickerModel(duration);
+        invulnerableEnd.Start(Runtime.Time, duration);
     }
 
     public virtual IEnumerator InvulnerableRoutine(float duration)

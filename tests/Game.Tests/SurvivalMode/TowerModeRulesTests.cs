@@ -76,6 +76,30 @@ public sealed class TowerModeRulesTests
     }
 
     [Fact]
+    public void Disabling_the_rules_during_the_wait_drops_the_respawn_and_a_fresh_death_waits_its_full_delay()
+    {
+        using var match = new OfflineSurvival();
+        match.StartQuiet();
+        var player = match.Players[1];
+        var rules = Objects.FindObjectOfType<TowerModeManager>()!;
+        match.Hit(player);
+        match.Host.StepSeconds(1f);
+        rules.Enabled = false;
+        match.Host.StepSeconds(2.5f);
+        Assert.False(player.GameObject.ActiveSelf);
+        rules.Enabled = true;
+        match.Host.StepSeconds(2.5f);
+        Assert.False(player.GameObject.ActiveSelf);
+
+        // Re-asking while a wait runs keeps the first wait's time, as a second routine would have changed nothing.
+        rules.RespawnPlayer(player);
+        match.Host.StepSeconds(2f);
+        rules.RespawnPlayer(player);
+        match.Host.StepSeconds(1.1f);
+        Assert.True(player.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Two_challenges_touching_one_player_in_the_same_frame_cost_one_life()
     {
         using var match = new OfflineSurvival();

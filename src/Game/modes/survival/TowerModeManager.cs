@@ -1,4 +1,3 @@
-using System.Collections;
 using Nettlerun.Engine;
 using Nettlerun.Game.Core;
 using Nettlerun.Game.Match;
@@ -34,6 +33,8 @@ public class TowerModeManager : ModeManager, ISurvivalMode
 
     // Characters waiting for their respawn, on every client, so a new master can finish them.
     private readonly List<CharacterRemake> pendingRespawns = new();
+    // The master's respawn waits, polled each frame: a routine per death would allocate.
+    private readonly List<RespawnWait> respawnWaits = new();
     private Action? onStart, onIntroComplete, onCounterChange;
     private Transition.TransitionComplete? onClosing;
     private bool subscribed, started, ready;
@@ -73,6 +74,8 @@ public class TowerModeManager : ModeManager, ISurvivalMode
     {
         base.OnDisable();
         UnsubsribeEvent();
+        // Disabling ends the waits, as it ends a behaviour's routines.
+        respawnWaits.Clear();
     }
 
     protected override void Start()
@@ -88,6 +91,22 @@ public class TowerModeManager : ModeManager, ISurvivalMode
     }
 
     protected override void Update() => CheckModeIsComplete();
+
+    // Polled after the routines run, where the respawn routine would have resumed.
+    protected override void LateUpdate()
+    {
+        for (int i = 0; i < respawnWaits.Count; i++)
+        {
+            var wait = respawnWaits[i];
+            if (!wait.Due.Poll(Runtime.Time))
+            {
+                respawnWaits[i] = wait;
+                continue;
+            }
+            respawnWaits.RemoveAt(i--);
+            FinishRespawnWait(wait.Player, wait.Idx);
+        }
+    }
 
     public override void SubscribeEvent()
     {
@@ -224,16 +243,25 @@ public class TowerModeManager : ModeManager, ISurvivalMode
     public void RespawnPlayer(CharacterRemake player)
     {
         if (!IsMaster) return;
-        StartCoroutine(RespawnRoutine(player));
+        StartRespawnWait(player);
     }
 
-    private IEnumerator RespawnRoutine(CharacterRemake player)
+    private void StartRespawnWait(CharacterRemake player)
     {
         _gameComponent ??= Objects.FindObjectOfType<TowerModeGameComponent>(includeInactive: true);
         int idx = _gameComponent?.GetRandomRespawnPointIdx() ?? 0;
-        yield return new WaitForSeconds(RespawnDelay);
+        // A second wait for the same player could only repeat the first one's respawn, which ends sooner.
+        for (int i = 0; i < respawnWaits.Count; i++)
+            if (respawnWaits[i].Player == player) return;
+        var wait = new RespawnWait { Player = player, Idx = idx };
+        wait.Due.Start(Runtime.Time, RespawnDelay);
+        respawnWaits.Add(wait);
+    }
+
+    private void FinishRespawnWait(CharacterRemake player, int idx)
+    {
         // A master that took over meanwhile sends its own; the pending entry says it is still due.
-        if (!IsMaster || !pendingRespawns.Contains(player)) yield break;
+        if (!IsMaster || !pendingRespawns.Contains(player)) return;
         if (IsOnline) NetworkView?.RPC(nameof(RespawnPlayerRPC), RpcTarget.AllViaServer, SurvivalNetwork.ViewIdOf(player.GameObject), idx);
         else Respawn(player, idx);
     }
@@ -254,7 +282,7 @@ public class TowerModeManager : ModeManager, ISurvivalMode
         if (Log.Enabled) Log.Info("xxx tower death respawn : " + player.GameObject.Name);
         player.TowerModeRespawnAt(point, Character.FacingDirections.Right);
         // Online the owner's reposition call runs the flicker; offline nothing else would end the invulnerability.
-        if (!IsOnline) player.StartCoroutine(player.InvulnerableRoutine(TowerStomp.RespawnInvulnerableSeconds));
+        if (!IsOnline) player.StartInvulnerable(TowerStomp.RespawnInvulnerableSeconds);
         // The match may have ended during the wait: the respawn releases the freeze, so it is held again.
         if (modeComplete) MultiplayerLevelManagerRemake.Freeze(player);
     }
@@ -289,12 +317,19 @@ public class TowerModeManager : ModeManager, ISurvivalMode
     {
         if (!IsMaster || modeComplete) return;
         for (int i = 0; i < pendingRespawns.Count; i++)
-            StartCoroutine(RespawnRoutine(pendingRespawns[i]));
+            StartRespawnWait(pendingRespawns[i]);
     }
 
     /// <summary>The closing curtain after the match: the results scene, for the whole room.</summary>
     public virtual void OnClosingTransitionComplete()
     {
         if (modeComplete) ResultsSceneLoad.Load(Runtime);
+    }
+
+    private struct RespawnWait
+    {
+        public CharacterRemake Player;
+        public int Idx;
+        public Deadline Due;
     }
 }
