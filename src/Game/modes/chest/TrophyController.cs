@@ -1,4 +1,3 @@
-using System.Collections;
 using Nettlerun.Engine;
 using Nettlerun.Game.Match;
 using Nettlerun.Net;
@@ -33,13 +32,26 @@ public class TrophyController : Behaviour
 
     private ChestModeManager? mode;
 
+    // The life's waits and the wait after a pickup, polled here: a routine per trophy would allocate.
+    private Deadline lifeWait, afterPickupWait;
+    private LifeStage lifeStage;
+
+    private enum LifeStage { None, Appearing, Pickable, Hidden }
+
     protected override void OnEnable()
     {
         mode ??= Objects.FindObjectOfType<ChestModeManager>();
         mode?.TrophyAppeared(this);
     }
 
-    protected override void OnDisable() => mode?.TrophyGone(this);
+    protected override void OnDisable()
+    {
+        mode?.TrophyGone(this);
+        // Disabling ends the waits, as it ends a behaviour's routines.
+        lifeWait.Stop();
+        afterPickupWait.Stop();
+        lifeStage = LifeStage.None;
+    }
 
     protected override void Start()
     {
@@ -47,7 +59,8 @@ public class TrophyController : Behaviour
         _collider = GetComponent<Collider2D>();
         CanPickup = false;
         if (_collider is not null) _collider.Enabled = false;
-        StartCoroutine(Lifetime());
+        lifeStage = LifeStage.Appearing;
+        lifeWait.Start(Runtime.Time, delayBeforePickup);
     }
 
     public virtual void InitializeAnimator()
@@ -55,19 +68,40 @@ public class TrophyController : Behaviour
         _animator = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Animator>() : null;
     }
 
-    private IEnumerator Lifetime()
+    // Polled after the routines run, where the trophy's routines would have resumed.
+    protected override void LateUpdate()
     {
-        yield return new WaitForSeconds(delayBeforePickup);
-        if (_taken) yield break;
-        CanPickup = true;
-        if (_collider is not null) _collider.Enabled = true;
-        yield return new WaitForSeconds(delayBeforeDestroy);
-        if (_taken) yield break;
-        destroy?.Play();
-        if (_collider is not null) _collider.Enabled = false;
-        HideModel();
-        yield return new WaitForSeconds(delayBeforePickup + delayBeforeDestroy + 1f);
-        if (!_taken) RemoveTrophy();
+        if (lifeWait.Poll(Runtime.Time)) NextLifeStage();
+        if (afterPickupWait.Poll(Runtime.Time)) RemoveTrophy();
+    }
+
+    private void NextLifeStage()
+    {
+        if (_taken)
+        {
+            lifeStage = LifeStage.None;
+            return;
+        }
+        switch (lifeStage)
+        {
+            case LifeStage.Appearing:
+                CanPickup = true;
+                if (_collider is not null) _collider.Enabled = true;
+                lifeStage = LifeStage.Pickable;
+                lifeWait.Start(Runtime.Time, delayBeforeDestroy);
+                break;
+            case LifeStage.Pickable:
+                destroy?.Play();
+                if (_collider is not null) _collider.Enabled = false;
+                HideModel();
+                lifeStage = LifeStage.Hidden;
+                lifeWait.Start(Runtime.Time, delayBeforePickup + delayBeforeDestroy + 1f);
+                break;
+            case LifeStage.Hidden:
+                lifeStage = LifeStage.None;
+                RemoveTrophy();
+                break;
+        }
     }
 
     protected override void OnTriggerEnter(Collider2D collider) => OnTrophyContact(collider);
@@ -96,16 +130,11 @@ public class TrophyController : Behaviour
     {
         _taken = true;
         CanPickup = false;
-        StartCoroutine(AfterPickup());
-    }
-
-    private IEnumerator AfterPickup()
-    {
         pickup?.Play();
         if (_collider is not null) _collider.Enabled = false;
         HideModel();
-        yield return new WaitForSeconds(1f);
-        RemoveTrophy();
+        // A repeated pickup call removes the trophy when the first one would have.
+        if (!afterPickupWait.IsRunning) afterPickupWait.Start(Runtime.Time, 1f);
     }
 
     private void HideModel()
