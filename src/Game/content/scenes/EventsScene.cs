@@ -146,21 +146,13 @@ public static class EventsScene
         notification._eventNotification = layer.GameObject;
         notification._contentPanel = content.RectTransform;
         notification._whiteCover = cover;
-        var grid = UIFactory.Rect(content, "Reward Container", new Vector2(0, 10), new Vector2(700, 140));
-        var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
-        layout.Spacing = new Vector2(10, 10);
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        notification._rewardContainer = grid;
-        notification._entrySize = new Vector2(120, 130);
-        notification._rewardTemplates = RewardEntry<EventRewardNotifComp>;
-        void Close()
+        notification._rewardContainer = RewardPopupBody(layer, content, back, () =>
         {
             notification.ResetNotification();
             events.ClosePleaseWaitPanel();
-        }
-        Pill(content, "Close Button", "GREAT!", new Vector2(0, 160), new Vector2(180, 52), MenuArt.Leaf).OnClick.AddListener(Close);
-        back.popups.Add((layer.GameObject, Close));
-        layer.GameObject.SetActive(false);
+        });
+        notification._entrySize = new Vector2(120, 130);
+        notification._rewardTemplates = RewardEntry<EventRewardNotifComp>;
         return notification;
     }
 

@@ -291,22 +291,27 @@ public static class SeasonPassScene
         notification._seasonPassNotification = layer.GameObject;
         notification._contentPanel = content.RectTransform;
         notification._whiteCover = cover;
+        notification._rewardContainer = RewardPopupBody(layer, content, back, () =>
+        {
+            notification.ResetNotification();
+            pass.ClosePleaseWaitPanel();
+        });
+        notification._entrySize = new Vector2(120, 130);
+        notification._rewardTemplates = RewardEntry<SeasonPassRewardNotifComp>;
+        return notification;
+    }
+
+    /// <summary>The reward popups' body: the entries' grid, and a close button that Back also runs; the popup starts hidden.</summary>
+    internal static RectTransform RewardPopupBody(UIImage layer, UIImage content, BackToMainMenu back, Action close)
+    {
         var grid = UIFactory.Rect(content, "Reward Container", new Vector2(0, 10), new Vector2(700, 140));
         var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
         layout.Spacing = new Vector2(10, 10);
         layout.ChildAlignment = TextAnchor.MiddleCenter;
-        notification._rewardContainer = grid;
-        notification._entrySize = new Vector2(120, 130);
-        notification._rewardTemplates = RewardEntry<SeasonPassRewardNotifComp>;
-        void Close()
-        {
-            notification.ResetNotification();
-            pass.ClosePleaseWaitPanel();
-        }
-        Pill(content, "Close Button", "GREAT!", new Vector2(0, 160), new Vector2(180, 52), MenuArt.Leaf).OnClick.AddListener(Close);
-        back.popups.Add((layer.GameObject, Close));
+        Pill(content, "Close Button", "GREAT!", new Vector2(0, 160), new Vector2(180, 52), MenuArt.Leaf).OnClick.AddListener(close);
+        back.popups.Add((layer.GameObject, close));
         layer.GameObject.SetActive(false);
-        return notification;
+        return grid;
     }
 
     internal static T RewardEntry<T>(RectTransform parent) where T : RewardNotifComp, new()
