@@ -10,10 +10,19 @@ public sealed class AudioSystem : EngineSystem
 {
     private const int HistoryLimit = 256;
 
-    private readonly List<AudioVoice> voices = new();
-    private readonly Stack<AudioVoice> freeVoices = new();
+    // A busy match (four characters jumping, landing and hitting at once) stays under this many voices, so the
+    // first loud moment of a match does not allocate mid-play; more are made if ever needed.
+    private const int PreparedVoices = 32;
+
+    private readonly List<AudioVoice> voices = new(PreparedVoices);
+    private readonly Stack<AudioVoice> freeVoices = new(PreparedVoices);
     private readonly List<PlayedSound> history = new(HistoryLimit);
     private int nextVoiceId;
+
+    public AudioSystem()
+    {
+        for (int i = 0; i < PreparedVoices; i++) freeVoices.Push(new AudioVoice());
+    }
 
     public static AudioSystem Of(EngineRuntime runtime)
         => runtime.GetSystem<AudioSystem>() ?? runtime.AddSystem(new AudioSystem());

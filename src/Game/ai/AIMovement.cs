@@ -78,11 +78,16 @@ public class AIMovement : KitAgentDriver
         stompAbility?.AIStomp();
     }
 
+    private readonly List<BaseStomp> stomps = new(4);
+
     private BaseStomp? EnabledStomp()
     {
         if (character is null) return null;
-        foreach (var stomp in character.GameObject.GetComponents<BaseStomp>())
-            if (stomp.Enabled) return stomp;
-        return null;
+        character.GameObject.GetComponents(stomps);
+        BaseStomp? enabled = null;
+        foreach (var stomp in stomps)
+            if (stomp.Enabled) { enabled = stomp; break; }
+        stomps.Clear();
+        return enabled;
     }
 }

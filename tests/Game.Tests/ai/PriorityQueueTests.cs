@@ -64,10 +64,11 @@ public sealed class PriorityQueueTests
     }
 
     [Fact]
-    public void Pushing_and_taking_every_frame_allocates_nothing_once_warm()
+    public void Pushing_and_taking_allocates_nothing_from_the_first_push()
     {
-        var queue = new PriorityQueue();
         var (a, b) = (Point("a"), Point("b"));
+        Fill(new PriorityQueue());
+        var queue = new PriorityQueue();
         void Frame()
         {
             queue.Enqueue(a, EnumPriority.Low);
@@ -75,9 +76,20 @@ public sealed class PriorityQueueTests
             queue.GetPriority();
             queue.Dequeue(EnumPriority.Low);
         }
-        Frame();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        Fill(queue);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        while (queue.Count > 0) queue.GetPriority();
+
+        before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) Frame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static readonly EnumPriority[] Levels = Enum.GetValues<EnumPriority>();
+
+    private static void Fill(PriorityQueue queue)
+    {
+        foreach (var level in Levels) queue.Enqueue(null, level);
     }
 }

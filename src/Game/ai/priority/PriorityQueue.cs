@@ -8,8 +8,17 @@ namespace Nettlerun.Game.Ai;
 /// </summary>
 public sealed class PriorityQueue
 {
-    public readonly List<Target> targets = new(5);
-    private readonly Stack<Target> spare = new(5);
+    public readonly List<Target> targets = new(Levels);
+    private readonly Stack<Target> spare = new(Levels);
+
+    // One entry per level is all the queue can ever hold; making them up front keeps a bot's first pushes
+    // in a match from allocating mid-play.
+    private const int Levels = 5;
+
+    public PriorityQueue()
+    {
+        for (int i = 0; i < Levels; i++) spare.Push(new Target(null, EnumPriority.VeryLow));
+    }
 
     public int Count => targets.Count;
 
