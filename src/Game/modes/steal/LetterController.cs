@@ -21,8 +21,9 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
     public AudioClip? pickupSfx;
     public Animator? animator;
 
-    protected readonly List<int> _playerViewList = new();
-    protected readonly List<NameSystem> _touching = new();
+    // Room for a full match's characters from the start, so the first touches allocate nothing.
+    protected readonly List<int> _playerViewList = new(4);
+    protected readonly List<NameSystem> _touching = new(4);
     protected NetworkView? _photonView;
     protected Collider2D? _boxCollider;
     protected bool _pickedUp;
@@ -32,6 +33,9 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
     public bool CanPickup { get; protected set; }
 
     public bool PickedUp => _pickedUp;
+
+    /// <summary>Seconds from a release until an untaken pickup is gone.</summary>
+    public float LongestLife => 2f * (delayBeforePickup + delayBeforeDestroy) + 1f;
 
     /// <summary>The letter shown, which is the letter given.</summary>
     public string Letter => GetComponentInChildren<TextRenderer>(includeInactive: true)?.Text ?? string.Empty;
@@ -72,6 +76,8 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
         faded = false;
         _touching.Clear();
         _playerViewList.Clear();
+        // A pickup made hidden in advance is released before its own start has found its parts.
+        _boxCollider ??= GetComponent<Collider2D>();
         if (_boxCollider is not null) _boxCollider.Enabled = false;
         ShowLetter();
         if (hasPickupParameter) animator!.SetBool("CanPickup", false);
@@ -164,7 +170,7 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
     protected virtual void PlayerCollectLetter(NameSystem names)
     {
         if (_pickedUp) return;
-        Log.Info("CharacterCollectLetterRPC selectedChar: " + names.Name);
+        if (Log.Enabled) Log.Info("CharacterCollectLetterRPC selectedChar: " + names.Name);
         _pickedUp = true;
         var owner = names.GetComponentInParent<NetworkView>();
         if (MatchNetwork.IsOwner(owner) && !names.CompareLetter(Letter)) names.InvokeReplacePlayerNameRPC();
@@ -207,13 +213,25 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
         SetLetterVisible(false);
     }
 
+    /// <summary>Made in advance: its parts looked up now, then put away until released.</summary>
+    public void PutAway()
+    {
+        FindParts();
+        GameObject.SetActive(false);
+    }
+
     // The pickup's parts are fixed, so they are looked up once.
-    private void SetLetterVisible(bool visible)
+    private void FindParts()
     {
         tiles ??= GetComponentsInChildren<SpriteRenderer>();
         letters ??= GetComponentsInChildren<TextRenderer>();
-        foreach (var renderer in tiles) renderer.Enabled = visible;
-        foreach (var text in letters) text.Enabled = visible;
+    }
+
+    private void SetLetterVisible(bool visible)
+    {
+        FindParts();
+        foreach (var renderer in tiles!) renderer.Enabled = visible;
+        foreach (var text in letters!) text.Enabled = visible;
     }
 
     private void RemoveLetter()
