@@ -38,13 +38,17 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
     public float LongestLife => 2f * (delayBeforePickup + delayBeforeDestroy) + 1f;
 
     /// <summary>The letter shown, which is the letter given.</summary>
-    public string Letter => GetComponentInChildren<TextRenderer>(includeInactive: true)?.Text ?? string.Empty;
+    public string Letter => LetterText?.Text ?? string.Empty;
 
     public void SetLetter(string letter)
     {
-        var text = GetComponentInChildren<TextRenderer>(includeInactive: true);
+        var text = LetterText;
         if (text is not null) text.Text = letter;
     }
+
+    private TextRenderer? letterText;
+
+    private TextRenderer? LetterText => letterText ??= GetComponentInChildren<TextRenderer>(includeInactive: true);
 
     /// <summary>Online the letter travels with the instantiation, so every client shows the same one.</summary>
     public void OnNetworkInstantiate(NetworkMessageInfo info)
@@ -56,7 +60,13 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
     {
         _boxCollider = GetComponent<Collider2D>();
         _photonView = GetComponent<NetworkView>();
-        InitializeAnimator();
+        FindParts();
+        if (putAwayOnStart)
+        {
+            putAwayOnStart = false;
+            GameObject.SetActive(false);
+            return;
+        }
         BeginLife();
     }
 
@@ -196,6 +206,7 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
     }
 
     private bool hidden;
+    private bool partsFound;
     private List<SpriteRenderer>? tiles;
     private List<TextRenderer>? letters;
 
@@ -213,18 +224,23 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
         SetLetterVisible(false);
     }
 
-    /// <summary>Made in advance: its parts looked up now, then put away until released.</summary>
-    public void PutAway()
-    {
-        FindParts();
-        GameObject.SetActive(false);
-    }
+    private bool putAwayOnStart;
+
+    /// <summary>
+    /// Made in advance: it starts (in the same pass as the starts around it) and is then put away until released,
+    /// so its first release costs no start.
+    /// </summary>
+    public void PutAwayOnStart() => putAwayOnStart = true;
 
     // The pickup's parts are fixed, so they are looked up once.
     private void FindParts()
     {
-        tiles ??= GetComponentsInChildren<SpriteRenderer>();
-        letters ??= GetComponentsInChildren<TextRenderer>();
+        if (partsFound) return;
+        partsFound = true;
+        _ = LetterText;
+        tiles = GetComponentsInChildren<SpriteRenderer>();
+        letters = GetComponentsInChildren<TextRenderer>();
+        InitializeAnimator();
     }
 
     private void SetLetterVisible(bool visible)

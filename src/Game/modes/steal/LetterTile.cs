@@ -237,7 +237,7 @@ public class LetterTile : Behaviour, IStreamObserver
         var pickup = Objects.Instantiate(instantiateLetter!, at).GetComponent<LetterController>();
         if (pickup is null) return null;
         pickup.ReturnsToBox = true;
-        pickup.PutAway();
+        pickup.PutAwayOnStart();
         releasedPickups.Add(pickup);
         return pickup;
     }
