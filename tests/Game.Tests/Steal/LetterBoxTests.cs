@@ -110,6 +110,26 @@ public sealed class LetterBoxTests : IDisposable
     }
 
     [Fact]
+    public void Clearing_a_hit_box_and_drawing_its_next_place_allocates_nothing_and_places_it_3_s_later()
+    {
+        var spawner = Box(TwoPlaces);
+        var stomper = steal.Spawn("ANNA", new Vector2(-12, 0));
+        PlaceAndLand(spawner);
+        spawner.letterTile!.StompedBy(Stomp(stomper));
+        Assert.True(spawner.letterTile.IsHit);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        spawner.CheckRandomTile();
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, used);
+        Assert.False(spawner.letterTile.IsHit || spawner.wordTileExist);
+        steal.StepSeconds(2.9f);
+        Assert.False(spawner.wordTileExist);
+        Assert.True(steal.Arena.Host.StepUntil(() => spawner.wordTileExist, 20));
+    }
+
+    [Fact]
     public void While_a_name_is_complete_the_box_does_not_break()
     {
         var done = steal.Spawn("Mo", new Vector2(-12, 0), "Player2");
