@@ -84,6 +84,51 @@ public sealed class LetterBoxTests : IDisposable
         Assert.True(steal.Arena.Host.StepUntil(() => again.CanPickup, 5 * 60 + 10), "pickable again after its delay");
     }
 
+    // Building a pickup in the middle of play costs kilobytes; the box makes as many as can be out at once.
+    [Fact]
+    public void Hits_while_earlier_letters_are_still_out_release_letters_made_when_the_box_started()
+    {
+        var spawner = Box(TwoPlaces);
+        var stomper = steal.Spawn("ANNA", new Vector2(-12, 0));
+        PlaceAndLand(spawner);
+        var made = Objects.FindObjectsOfType<LetterController>(includeInactive: true);
+        Assert.Empty(Letters());
+
+        var released = new List<LetterController>();
+        for (int hit = 0; hit < 3; hit++)
+        {
+            Assert.True(steal.Arena.Host.StepUntil(() => spawner.wordTileExist && spawner.letterTile!.TileInGround, 600), "the box is back");
+            spawner.letterTile!.StompedBy(Stomp(stomper));
+            steal.Step(2);
+            var fresh = Assert.Single(Letters(), l => !released.Contains(l));
+            Assert.Contains(fresh, made);
+            Assert.False(fresh.CanPickup || fresh.PickedUp);
+            Assert.Equal(fresh.Transform.Position.X, spawner.letterTile.SpawnPosition!.Position.X, 3);
+            released.Add(fresh);
+        }
+        Assert.Equal(made.Count, Objects.FindObjectsOfType<LetterController>(includeInactive: true).Count);
+    }
+
+    [Fact]
+    public void Clearing_a_hit_box_and_drawing_its_next_place_allocates_nothing_and_places_it_3_s_later()
+    {
+        var spawner = Box(TwoPlaces);
+        var stomper = steal.Spawn("ANNA", new Vector2(-12, 0));
+        PlaceAndLand(spawner);
+        spawner.letterTile!.StompedBy(Stomp(stomper));
+        Assert.True(spawner.letterTile.IsHit);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        spawner.CheckRandomTile();
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, used);
+        Assert.False(spawner.letterTile.IsHit || spawner.wordTileExist);
+        steal.StepSeconds(2.9f);
+        Assert.False(spawner.wordTileExist);
+        Assert.True(steal.Arena.Host.StepUntil(() => spawner.wordTileExist, 20));
+    }
+
     [Fact]
     public void While_a_name_is_complete_the_box_does_not_break()
     {

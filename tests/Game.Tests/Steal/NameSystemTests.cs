@@ -108,6 +108,39 @@ public sealed class NameSystemTests : IDisposable
     }
 
     [Fact]
+    public void Taking_and_losing_letters_changes_the_label_without_allocating()
+    {
+        var bobby = steal.Spawn("BOBbY", new(0, 0));
+        var names = Names(bobby);
+        Give(bobby, "B");
+        names.StealName(0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        names.CompareLetter("b");
+        names.CompareLetter("y");
+        names.InvokeReplacePlayerNameRPC();
+        string twoHeld = Shown(bobby);
+        names.CompareLetter("O");
+        names.StealName(4);
+        string afterSteal = Shown(bobby);
+        names.DeleteLetterRPC(0);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(("BY", "BO", "O"), (twoHeld, afterSteal, Shown(bobby)));
+        Assert.Equal(0, used);
+    }
+
+    [Fact]
+    public void A_long_name_still_shows_the_letters_it_holds()
+    {
+        var longName = steal.Spawn("ABCDEFGHIJKLM", new(0, 0));
+        Give(longName, "AcM");
+        Assert.Equal("ACM", Shown(longName));
+        Names(longName).StealName(12);
+        Assert.Equal("AC", Shown(longName));
+    }
+
+    [Fact]
     public void A_name_can_start_complete()
     {
         steal.Arena.Runtime.MakeCurrent();

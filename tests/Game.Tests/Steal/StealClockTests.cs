@@ -82,4 +82,27 @@ public sealed class StealClockTests
         Seconds(1f);
         Assert.Equal(49, clock.CurrentTime);
     }
+
+    // Names complete and break many times in a match; each used to start a new countdown routine.
+    [Fact]
+    public void Completions_and_breaks_while_the_clock_runs_allocate_nothing_and_it_keeps_counting()
+    {
+        Seconds(10.05f);
+        clock.NameCompleted();
+        clock.CompleteNameErased(anyNameStillComplete: false);
+        Seconds(1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        clock.NameCompleted();
+        clock.CompleteNameErased(anyNameStillComplete: false);
+        clock.NameCompleted();
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, used);
+        Assert.Equal(49, clock.TempStealTime);
+        Seconds(4.05f);
+        Assert.Equal(1, clock.CurrentTime);
+        Seconds(1f);
+        Assert.True(clock.CurrentTime <= 0);
+    }
 }

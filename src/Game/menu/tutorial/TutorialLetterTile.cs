@@ -13,6 +13,11 @@ public class TutorialLetterTile : LetterTile
         if (!before && IsHit) TutorialGameModeManager.Continue(2f);
     }
 
+    // The practice builds its one letter when the box breaks.
+    protected override void PreparePickups()
+    {
+    }
+
     public override void InstantiateLetter()
     {
         if (instantiateLetter is null) return;

@@ -22,7 +22,9 @@ public class TutorialWordTileSpawner : WordTileSpawner
         DeactivateAllTile();
     }
 
-    public override IEnumerator ActivateRandomTile(int randomPos)
+    protected override void StartPlacing(int randomPos) => StartCoroutine(ActivateRandomTile(randomPos));
+
+    public IEnumerator ActivateRandomTile(int randomPos)
     {
         yield return null;
         if (letterTile is null || randomPos < 0 || randomPos >= letterTilePositions.Count) yield break;

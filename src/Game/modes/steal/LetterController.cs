@@ -21,8 +21,9 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
     public AudioClip? pickupSfx;
     public Animator? animator;
 
-    protected readonly List<int> _playerViewList = new();
-    protected readonly List<NameSystem> _touching = new();
+    // Room for a full match's characters from the start, so the first touches allocate nothing.
+    protected readonly List<int> _playerViewList = new(4);
+    protected readonly List<NameSystem> _touching = new(4);
     protected NetworkView? _photonView;
     protected Collider2D? _boxCollider;
     protected bool _pickedUp;
@@ -33,14 +34,21 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
 
     public bool PickedUp => _pickedUp;
 
+    /// <summary>Seconds from a release until an untaken pickup is gone.</summary>
+    public float LongestLife => 2f * (delayBeforePickup + delayBeforeDestroy) + 1f;
+
     /// <summary>The letter shown, which is the letter given.</summary>
-    public string Letter => GetComponentInChildren<TextRenderer>(includeInactive: true)?.Text ?? string.Empty;
+    public string Letter => LetterText?.Text ?? string.Empty;
 
     public void SetLetter(string letter)
     {
-        var text = GetComponentInChildren<TextRenderer>(includeInactive: true);
+        var text = LetterText;
         if (text is not null) text.Text = letter;
     }
+
+    private TextRenderer? letterText;
+
+    private TextRenderer? LetterText => letterText ??= GetComponentInChildren<TextRenderer>(includeInactive: true);
 
     /// <summary>Online the letter travels with the instantiation, so every client shows the same one.</summary>
     public void OnNetworkInstantiate(NetworkMessageInfo info)
@@ -52,7 +60,13 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
     {
         _boxCollider = GetComponent<Collider2D>();
         _photonView = GetComponent<NetworkView>();
-        InitializeAnimator();
+        FindParts();
+        if (putAwayOnStart)
+        {
+            putAwayOnStart = false;
+            GameObject.SetActive(false);
+            return;
+        }
         BeginLife();
     }
 
@@ -72,6 +86,8 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
         faded = false;
         _touching.Clear();
         _playerViewList.Clear();
+        // A pickup made hidden in advance is released before its own start has found its parts.
+        _boxCollider ??= GetComponent<Collider2D>();
         if (_boxCollider is not null) _boxCollider.Enabled = false;
         ShowLetter();
         if (hasPickupParameter) animator!.SetBool("CanPickup", false);
@@ -164,7 +180,7 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
     protected virtual void PlayerCollectLetter(NameSystem names)
     {
         if (_pickedUp) return;
-        Log.Info("CharacterCollectLetterRPC selectedChar: " + names.Name);
+        if (Log.Enabled) Log.Info("CharacterCollectLetterRPC selectedChar: " + names.Name);
         _pickedUp = true;
         var owner = names.GetComponentInParent<NetworkView>();
         if (MatchNetwork.IsOwner(owner) && !names.CompareLetter(Letter)) names.InvokeReplacePlayerNameRPC();
@@ -190,6 +206,7 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
     }
 
     private bool hidden;
+    private bool partsFound;
     private List<SpriteRenderer>? tiles;
     private List<TextRenderer>? letters;
 
@@ -207,13 +224,30 @@ public class LetterController : Behaviour, INetworkInstantiateHandler
         SetLetterVisible(false);
     }
 
+    private bool putAwayOnStart;
+
+    /// <summary>
+    /// Made in advance: it starts (in the same pass as the starts around it) and is then put away until released,
+    /// so its first release costs no start.
+    /// </summary>
+    public void PutAwayOnStart() => putAwayOnStart = true;
+
     // The pickup's parts are fixed, so they are looked up once.
+    private void FindParts()
+    {
+        if (partsFound) return;
+        partsFound = true;
+        _ = LetterText;
+        tiles = GetComponentsInChildren<SpriteRenderer>();
+        letters = GetComponentsInChildren<TextRenderer>();
+        InitializeAnimator();
+    }
+
     private void SetLetterVisible(bool visible)
     {
-        tiles ??= GetComponentsInChildren<SpriteRenderer>();
-        letters ??= GetComponentsInChildren<TextRenderer>();
-        foreach (var renderer in tiles) renderer.Enabled = visible;
-        foreach (var text in letters) text.Enabled = visible;
+        FindParts();
+        foreach (var renderer in tiles!) renderer.Enabled = visible;
+        foreach (var text in letters!) text.Enabled = visible;
     }
 
     private void RemoveLetter()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nettlerun.Engine;
 using Nettlerun.Game.Match;
 using Nettlerun.Net;
@@ -65,6 +66,7 @@ public class LetterTile : Behaviour, IStreamObserver
         _tileAnimator = _spawnPosition.GameObject.GetComponent<Animator>();
         if (_tileAnimator is not null) _tileAnimator.Enabled = false;
         IsHit = false;
+        if (!IsOnline) PreparePickups();
     }
 
     protected override void OnDestroy()
@@ -215,6 +217,30 @@ public class LetterTile : Behaviour, IStreamObserver
 
     // Offline pickups come back here when they go and are released again, so a box hit builds nothing new.
     private readonly List<LetterController> releasedPickups = new();
+
+    /// <summary>
+    /// Offline: makes, hidden, as many pickups as can be out at once (a pickup's whole life over the shortest
+    /// time between two hits), so hits during the match reuse them instead of building one.
+    /// </summary>
+    protected virtual void PreparePickups()
+    {
+        if (instantiateLetter is null || releasedPickups.Count > 0) return;
+        var at = (_spawnPosition ?? Transform).Position;
+        var first = PreparePickup(at);
+        if (first is null) return;
+        int count = (int)MathF.Ceiling(first.LongestLife / WordTileSpawner.PlaceDelay);
+        for (int i = 1; i < count; i++) PreparePickup(at);
+    }
+
+    private LetterController? PreparePickup(Vector3 at)
+    {
+        var pickup = Objects.Instantiate(instantiateLetter!, at).GetComponent<LetterController>();
+        if (pickup is null) return null;
+        pickup.ReturnsToBox = true;
+        pickup.PutAwayOnStart();
+        releasedPickups.Add(pickup);
+        return pickup;
+    }
 
     /// <summary>Offline: the pickup released here, at the box; one that has gone is used again.</summary>
     public virtual void InstantiateLetter()

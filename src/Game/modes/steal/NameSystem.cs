@@ -27,6 +27,11 @@ public class NameSystem : Behaviour
 
     // Each position's letter as a text, made once per name, so filling and comparing slots allocates nothing.
     private string[] slotLetters = Array.Empty<string>();
+
+    // Every label a short name can show, one per set of held slots (bit i: slot i held), made with the name,
+    // so a letter taken or lost allocates nothing.
+    private const int MaxLengthWithLabels = 10;
+    private string[] labels = Array.Empty<string>();
     protected string _completeName = string.Empty;
     private readonly StringBuilder nameBuilder = new();
     private NetworkView? view;
@@ -59,6 +64,7 @@ public class NameSystem : Behaviour
         _completeLetterList = _completeName.ToCharArray();
         slotLetters = new string[_completeLetterList.Length];
         for (int i = 0; i < slotLetters.Length; i++) slotLetters[i] = _completeLetterList[i].ToString();
+        labels = slotLetters.Length <= MaxLengthWithLabels ? MakeLabels() : Array.Empty<string>();
         CurrentLetterList = new string[_completeLetterList.Length];
         for (int i = 0; i < CurrentLetterList.Length; i++)
             CurrentLetterList[i] = initializeCompleteName ? slotLetters[i] : string.Empty;
@@ -116,9 +122,44 @@ public class NameSystem : Behaviour
     [NetworkRpc(RpcSender.ViewOwner)]
     public void ReplacePlayerName()
     {
+        if (playerNameUI is null) return;
+        int held = HeldSlots();
+        if (held >= 0 && held < labels.Length)
+        {
+            playerNameUI.Text = labels[held];
+            return;
+        }
         nameBuilder.Clear();
         foreach (var letter in CurrentLetterList) nameBuilder.Append(letter);
-        if (playerNameUI is not null) playerNameUI.Text = nameBuilder.ToString();
+        playerNameUI.Text = nameBuilder.ToString();
+    }
+
+    // The held slots as bits; -1 when a slot holds something other than its own letter.
+    private int HeldSlots()
+    {
+        if (CurrentLetterList.Length != slotLetters.Length || CurrentLetterList.Length > MaxLengthWithLabels) return -1;
+        int held = 0;
+        for (int i = 0; i < CurrentLetterList.Length; i++)
+        {
+            string letter = CurrentLetterList[i];
+            if (letter.Length == 0) continue;
+            if (!string.Equals(letter, slotLetters[i], StringComparison.Ordinal)) return -1;
+            held |= 1 << i;
+        }
+        return held;
+    }
+
+    private string[] MakeLabels()
+    {
+        var made = new string[1 << slotLetters.Length];
+        for (int held = 0; held < made.Length; held++)
+        {
+            nameBuilder.Clear();
+            for (int i = 0; i < slotLetters.Length; i++)
+                if ((held & (1 << i)) != 0) nameBuilder.Append(slotLetters[i]);
+            made[held] = nameBuilder.ToString();
+        }
+        return made;
     }
 
     public virtual void InvokeReplacePlayerNameRPC()

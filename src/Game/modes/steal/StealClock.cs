@@ -1,5 +1,5 @@
+using System.Collections;
 using Nettlerun.Engine;
-using Nettlerun.Game.Core;
 
 namespace Nettlerun.Game.Modes.Steal;
 
@@ -12,8 +12,11 @@ namespace Nettlerun.Game.Modes.Steal;
 public sealed class StealClock
 {
     private readonly Behaviour owner;
-    private readonly Action<float> setPlayTime;
+    private readonly NextSecond nextSecond;
     private Coroutine? timeCoroutine;
+
+    // The running countdown's own count, reported into CurrentTime each second.
+    private float count;
 
     public StealClock(Behaviour owner, float playTime = 60f, float completeNameTime = 5f)
     {
@@ -21,7 +24,7 @@ public sealed class StealClock
         PlayTime = playTime;
         CompleteNameTime = completeNameTime;
         CurrentTime = playTime;
-        setPlayTime = SetPlayTime;
+        nextSecond = new NextSecond(owner);
     }
 
     public float PlayTime { get; }
@@ -78,9 +81,39 @@ public sealed class StealClock
         timeCoroutine = null;
     }
 
+    // One routine counts for the clock: a completion or a break only resets its count and its wait, so the
+    // events of a match allocate nothing while it runs.
     private void Run(float from)
     {
+        count = from;
+        if (from >= 0 && timeCoroutine is { IsDone: false })
+        {
+            nextSecond.Restart();
+            return;
+        }
         Stop();
-        timeCoroutine = owner.StartCoroutine(TimeManager.TimeCountdown(from, 1f, setPlayTime));
+        timeCoroutine = owner.StartCoroutine(Countdown());
+    }
+
+    // Whole seconds down to 0, then once -1.
+    private IEnumerator Countdown()
+    {
+        while (count >= 0)
+        {
+            nextSecond.Restart();
+            yield return nextSecond;
+            count -= 1f;
+            SetPlayTime(count);
+        }
+    }
+
+    /// <summary>One second of game time from its last restart.</summary>
+    private sealed class NextSecond(Behaviour owner) : CustomYieldInstruction
+    {
+        private double at;
+
+        public void Restart() => at = owner.Runtime.Time.Time + 1f;
+
+        public override bool KeepWaiting => owner.Runtime.Time.Time < at;
     }
 }

@@ -130,7 +130,22 @@ public class StealModeUI : ModeManagerUI
     }
 
     /// <summary>The number's plain text: whole seconds without decimals.</summary>
-    public static string TimeText(float seconds) => seconds.ToString(CultureInfo.InvariantCulture);
+    public static string TimeText(float seconds)
+    {
+        int whole = (int)seconds;
+        if (whole == seconds && whole >= -1 && whole < WholeSecondTexts.Length - 1) return WholeSecondTexts[whole + 1];
+        return seconds.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // The clocks count whole seconds down to -1, so their texts are made once rather than every second.
+    private static readonly string[] WholeSecondTexts = MakeWholeSecondTexts(1000);
+
+    private static string[] MakeWholeSecondTexts(int count)
+    {
+        var texts = new string[count + 1];
+        for (int i = 0; i < texts.Length; i++) texts[i] = (i - 1).ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
 
     public virtual void OnStartOnlineMultiplayer()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Nettlerun.Engine;
 using Nettlerun.Game.Match;
@@ -15,6 +14,9 @@ namespace Nettlerun.Game.Modes.Steal;
 /// </summary>
 public class WordTileSpawner : NetworkBehaviour
 {
+    /// <summary>Seconds from a draw until the box appears.</summary>
+    public const float PlaceDelay = 3f;
+
     public LetterTile? letterTile;
     public List<Vector3> letterTilePositions = new();
     public ParticleEmitter? spawnEffect;
@@ -32,6 +34,10 @@ public class WordTileSpawner : NetworkBehaviour
     protected NetworkView? _photonView;
     private bool placing;
     private bool deactivateSent;
+
+    // The wait from a draw to the placing, polled here: a routine per draw would allocate.
+    private Deadline placeWait;
+    private int placePosition;
 
     /// <summary>The box is placed and shown.</summary>
     public bool wordTileExist => _wordTileExist;
@@ -111,8 +117,7 @@ public class WordTileSpawner : NetworkBehaviour
     public void RandomTileRPC(int randomPos)
     {
         if (randomPos < 0 || randomPos >= letterTilePositions.Count) return;
-        placing = true;
-        StartCoroutine(ActivateRandomTile(randomPos));
+        StartPlacing(randomPos);
     }
 
     private void PlaceNext()
@@ -122,8 +127,7 @@ public class WordTileSpawner : NetworkBehaviour
             RandomTileOnline();
             return;
         }
-        placing = true;
-        StartCoroutine(ActivateRandomTile(DrawPosition()));
+        StartPlacing(DrawPosition());
     }
 
     /// <summary>Uniform among the positions, never the last one hit (when there is another).</summary>
@@ -135,11 +139,31 @@ public class WordTileSpawner : NetworkBehaviour
         return drawn >= _previousPosition ? drawn + 1 : drawn;
     }
 
-    public virtual IEnumerator ActivateRandomTile(int randomPos)
+    /// <summary>The box appears at the drawn position <see cref="PlaceDelay"/> seconds from now.</summary>
+    protected virtual void StartPlacing(int randomPos)
     {
-        yield return new WaitForSeconds(3f);
+        placing = true;
+        placePosition = randomPos;
+        placeWait.Start(Runtime.Time, PlaceDelay);
+    }
+
+    // Polled after the routines run, where a routine's wait would have ended.
+    protected override void LateUpdate()
+    {
+        if (placeWait.Poll(Runtime.Time)) PlaceTile(placePosition);
+    }
+
+    // Disabling ends the wait, as it ends a behaviour's routines.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        placeWait.Stop();
+    }
+
+    private void PlaceTile(int randomPos)
+    {
         placing = false;
-        if (letterTile is null) yield break;
+        if (letterTile is null) return;
         _currentTilePosition = randomPos;
         var position = letterTilePositions[randomPos];
         if (spawnEffect is not null)
