@@ -182,6 +182,23 @@ public class HealthTests
     }
 
     [Fact]
+    public void AKillAfterTheFirstDeathAndReviveAllocatesNothing()
+    {
+        var (arena, _, health, _) = Setup();
+        GameObject? effect = null;
+        health.DeathEffect = () => effect = new GameObject("Death Effect");
+        health.Kill();
+        effect!.GetComponent<PoolableObject>()!.Destroy();
+        health.Revive();
+        arena.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        health.Kill();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(effect.ActiveSelf);
+    }
+
+    [Fact]
     public void AReusedHitEffectStartsFromTheSizeItWasMadeWith()
     {
         var (_, _, health, _) = Setup();
