@@ -188,6 +188,24 @@ public sealed class ChallengeFamilyTests : IDisposable
     }
 
     [Fact]
+    public void A_launch_at_a_player_no_missile_chased_before_allocates_nothing()
+    {
+        var first = SurvivalArena.Player(arena, rules, new Vector2(-4, 0), "Player2");
+        var second = SurvivalArena.Player(arena, rules, new Vector2(4, 0));
+        Launch(first).SelfDestruct();
+        arena.Step();
+
+        first.GameObject.SetActive(false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        challenges.Missiles.SpawnChallenge();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        first.GameObject.SetActive(true);
+
+        Assert.Same(second.GameObject, SurvivalArena.Active<Missile>(challenges.Missiles).GetTarget());
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_targeted_stomper_hands_its_missiles_to_the_victim_and_is_counted()
     {
         var victim = SurvivalArena.Player(arena, rules, new Vector2(0, 0), "Player2");

@@ -14,6 +14,9 @@ public class MissileTarget : Behaviour
 
     public GameObject? Model { get => _model; set => _model = value; }
 
+    // Made when the match equips the character, not at its first chase.
+    protected override void Awake() => onDestroyed = RemoveTargetOnDestroy;
+
     public IReadOnlyList<Missile> TargetingMissiles => _targetingMissiles;
 
     public void AddTargetingMissile(Missile missile)

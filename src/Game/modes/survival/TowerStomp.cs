@@ -65,6 +65,10 @@ public class TowerStomp : BaseStomp
         _towerModeManager = SurvivalNetwork.FindMode();
         _target ??= GetComponent<MissileTarget>();
         specialStomp = true;
+        // The paralysis callbacks are made with the stomp, not at a match's first paralysis.
+        onParalyzeStart ??= OnParalyzeEffectStart;
+        onParalyzeEnd ??= OnParalyzeEffectEnd;
+        onRespawnParalyzeEnd ??= OnRespawnParalyzeEnd;
         Log.Info("xxx tower init stomp");
     }
 
