@@ -296,6 +296,28 @@ public class HealthTests
     }
 
     [Fact]
+    public void AnObjectsFirstKillHandedToItsAutoRespawnAllocatesNothing()
+    {
+        var arena = new KitArena();
+        static Health Crate(string name)
+        {
+            var go = new GameObject(name);
+            var health = go.AddComponent<Health>();
+            go.AddComponent<AutoRespawn>().AutoRespawnDuration = 1f;
+            return health;
+        }
+        var other = Crate("Other Crate");
+        var crate = Crate("Crate");
+        arena.Step();
+        other.Kill();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        crate.Kill();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(crate.GetComponent<AutoRespawn>()!.Dead);
+    }
+
+    [Fact]
     public void HealthPickupHealsUpToTheMaximumAndOnlyWhenHurt()
     {
         var arena = new KitArena();
