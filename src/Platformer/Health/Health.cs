@@ -130,7 +130,7 @@ public class Health : Behaviour
         EventBus.Trigger(new DamageTakenEvent(character, instigator, CurrentHealth, damage, previousHealth));
         character?.CharacterAnimator?.SetTrigger("Damage");
         PlayHitSfx();
-        SpawnEffect(ref hitEffect, DamageEffect, Transform.Position, Transform.Rotation);
+        ShowDamageEffect();
         if (FlickerSpriteOnHit && ModelRenderer is not null) StartFlickering(FlickerColor, 0.05f, flickerDuration);
         UpdateHealthBar(true);
         character?.OnCharacterHit();
@@ -265,12 +265,15 @@ public class Health : Behaviour
         if (DamageSfx is not null) SoundManager.Instance.PlaySound(DamageSfx, Transform.Position);
     }
 
+    /// <summary>The hit's effect where the health is, reusing the one shown last (see <see cref="SpawnEffect"/>).</summary>
+    protected GameObject? ShowDamageEffect() => SpawnEffect(ref hitEffect, DamageEffect, Transform.Position, Transform.Rotation);
+
     /// <summary>
     /// The effect of <paramref name="template"/> at the place. A health keeps one poolable effect per template:
     /// once it has gone back (hidden) it is shown again for the next hit or death. One asked for while the kept
     /// one still plays is made as before and removes itself.
     /// </summary>
-    protected GameObject? SpawnEffect(ref KeptEffect kept, Func<GameObject>? template, Vector3 position, float rotation, Vector3? scale = null)
+    private static GameObject? SpawnEffect(ref KeptEffect kept, Func<GameObject>? template, Vector3 position, float rotation, Vector3? scale = null)
     {
         if (template is null) return null;
         if (!Holds(kept, template)) PrepareEffect(ref kept, template);
@@ -296,7 +299,7 @@ public class Health : Behaviour
         kept = new KeptEffect(template, made, made.Transform.LocalScale);
     }
 
-    protected readonly record struct KeptEffect(Func<GameObject>? Template, GameObject? Object, Vector3 Scale);
+    private readonly record struct KeptEffect(Func<GameObject>? Template, GameObject? Object, Vector3 Scale);
 
     /// <summary>Hook for a health bar display.</summary>
     public virtual void UpdateHealthBar(bool show) { }
