@@ -150,6 +150,71 @@ public class HealthTests
         Assert.Equal(0f, KitArena.Feet(hero), 2);
     }
 
+    [Fact]
+    public void ADeathShowsAgainTheEffectThatWentBackToItsPoolAndMakesAFreshOneWhileItStillPlays()
+    {
+        var (_, hero, health, _) = Setup();
+        var made = new List<GameObject>();
+        health.DeathEffect = () =>
+        {
+            var go = new GameObject("Death Effect");
+            made.Add(go);
+            return go;
+        };
+        health.Kill();
+        var kept = Assert.Single(made);
+        Assert.True(kept.ActiveSelf);
+        Assert.NotNull(kept.GetComponent<PoolableObject>());
+
+        health.Revive();
+        health.Kill();
+        Assert.Equal(2, made.Count);
+        Assert.Null(made[1].GetComponent<PoolableObject>());
+
+        // What an ended effect does: back to its pool, hidden.
+        kept.GetComponent<PoolableObject>()!.Destroy();
+        hero.Transform.Position = new Vector3(3, 2, 0);
+        health.Revive();
+        health.Kill();
+        Assert.Equal(2, made.Count);
+        Assert.True(kept.ActiveSelf);
+        Assert.Equal(hero.Transform.Position, kept.Transform.Position);
+    }
+
+    [Fact]
+    public void AKillAfterTheFirstDeathAndReviveAllocatesNothing()
+    {
+        var (arena, _, health, _) = Setup();
+        GameObject? effect = null;
+        health.DeathEffect = () => effect = new GameObject("Death Effect");
+        health.Kill();
+        effect!.GetComponent<PoolableObject>()!.Destroy();
+        health.Revive();
+        arena.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        health.Kill();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(effect.ActiveSelf);
+    }
+
+    [Fact]
+    public void AReusedHitEffectStartsFromTheSizeItWasMadeWith()
+    {
+        var (_, _, health, _) = Setup();
+        GameObject? effect = null;
+        health.DamageEffect = () => effect = new GameObject("Hit Effect");
+        health.Damage(1, null, 0f, 0f);
+        Assert.True(effect!.ActiveSelf);
+
+        // The effect grew while it played, then went back.
+        effect.Transform.LocalScale = new Vector3(2.5f, 2.5f, 1);
+        effect.GetComponent<PoolableObject>()!.Destroy();
+        health.Damage(1, null, 0f, 0f);
+        Assert.True(effect.ActiveSelf);
+        Assert.Equal(Vector3.One, effect.Transform.LocalScale);
+    }
+
     [Theory]
     [InlineData(Character.CharacterTypes.Player)]
     [InlineData(Character.CharacterTypes.AI)]
@@ -228,6 +293,28 @@ public class HealthTests
         Assert.Equal(1, revived);
         Assert.True(health.Enabled);
         Assert.Equal(health.InitialHealth, health.CurrentHealth);
+    }
+
+    [Fact]
+    public void AnObjectsFirstKillHandedToItsAutoRespawnAllocatesNothing()
+    {
+        var arena = new KitArena();
+        static Health Crate(string name)
+        {
+            var go = new GameObject(name);
+            var health = go.AddComponent<Health>();
+            go.AddComponent<AutoRespawn>().AutoRespawnDuration = 1f;
+            return health;
+        }
+        var other = Crate("Other Crate");
+        var crate = Crate("Crate");
+        arena.Step();
+        other.Kill();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        crate.Kill();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(crate.GetComponent<AutoRespawn>()!.Dead);
     }
 
     [Fact]

@@ -20,6 +20,9 @@ public class AutoRespawn : Behaviour, IRespawnable
     private double reviveAt = -1;
     private readonly List<Behaviour> disabled = new();
 
+    // Sized once its siblings are all added, so the first kill of a match does not grow the list.
+    protected override void Start() => disabled.EnsureCapacity(GameObject.Components.Count);
+
     /// <summary>Switches the object's behaviours off until it revives.</summary>
     public virtual void Kill()
     {

@@ -22,7 +22,8 @@ public class Teleporter : Behaviour
 
     public bool ResetSpeedOnTeleport = true;
 
-    protected readonly List<GameObject> ignoreList = new();
+    // Room for a few characters and their colliders from the start: the first arrivals of a match grow nothing.
+    protected readonly List<GameObject> ignoreList = new(8);
 
     protected override void OnTriggerEnter(Collider2D collider)
     {

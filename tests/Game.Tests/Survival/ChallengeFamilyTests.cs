@@ -107,6 +107,17 @@ public sealed class ChallengeFamilyTests : IDisposable
     }
 
     [Fact]
+    public void The_arena_makes_its_warnings_at_the_start_so_a_whole_pool_of_arrows_at_once_makes_none()
+    {
+        int pool = ((SimpleObjectPooler)challenges.Arrows.ShootPoint!.ObjectPooler!).PoolSize;
+        int icons = Objects.FindObjectsOfType<WarningIcon>(includeInactive: true).Count;
+        Assert.True(icons >= pool, "a pool's worth of warnings is made up front");
+        for (int i = 0; i < pool; i++) challenges.Arrows.SpawnChallengeRPC(new Vector3(-12, 3, 0), new Vector3(12, 3, 0));
+        Assert.Equal(pool, Objects.FindObjectsOfType<WarningIcon>().Count);
+        Assert.Equal(icons, Objects.FindObjectsOfType<WarningIcon>(includeInactive: true).Count);
+    }
+
+    [Fact]
     public void A_second_volley_reuses_the_bombs_and_warnings_and_a_reused_bomb_falls_again_from_rest()
     {
         // Off the ground's end, the first bomb is still falling fast when it explodes and goes back.
@@ -174,6 +185,24 @@ public sealed class ChallengeFamilyTests : IDisposable
         Assert.Equal(new[] { target }, rules.HitPlayers);
         Assert.False(missile.GameObject.ActiveSelf);
         Assert.False(target.GetComponent<TowerStomp>()!.IsTargeted);
+    }
+
+    [Fact]
+    public void A_launch_at_a_player_no_missile_chased_before_allocates_nothing()
+    {
+        var first = SurvivalArena.Player(arena, rules, new Vector2(-4, 0), "Player2");
+        var second = SurvivalArena.Player(arena, rules, new Vector2(4, 0));
+        Launch(first).SelfDestruct();
+        arena.Step();
+
+        first.GameObject.SetActive(false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        challenges.Missiles.SpawnChallenge();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        first.GameObject.SetActive(true);
+
+        Assert.Same(second.GameObject, SurvivalArena.Active<Missile>(challenges.Missiles).GetTarget());
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

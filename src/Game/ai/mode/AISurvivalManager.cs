@@ -11,5 +11,11 @@ public sealed class AISurvivalManager : AIManager
     public override void ActivateAI(bool val) => Send(nameof(ActivateSurvivalAIRPC), val, local ??= ActivateSurvivalAIRPC);
 
     [NetworkRpc(RpcSender.MasterClient)]
-    public void ActivateSurvivalAIRPC(bool val) => ToggleBots(val, Toggle);
+    public void ActivateSurvivalAIRPC(bool val)
+    {
+        ToggleBots(val, Toggle);
+        // The bots' chase looks through the shared world index; walked now, as they start, the first chase of
+        // the match does not build it and grow its lists mid-play.
+        if (val && IsAIOn) AIWorldIndex.For(this).Refresh();
+    }
 }

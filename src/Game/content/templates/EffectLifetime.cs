@@ -20,6 +20,9 @@ public sealed class EffectLifetime : Behaviour
         if (shown is not null) start = shown.Color;
     }
 
+    // A pooled effect plays again from the start.
+    protected override void OnEnable() => age = 0;
+
     protected override void Update()
     {
         float dt = Time.DeltaTime;
@@ -27,6 +30,9 @@ public sealed class EffectLifetime : Behaviour
         Transform.Position += new Vector3(Drift * dt, 0);
         if (Grow != 0) Transform.LocalScale += new Vector3(Grow * dt, Grow * dt, 0);
         if (shown is not null) shown.Color = start.WithAlpha(start.A * MathF.Max(0, 1 - age / Lifetime));
-        if (age >= Lifetime) Objects.Destroy(GameObject);
+        if (age < Lifetime) return;
+        // A pooled effect goes back to its pool; any other removes itself.
+        if (GetComponent<Platformer.PoolableObject>() is { } pooled) pooled.Destroy();
+        else Objects.Destroy(GameObject);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nettlerun.Engine;
+using Nettlerun.Game.Content.Levels;
 using Nettlerun.Game.Match.Props;
 using Nettlerun.Platformer;
 
@@ -13,8 +14,9 @@ namespace Nettlerun.Game.Modes.Survival;
 public class BlackHole : Behaviour, IEnviromentalChallenge
 {
     protected float _force = 30f;
-    protected readonly List<GameObject> _playerList = new();
-    protected readonly List<PlatformerController> _pulled = new();
+    // Sized for an arena's players when the pool is filled, so the first pull grows neither.
+    protected readonly List<GameObject> _playerList = new(LevelMap.MaxPlayers);
+    protected readonly List<PlatformerController> _pulled = new(LevelMap.MaxPlayers);
     protected Rigidbody2D? _rb;
     protected float _duration = 5f;
     protected bool _canPull;

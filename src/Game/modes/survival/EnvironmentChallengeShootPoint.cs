@@ -18,6 +18,14 @@ public abstract class EnvironmentChallengeShootPoint : ProjectileWeapon
 
     protected override void Awake() => _warningIconManager = Objects.FindObjectOfType<WarningIconManager>();
 
+    // At the arena's start: a pool's worth of warnings made up front, so a growing volley makes none mid-play.
+    public override void Initialization()
+    {
+        base.Initialization();
+        _warningIconManager ??= Objects.FindObjectOfType<WarningIconManager>();
+        if (_warningIcon is not null && ObjectPooler is SimpleObjectPooler pool) _warningIconManager?.Prepare(_warningIcon, pool.PoolSize);
+    }
+
     /// <summary>Where the next object appears (stored from the volley's call).</summary>
     public void SetSpawnPosition(Vector3 position) => SpawnPosition = position;
 

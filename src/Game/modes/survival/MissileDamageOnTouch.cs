@@ -34,6 +34,8 @@ public class MissileDamageOnTouch : DamageOnTouch
         _missile = GetComponent<Missile>();
         _towerManager = SurvivalNetwork.FindMode();
         _missilemanager = Objects.FindObjectOfType<MissileManager>();
+        // The shaker is made with the arena: made by the first hit, it would allocate mid-play.
+        CameraShaker.Of(Runtime);
     }
 
     protected override void OnEnable()

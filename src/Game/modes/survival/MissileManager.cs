@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Nettlerun.Engine;
+using Nettlerun.Game.Content.Levels;
 using Nettlerun.Game.Match;
 using Nettlerun.Net;
 using Nettlerun.Platformer;
@@ -26,8 +27,10 @@ public class MissileManager : EnvironmentChallengeManager
     private int _nextMissileId = 1;
     private ISurvivalMode? subscribed;
     private Action<CharacterRemake, string>? onPlayerDeath;
-    private readonly List<GameObject> candidates = new();
-    private readonly List<GameObject> found = new();
+    // Sized for an arena's players, and one player list per count: deaths and respawns change the count all match.
+    private readonly List<GameObject> candidates = new(LevelMap.MaxPlayers);
+    private readonly List<GameObject> found = new(LevelMap.MaxPlayers);
+    private readonly GameObject[][] listsByCount = new GameObject[LevelMap.MaxPlayers + 1][];
 
     public float InitSpeed { get => _initSpeed; set => _initSpeed = value; }
 
@@ -66,6 +69,7 @@ public class MissileManager : EnvironmentChallengeManager
         canShoot = true;
         ResetAmount();
         _speed = _initSpeed;
+        for (int n = 1; n < listsByCount.Length; n++) ListOf(n);
         FindPlayers();
         Subscribe();
     }
@@ -137,8 +141,14 @@ public class MissileManager : EnvironmentChallengeManager
     public void FindPlayers()
     {
         Objects.FindGameObjectsWithTag("Player", found);
-        if (playerList.Length != found.Count) playerList = new GameObject[found.Count];
+        if (playerList.Length != found.Count) playerList = ListOf(found.Count);
         found.CopyTo(playerList);
+    }
+
+    private GameObject[] ListOf(int count)
+    {
+        if (count >= listsByCount.Length) return new GameObject[count];
+        return listsByCount[count] ??= count == 0 ? Array.Empty<GameObject>() : new GameObject[count];
     }
 
     /// <summary>The missiles of the pool that are out.</summary>

@@ -6,17 +6,21 @@ namespace Nettlerun.Game.Modes.Survival;
 public class MissileTarget : Behaviour
 {
     protected GameObject? _model;
-    protected List<Missile>? _targetingMissiles;
-    private readonly List<Missile> walk = new();
+    // Sized for a volley when the component is added and cleared in place: a launch or hand-over makes no list.
+    protected readonly List<Missile> _targetingMissiles = new(ChaseCapacity);
+    private readonly List<Missile> walk = new(ChaseCapacity);
+    private const int ChaseCapacity = 4;
     private Action<Missile>? onDestroyed;
 
     public GameObject? Model { get => _model; set => _model = value; }
 
-    public IReadOnlyList<Missile> TargetingMissiles => (IReadOnlyList<Missile>?)_targetingMissiles ?? Array.Empty<Missile>();
+    // Made when the match equips the character, not at its first chase.
+    protected override void Awake() => onDestroyed = RemoveTargetOnDestroy;
+
+    public IReadOnlyList<Missile> TargetingMissiles => _targetingMissiles;
 
     public void AddTargetingMissile(Missile missile)
     {
-        _targetingMissiles ??= new List<Missile>();
         if (_targetingMissiles.Contains(missile)) return;
         _targetingMissiles.Add(missile);
         missile.OnMissileDestroyed += onDestroyed ??= RemoveTargetOnDestroy;
@@ -25,7 +29,6 @@ public class MissileTarget : Behaviour
     /// <summary>Hands every chasing missile to the enemy.</summary>
     public void MoveMissileTarget(MissileTarget enemyTarget, GameObject enemy)
     {
-        if (_targetingMissiles is null) return;
         walk.Clear();
         walk.AddRange(_targetingMissiles);
         ClearTargetingMissiles();
@@ -42,20 +45,19 @@ public class MissileTarget : Behaviour
     public void RemoveTargetOnDestroy(Missile missile)
     {
         missile.OnMissileDestroyed -= onDestroyed;
-        _targetingMissiles?.Remove(missile);
+        _targetingMissiles.Remove(missile);
     }
 
     /// <summary>Every chasing missile destroys itself; each removes itself from the list, so a copy is walked.</summary>
     public void RemoveTargetOnSelfDestruct()
     {
-        if (_targetingMissiles is null) return;
         walk.Clear();
         walk.AddRange(_targetingMissiles);
         foreach (var missile in walk) missile.DamageOnTouch?.SelfDestruct();
         walk.Clear();
     }
 
-    public void ClearTargetingMissiles() => _targetingMissiles = new List<Missile>();
+    public void ClearTargetingMissiles() => _targetingMissiles.Clear();
 
     public void ToggleModel(bool on) => _model?.SetActive(on);
 }

@@ -28,6 +28,8 @@ public class TowerDamageOnTouch : DamageOnTouchRemake
     {
         _manager = SurvivalNetwork.FindMode();
         _meteorManager = Objects.FindObjectOfType<MeteorManager>();
+        // The shaker is made with the arena: made by the first contact, it would allocate mid-play.
+        CameraShaker.Of(Runtime);
     }
 
     protected override void OnEnable()

@@ -1,4 +1,5 @@
 using Nettlerun.Engine;
+using Nettlerun.Game.Content.Levels;
 using Nettlerun.Game.Core;
 using Nettlerun.Game.Match;
 using Nettlerun.Game.Startup;
@@ -31,10 +32,11 @@ public class TowerModeManager : ModeManager, ISurvivalMode
 
     public event Action<CharacterRemake, string>? PlayerDeath;
 
-    // Characters waiting for their respawn, on every client, so a new master can finish them.
-    private readonly List<CharacterRemake> pendingRespawns = new();
+    // Characters waiting for their respawn, on every client, so a new master can finish them. Both lists
+    // hold an arena's players from the start, so the first death of a match does not grow them.
+    private readonly List<CharacterRemake> pendingRespawns = new(LevelMap.MaxPlayers);
     // The master's respawn waits, polled each frame: a routine per death would allocate.
-    private readonly List<RespawnWait> respawnWaits = new();
+    private readonly List<RespawnWait> respawnWaits = new(LevelMap.MaxPlayers);
     private Action? onStart, onIntroComplete, onCounterChange;
     private Transition.TransitionComplete? onClosing;
     private bool subscribed, started, ready;

@@ -18,7 +18,7 @@ public class TowerStomp : BaseStomp
 
     protected MissileTarget? _target;
     protected ISurvivalMode? _towerModeManager;
-    private Action? onRespawnParalyzeEnd;
+    private Action? onRespawnParalyzeEnd, onParalyzeStart, onParalyzeEnd;
 
     public MissileTarget? Target { get => _target; set => _target = value; }
 
@@ -65,6 +65,10 @@ public class TowerStomp : BaseStomp
         _towerModeManager = SurvivalNetwork.FindMode();
         _target ??= GetComponent<MissileTarget>();
         specialStomp = true;
+        // The paralysis callbacks are made with the stomp, not at a match's first paralysis.
+        onParalyzeStart ??= OnParalyzeEffectStart;
+        onParalyzeEnd ??= OnParalyzeEffectEnd;
+        onRespawnParalyzeEnd ??= OnRespawnParalyzeEnd;
         Log.Info("xxx tower init stomp");
     }
 
@@ -131,7 +135,7 @@ public class TowerStomp : BaseStomp
     public void MissileRemoveParalyzeStatus()
     {
         statusEffect ??= GetComponentInParent<CharacterStatusEffect>();
-        if (statusEffect is not null && statusEffect.CompareStatus(StatusEffect.Paralyze)) statusEffect.RemoveStatus(StatusEffect.Paralyze, OnParalyzeEffectEnd);
+        if (statusEffect is not null && statusEffect.CompareStatus(StatusEffect.Paralyze)) statusEffect.RemoveStatus(StatusEffect.Paralyze, onParalyzeEnd ??= OnParalyzeEffectEnd);
     }
 
     public void ParalyzeOnRespawn()
@@ -149,7 +153,7 @@ public class TowerStomp : BaseStomp
     {
         statusEffect ??= GetComponentInParent<CharacterStatusEffect>();
         if (statusEffect is null || statusEffect.CompareStatus(StatusEffect.Paralyze)) return;
-        statusEffect.AddStatus(StatusEffect.Paralyze, OnParalyzeEffectStart, onRespawnParalyzeEnd ??= OnRespawnParalyzeEnd);
+        statusEffect.AddStatus(StatusEffect.Paralyze, onParalyzeStart ??= OnParalyzeEffectStart, onRespawnParalyzeEnd ??= OnRespawnParalyzeEnd);
         playerHasStomp = true;
     }
 

@@ -11,6 +11,8 @@ public class WarningIconManager : Behaviour
 
     // Icons whose countdown ended, by the template that made them: a volley reuses them.
     private readonly Dictionary<Func<WarningIcon>, Stack<WarningIcon>> _freeIcons = new();
+    // How many icons each template has made, so preparing twice does not make a second set.
+    private readonly Dictionary<Func<WarningIcon>, int> _made = new();
 
     public static event Action<Vector3>? OnWarningIconShown;
 
@@ -31,6 +33,15 @@ public class WarningIconManager : Behaviour
         rect.AnchoredPosition = screen;
         icon.SetChallenge(challenge);
         return icon;
+    }
+
+    /// <summary>
+    /// Makes hidden icons of the template up front until it has made <paramref name="count"/>, so that the
+    /// warnings of a match reuse them instead of making icons mid-play; more are still made when a volley needs them.
+    /// </summary>
+    public void Prepare(Func<WarningIcon> template, int count)
+    {
+        while (_made.GetValueOrDefault(template) < count) Return(Make(template));
     }
 
     /// <summary>Hides an icon whose countdown ended and keeps it for the next warning made by the same template.</summary>
@@ -54,9 +65,16 @@ public class WarningIconManager : Behaviour
                 return reused;
             }
         }
+        return Make(template);
+    }
+
+    private WarningIcon Make(Func<WarningIcon> template)
+    {
         var icon = template();
         icon.Pool = this;
         icon.Template = template;
+        _made[template] = _made.GetValueOrDefault(template) + 1;
+        if (_container is not null) icon.Transform.SetParent(_container.Transform, false);
         return icon;
     }
 }
