@@ -655,7 +655,7 @@ public sealed class UISystem : EngineSystem
     }
 
     /// <summary>Widgets that draw over their children (a text field's caret and selection).</summary>
-    private void DrawDecorations(IReadOnlyList<Component> components, DrawState state)
+    private void DrawDecorations(ListView<Component> components, DrawState state)
     {
         for (int i = 0; i < components.Count; i++)
             if (components[i] is InputField { IsActiveAndEnabled: true, IsFocused: true } field) field.DrawCaret(context, state.Alpha);

@@ -15,12 +15,13 @@ public sealed class AIWorldIndex : Behaviour
 {
     private int refreshedFrame = -1;
 
-    public readonly List<GameObject> objects = new();
-    public readonly List<NameSystem> nameSystems = new();
-    public readonly List<ChestStomp> chestStomps = new();
-    public readonly List<BombStomp> bombStomps = new();
-    public readonly List<LetterController> letters = new();
-    public readonly List<TrophyController> trophies = new();
+    // Sized past what an arena holds, so the walk does not grow them mid-match as pickups come and go.
+    public readonly List<GameObject> objects = new(1024);
+    public readonly List<NameSystem> nameSystems = new(8);
+    public readonly List<ChestStomp> chestStomps = new(8);
+    public readonly List<BombStomp> bombStomps = new(8);
+    public readonly List<LetterController> letters = new(32);
+    public readonly List<TrophyController> trophies = new(8);
     public LetterTile? letterTile;
     public WordTileSpawner? wordTileSpawner;
     public Chest? chest;

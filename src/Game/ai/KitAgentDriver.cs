@@ -35,6 +35,9 @@ public class KitAgentDriver : Behaviour
     /// <summary>The horizontal input last given, -1 (full left) to +1.</summary>
     public float HorizontalInput { get; private set; }
 
+    private Action<NavAgent>? onStop, onSegmentStarted, onSegmentStep, onLinkStarted, onLinkStep;
+    private Action<NavStuckRescue>? onRescued;
+
     protected override void OnEnable()
     {
         agent = GetComponent<NavAgent>();
@@ -52,28 +55,34 @@ public class KitAgentDriver : Behaviour
         }
         if (agent is not null)
         {
-            agent.GoalReached += OnStop;
-            agent.Stopped += OnStop;
-            agent.SegmentTraversalStarted += OnSegmentStarted;
-            agent.SegmentTraversalStep += OnSegmentStep;
-            agent.LinkTraversalStarted += OnLinkStarted;
-            agent.LinkTraversalStep += OnLinkStep;
+            // Handlers are made once: a bot is disabled and enabled again at every death and respawn.
+            onStop ??= OnStop;
+            onSegmentStarted ??= OnSegmentStarted;
+            onSegmentStep ??= OnSegmentStep;
+            onLinkStarted ??= OnLinkStarted;
+            onLinkStep ??= OnLinkStep;
+            agent.GoalReached += onStop;
+            agent.Stopped += onStop;
+            agent.SegmentTraversalStarted += onSegmentStarted;
+            agent.SegmentTraversalStep += onSegmentStep;
+            agent.LinkTraversalStarted += onLinkStarted;
+            agent.LinkTraversalStep += onLinkStep;
         }
-        if (rescue is not null) rescue.Rescued += OnRescued;
+        if (rescue is not null) rescue.Rescued += onRescued ??= OnRescued;
     }
 
     protected override void OnDisable()
     {
         if (agent is not null)
         {
-            agent.GoalReached -= OnStop;
-            agent.Stopped -= OnStop;
-            agent.SegmentTraversalStarted -= OnSegmentStarted;
-            agent.SegmentTraversalStep -= OnSegmentStep;
-            agent.LinkTraversalStarted -= OnLinkStarted;
-            agent.LinkTraversalStep -= OnLinkStep;
+            agent.GoalReached -= onStop;
+            agent.Stopped -= onStop;
+            agent.SegmentTraversalStarted -= onSegmentStarted;
+            agent.SegmentTraversalStep -= onSegmentStep;
+            agent.LinkTraversalStarted -= onLinkStarted;
+            agent.LinkTraversalStep -= onLinkStep;
         }
-        if (rescue is not null) rescue.Rescued -= OnRescued;
+        if (rescue is not null) rescue.Rescued -= onRescued;
         SetHorizontal(0);
         if (horizontalMovement is not null) horizontalMovement.ReadInput = previousReadInput;
     }
