@@ -10,14 +10,28 @@ public sealed class EffectLifetime : Behaviour
     public Vector2 Drift = new(0, 1f);
     public float Grow;
 
+    /// <summary>Hides rather than removes itself at the end, for an effect kept and shown again.</summary>
+    public bool Reuse;
+
     private float age;
     private Renderer? shown;
     private Color start;
+    private Vector3 startScale;
 
     protected override void Start()
     {
         shown = GetComponent<Renderer>();
         if (shown is not null) start = shown.Color;
+        startScale = Transform.LocalScale;
+    }
+
+    // Shown again, a kept effect plays from its start.
+    protected override void OnEnable()
+    {
+        if (age == 0) return;
+        age = 0;
+        Transform.LocalScale = startScale;
+        if (shown is not null) shown.Color = start;
     }
 
     protected override void Update()
@@ -27,6 +41,8 @@ public sealed class EffectLifetime : Behaviour
         Transform.Position += new Vector3(Drift * dt, 0);
         if (Grow != 0) Transform.LocalScale += new Vector3(Grow * dt, Grow * dt, 0);
         if (shown is not null) shown.Color = start.WithAlpha(start.A * MathF.Max(0, 1 - age / Lifetime));
-        if (age >= Lifetime) Objects.Destroy(GameObject);
+        if (age < Lifetime) return;
+        if (Reuse) GameObject.SetActive(false);
+        else Objects.Destroy(GameObject);
     }
 }

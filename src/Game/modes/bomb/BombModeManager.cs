@@ -264,7 +264,7 @@ public class BombModeManager : ModeManager, IBombMode
             alive++;
             survivor = player;
         }
-        Log.Info("Still alive : " + alive);
+        if (Log.Enabled) Log.Info("Still alive : " + alive);
         if (alive == 0 && players.Count > 0)
         {
             EndRoundWithoutSurvivor();
@@ -291,7 +291,7 @@ public class BombModeManager : ModeManager, IBombMode
             Log.Info("Game Ended");
             return;
         }
-        Log.Info("Winner is " + survivor.GameObject.Name);
+        if (Log.Enabled) Log.Info("Winner is " + survivor.GameObject.Name);
         if (master) counter?.IncreaseSurvivePointCounter();
         roundComplete = true;
         TriggerEventRoundComplete();

@@ -135,7 +135,8 @@ public class BombStomp : BaseStomp
     {
         if (HasBomb) return;
         explosionAnnounced = false;
-        HopBomb.OnBombExplode -= onBombExplode ??= OnBombExplode;
+        // The event is process-wide and a test's clients share the process: each answers only its own bombs.
+        HopBomb.OnBombExplode -= onBombExplode ??= () => { if (Runtime == EngineRuntime.Current) OnBombExplode(); };
         HopBomb.OnBombExplode += onBombExplode;
         HasBomb = true;
         _hopBomb?.StartBomb();
@@ -191,7 +192,7 @@ public class BombStomp : BaseStomp
             character?.ConditionState.ChangeState(CharacterStates.CharacterConditions.Dead);
             var body = character?.GameObject ?? GameObject;
             body.SetActive(false);
-            Log.Info(body.Name + " is Dead");
+            if (Log.Enabled) Log.Info(body.Name + " is Dead");
         }
         OnCompleteCheckExplode?.Invoke();
     }
