@@ -210,7 +210,8 @@ public class BombModeManager : ModeManager, IBombMode
     public void SpawnBomb()
     {
         // Only a carrier that is there: a drawn absent one would leave the round with no bomb for good.
-        var candidates = new List<Character>();
+        var candidates = bombCandidates;
+        candidates.Clear();
         foreach (var player in players)
             if (IsAlivePlayer(player) && player.GameObject.ActiveInHierarchy && player.GetComponent<BombStomp>() is not null) candidates.Add(player);
         if (candidates.Count == 0) return;
@@ -219,9 +220,13 @@ public class BombModeManager : ModeManager, IBombMode
         SetCurrentCountdown(Runtime.Random.Range(_bombMinDuration, _bombMaxDuration));
         OnSpawnBomb?.Invoke();
         BombSpawned?.Invoke();
+        candidates.Clear();
         drawn.GetComponent<BombStomp>()!.StartBomb();
         StopOtherPlayerBomb();
     }
+
+    // Reused at every draw.
+    private readonly List<Character> bombCandidates = new();
 
     public void StopOtherPlayerBomb()
     {
