@@ -48,7 +48,11 @@ public class Chest : Behaviour
         }
     }
 
-    protected override void Start() => ChestStompRoster.Of(Runtime).CopyTo(_playerList);
+    protected override void Start()
+    {
+        ChestStompRoster.Of(Runtime).CopyTo(_playerList);
+        if (!MatchNetwork.IsOnline) MakeTrophyReady();
+    }
 
     protected override void Update()
     {
@@ -119,7 +123,22 @@ public class Chest : Behaviour
             NetworkClient.Of(Runtime)?.InstantiateRoomObject(TrophyPath, at);
             return;
         }
-        Objects.Instantiate(TrophyPath, at);
+        // Offline the trophy is made once and shown again at each break.
+        if (keptTrophy is not { IsDestroyed: false } || keptTrophy.GameObject.ActiveSelf) MakeTrophyReady();
+        if (keptTrophy is null) return;
+        keptTrophy.Transform.Position = at;
+        keptTrophy.GameObject.SetActive(true);
+    }
+
+    private TrophyController? keptTrophy;
+
+    // Made hidden at the start, so the match's first break makes nothing either.
+    private void MakeTrophyReady()
+    {
+        keptTrophy = Objects.Instantiate(TrophyPath, SpawnPosition.Position)?.GetComponent<TrophyController>();
+        if (keptTrophy is null) return;
+        keptTrophy.KeptForReuse = true;
+        keptTrophy.GameObject.SetActive(false);
     }
 
     private string? trophyPath, trophyPathFor;
