@@ -18,7 +18,7 @@ public class AutoRespawn : Behaviour, IRespawnable
     public bool Dead { get; protected set; }
 
     private double reviveAt = -1;
-    private readonly List<Behaviour> disabled = new();
+    private readonly List<Behaviour> disabled = new(8);
 
     /// <summary>Switches the object's behaviours off until it revives.</summary>
     public virtual void Kill()
