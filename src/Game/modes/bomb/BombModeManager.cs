@@ -34,7 +34,7 @@ public class BombModeManager : ModeManager, IBombMode
     public Character? _playerWithBomb;
 
     private Transition.TransitionComplete? onOpening, onClosing;
-    private Action? onStart, onCheckExplode, onIntroComplete;
+    private Action? onStart, onCheckExplode, onIntroComplete, onResetStatus;
     private bool subscribed;
     private bool introComplete;
 
@@ -165,7 +165,7 @@ public class BombModeManager : ModeManager, IBombMode
         foreach (var player in players)
         {
             if (!player.IsAlive()) continue;
-            player.GetComponent<CharacterStatusEffect>()?.ResetStatus(OnResetStatus);
+            player.GetComponent<CharacterStatusEffect>()?.ResetStatus(onResetStatus ??= OnResetStatus);
             // The last round's survivor may still be counted as a carrier here; nobody is at the new start.
             var stomp = player.GetComponent<BombStomp>();
             if (stomp is { HasBomb: true } && MatchNetwork.IsMasterClient(View)) stomp.StopBomb();
