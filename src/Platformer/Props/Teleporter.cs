@@ -22,7 +22,7 @@ public class Teleporter : Behaviour
 
     public bool ResetSpeedOnTeleport = true;
 
-    protected readonly List<GameObject> ignoreList = new();
+    protected readonly List<GameObject> ignoreList = new(8);
 
     protected override void OnTriggerEnter(Collider2D collider)
     {
