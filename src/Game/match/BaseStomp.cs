@@ -51,6 +51,7 @@ public class BaseStomp : CharacterAbility, IStreamObserver
     protected bool _stompButtonPressed;
 
     private MovementLocks? locks;
+    private CameraShaker? shaker;
     private Action? onParalyzeStart;
     private Action? onParalyzeEnd;
 
@@ -79,6 +80,8 @@ public class BaseStomp : CharacterAbility, IStreamObserver
         if (character is not null) locks = MovementLocks.For(character);
         onParalyzeStart ??= OnParalyzeEffectStart;
         onParalyzeEnd ??= OnParalyzeEffectEnd;
+        // Made here if the arena has none yet, not at the match's first landing.
+        shaker = CameraShaker.Of(Runtime);
     }
 
     protected override void InitializeAnimatorParameters()
@@ -143,7 +146,7 @@ public class BaseStomp : CharacterAbility, IStreamObserver
     {
         if (!_stompingLetterTile && IsDecider) AddParalyzeStatus();
         if (shockwaveAnimPosition is not null) Objects.FindObjectOfType<IShockwavePool>()?.PlayShockwaveAnim(shockwaveAnimPosition);
-        var shaker = CameraShaker.Of(Runtime);
+        shaker ??= CameraShaker.Of(Runtime);
         if (shaker.TryGetPreset("Fall", out var preset)) shaker.Shake(preset);
     }
 

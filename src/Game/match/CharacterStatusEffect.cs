@@ -20,15 +20,26 @@ public class CharacterStatusEffect : Behaviour
     private readonly Action?[] pendingEnds;
     private readonly List<CharacterEffect> scratch = new(8);
 
+    // Each status's effect once found: the look-up by type name would otherwise run at every add and removal,
+    // and a type's name can be made again after a collection.
+    private readonly CharacterEffect?[] foundEffects;
+
     public CharacterStatusEffect()
     {
         endWrappers = new Action[EffectNames.Length];
         pendingEnds = new Action?[EffectNames.Length];
+        foundEffects = new CharacterEffect?[EffectNames.Length];
         for (int i = 0; i < endWrappers.Length; i++)
         {
             var status = (StatusEffect)i;
             endWrappers[i] = () => RemoveStatus(status, pendingEnds[(int)status]);
         }
+    }
+
+    // Found at the start rather than at the match's first hit.
+    protected override void Start()
+    {
+        for (int i = 0; i < foundEffects.Length; i++) FindEffect((StatusEffect)i);
     }
 
     public void AddStatus(StatusEffect status, Action? OnEffectStart, Action? OnEffectEnd)
@@ -72,11 +83,13 @@ public class CharacterStatusEffect : Behaviour
     public CharacterEffect? FindEffect(StatusEffect status)
     {
         if (_statusEffectObj is null || (int)status < 0 || (int)status >= EffectNames.Length) return null;
+        var found = foundEffects[(int)status];
+        if (found is not null && !found.IsDestroyed && found.GameObject == _statusEffectObj) return found;
         string name = EffectNames[(int)status];
         scratch.Clear();
         _statusEffectObj.GetComponents(scratch);
         for (int i = 0; i < scratch.Count; i++)
-            if (scratch[i].GetType().Name == name) return scratch[i];
+            if (scratch[i].GetType().Name == name) return foundEffects[(int)status] = scratch[i];
         return null;
     }
 

@@ -18,7 +18,7 @@ public class AutoRespawn : Behaviour, IRespawnable
     public bool Dead { get; protected set; }
 
     private double reviveAt = -1;
-    private readonly List<Behaviour> disabled = new();
+    private readonly List<Behaviour> disabled = new(8);
 
     // Sized once its siblings are all added, so the first kill of a match does not grow the list.
     protected override void Start() => disabled.EnsureCapacity(GameObject.Components.Count);

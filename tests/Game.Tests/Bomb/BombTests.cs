@@ -158,4 +158,65 @@ public sealed class BombTests : IDisposable
         Assert.False(StompOf(a).HasBomb);
         Assert.Equal(1, Counter(a).bombTagged);
     }
+
+    [Fact]
+    public void A_character_handed_the_next_bomb_while_an_explosion_is_handled_carries_it_on()
+    {
+        var first = Spawn(new Vector2(-3, 0), "Player1");
+        var next = Spawn(new Vector2(3, 0), "Player2");
+        arena.Step(2);
+        var everyone = new[] { StompOf(first), StompOf(next) };
+        bool handed = false;
+        // As the mode does: the death's check hands out the next bomb before the explosion's other handlers run.
+        Action handOn = () =>
+        {
+            if (EngineRuntime.Current != arena.Runtime || handed) return;
+            handed = true;
+            mode.SpawnBomb(StompOf(next), everyone, 5);
+        };
+        mode.SpawnBomb(StompOf(first), everyone, 1);
+        BombStomp.OnCompleteCheckExplode += handOn;
+        try
+        {
+            arena.StepSeconds(1.2f);
+        }
+        finally
+        {
+            BombStomp.OnCompleteCheckExplode -= handOn;
+        }
+
+        Assert.True(handed);
+        Assert.True(Dead(first));
+        Assert.False(Dead(next));
+        Assert.True(StompOf(next).HasBomb);
+        Assert.True(next.GetComponent<HopBomb>()!.IsCountingDown);
+    }
+
+    [Fact]
+    public void After_a_first_explosion_the_next_one_shows_its_blast_again_and_allocates_nothing()
+    {
+        var first = Spawn(new Vector2(-3, 0), "Player1");
+        var second = Spawn(new Vector2(3, 0), "Player2");
+        arena.Step(2);
+        var everyone = new[] { StompOf(first), StompOf(second) };
+        mode.Pushed.Capacity = 32;
+        mode.SpawnBomb(StompOf(first), everyone, 1);
+        arena.StepSeconds(1.5f);
+        Assert.True(Dead(first));
+        int effects = Objects.FindObjectsOfType<EffectLifetime>(includeInactive: true).Count;
+        mode.SpawnBomb(StompOf(second), everyone, 1);
+        arena.Step(30);
+        Func<bool> secondDead = () => Dead(second);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool died = arena.Host.StepUntil(secondDead, 60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(died);
+        Assert.Equal(0, allocated);
+        var blast = Objects.Find("Bomb Explosion");
+        Assert.NotNull(blast);
+        Assert.Equal(second.Transform.Position.X, blast.Transform.Position.X, 3);
+        Assert.Equal(effects, Objects.FindObjectsOfType<EffectLifetime>(includeInactive: true).Count);
+    }
 }

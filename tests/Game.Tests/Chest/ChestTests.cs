@@ -243,4 +243,51 @@ public sealed class ChestTests : IDisposable
         chest.Chest.InstantiateTrophy();
         Assert.Single(Trophies());
     }
+
+    [Fact]
+    public void The_next_break_brings_the_same_trophy_back_fresh_and_a_warmed_up_round_allocates_nothing()
+    {
+        var breaker = Spawn(new Vector2(0, 0), "Player1");
+        arena.Step(2);
+        chest.Spawner.canSpawn = true;
+        var first = PlayRound(breaker, out _);
+        Assert.Equal(1, Counter(breaker).grailPoint);
+
+        var again = PlayRound(breaker, out long allocated);
+        Assert.Same(first, again);
+        Assert.Equal(2, Counter(breaker).grailPoint);
+        Assert.Equal(2, Counter(breaker).destroyChest);
+        Assert.Equal(0, allocated);
+    }
+
+    // A whole round: the chest drops and lands, breaks, its trophy is taken once pickable, and the full hold scores
+    // (which drops the next chest). Only the round's own frames and calls are counted.
+    private TrophyController PlayRound(CharacterRemake breaker, out long allocated)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        arena.StepSeconds(4f);
+        bool landed = chest.Chest.IsLanded;
+        StompOf(breaker).playerHasStomp = true;
+        chest.Chest.OnChestContact(breaker.GetComponent<BoxCollider2D>()!);
+        arena.Step();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(landed, "the chest lands");
+        var trophy = Assert.Single(Trophies());
+        Assert.False(trophy.CanPickup || trophy.IsTaken);
+        Assert.True(trophy.Transform.GetChild(0).GameObject.ActiveSelf, "the trophy shows");
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        arena.StepSeconds(5.1f);
+        bool pickable = trophy.CanPickup;
+        breaker.Transform.Position = new Vector3(trophy.Transform.Position.X, 0, 0);
+        arena.StepSeconds(2f);
+        bool held = StompOf(breaker).HasTrophy;
+        arena.StepSeconds(14f);
+        allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(pickable);
+        Assert.True(held, "the breaker takes the trophy");
+        Assert.False(StompOf(breaker).HasTrophy, "the hold is over");
+        Assert.Empty(Trophies());
+        return trophy;
+    }
 }

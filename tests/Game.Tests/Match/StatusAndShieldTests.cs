@@ -36,6 +36,30 @@ public sealed class StatusAndShieldTests : IDisposable
     }
 
     [Fact]
+    public void A_paralysis_and_its_end_allocate_nothing_once_warm_even_after_a_collection()
+    {
+        var character = arena.Spawn();
+        arena.Step(2);
+        var stomp = character.GetComponent<BaseStomp>()!;
+        var status = character.GetComponent<CharacterStatusEffect>()!;
+        stomp.AddParalyzeStatus();
+        arena.StepSeconds(3.2f);
+        Assert.Empty(status.GetCurrentStatus());
+        // A collection may drop the runtime's cached type names, which the effect look-up once read.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        stomp.AddParalyzeStatus();
+        arena.StepSeconds(3.2f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Empty(status.GetCurrentStatus());
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Statuses_without_an_effect_of_their_name_are_ignored_and_a_reset_ends_the_newest_first()
     {
         var character = arena.Spawn();

@@ -10,18 +10,29 @@ public sealed class EffectLifetime : Behaviour
     public Vector2 Drift = new(0, 1f);
     public float Grow;
 
+    /// <summary>Hides rather than removes itself at the end, for an effect kept and shown again.</summary>
+    public bool Reuse;
+
     private float age;
     private Renderer? shown;
     private Color start;
+    private Vector3 startScale;
 
     protected override void Start()
     {
         shown = GetComponent<Renderer>();
         if (shown is not null) start = shown.Color;
+        startScale = Transform.LocalScale;
     }
 
-    // A pooled effect plays again from the start.
-    protected override void OnEnable() => age = 0;
+    // Shown again, a kept effect plays from its start.
+    protected override void OnEnable()
+    {
+        if (age == 0) return;
+        age = 0;
+        Transform.LocalScale = startScale;
+        if (shown is not null) shown.Color = start;
+    }
 
     protected override void Update()
     {
@@ -31,8 +42,9 @@ public sealed class EffectLifetime : Behaviour
         if (Grow != 0) Transform.LocalScale += new Vector3(Grow * dt, Grow * dt, 0);
         if (shown is not null) shown.Color = start.WithAlpha(start.A * MathF.Max(0, 1 - age / Lifetime));
         if (age < Lifetime) return;
+        if (Reuse) GameObject.SetActive(false);
         // A pooled effect goes back to its pool; any other removes itself.
-        if (GetComponent<Platformer.PoolableObject>() is { } pooled) pooled.Destroy();
+        else if (GetComponent<Platformer.PoolableObject>() is { } pooled) pooled.Destroy();
         else Objects.Destroy(GameObject);
     }
 }

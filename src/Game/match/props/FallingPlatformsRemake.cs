@@ -24,6 +24,8 @@ public class FallingPlatformsRemake : FallingPlatform
         base.Initialization();
         _platformHealth = GetComponent<PlatformHealth>();
         if (damageCollider is not null) damageCollider.GameObject.SetActive(false);
+        // Made here rather than at the first fall.
+        onRevive ??= FallingPlatformRevive;
     }
 
     protected override void FixedUpdate()

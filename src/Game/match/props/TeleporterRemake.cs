@@ -15,10 +15,29 @@ public class TeleporterRemake : Teleporter
 
     protected NetworkView? _photonView;
 
-    // Each character's start and end callbacks, made on its first teleport: a teleport then makes no garbage.
+    // Each character's start and end callbacks, made when the match starts (or at a later character's first
+    // teleport): a teleport then makes no garbage.
     private readonly Dictionary<IParalysable, (Action Start, Action End)> callbacks = new();
+    private Action? onMatchStart;
 
     protected override void Start() => _photonView = GetComponent<NetworkView>();
+
+    // The event is process-wide and a test's clients share the process: each answers only its own.
+    protected override void OnEnable()
+        => MultiplayerLevelManagerRemake.OnStartOnlineMultiplayer += onMatchStart ??= () => { if (Runtime == EngineRuntime.Current) PrepareCallbacks(); };
+
+    protected override void OnDisable()
+    {
+        if (onMatchStart is not null) MultiplayerLevelManagerRemake.OnStartOnlineMultiplayer -= onMatchStart;
+    }
+
+    private void PrepareCallbacks()
+    {
+        var level = Objects.FindObjectOfType<MultiplayerLevelManagerRemake>();
+        if (level is null) return;
+        foreach (var character in level.Players)
+            if (character is IParalysable status && !callbacks.ContainsKey(status)) callbacks[status] = Callbacks(character);
+    }
 
     public override void Teleport(Collider2D collider)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Nettlerun.Engine;
 using Nettlerun.Platformer;
 
@@ -11,9 +10,12 @@ public class TimeModifier : Behaviour
     public float TimeSpeed = 0.5f;
     public float Duration = 1f;
 
-    protected WaitForSeconds? _wait;
     protected Renderer? _renderer;
     protected Collider2D? _collider;
+
+    // The slow motion's end, polled after the routines run (where its routine would resume): a routine per
+    // pickup would allocate.
+    private Deadline slowMotionEnd;
 
     protected override void Start()
     {
@@ -24,22 +26,34 @@ public class TimeModifier : Behaviour
     protected override void OnTriggerEnter(Collider2D collider)
     {
         if (collider.GetComponentInParent<Character>() is null) return;
-        // Game time: at the slowed scale the wait ends with the slow motion's real-time duration.
-        _wait = new WaitForSeconds(Duration * TimeSpeed);
-        StartCoroutine(ChangeTime());
+        StartSlowMotion();
         ObjectTemplate.Spawn(Effect, Transform.Position, Transform.Rotation);
         SetShown(false);
     }
 
-    public virtual IEnumerator ChangeTime()
+    public virtual void StartSlowMotion()
     {
         EventBus.Trigger(new TimeScaleEvent(TimeScaleMethods.For, TimeSpeed, Duration));
         GUIManager.Instance.SetTimeSplash(true);
-        yield return _wait;
+        // Game time: at the slowed scale the wait ends with the slow motion's real-time duration.
+        slowMotionEnd.Start(Runtime.Time, Duration * TimeSpeed);
+    }
+
+    /// <summary>The slow motion is over: the splash goes and so does the pickup.</summary>
+    public virtual void EndSlowMotion()
+    {
         GUIManager.Instance.SetTimeSplash(false);
         SetShown(true);
         GameObject.SetActive(false);
     }
+
+    protected override void LateUpdate()
+    {
+        if (slowMotionEnd.Poll(Runtime.Time)) EndSlowMotion();
+    }
+
+    // Disabling ends the wait, as it ends a behaviour's routines.
+    protected override void OnDisable() => slowMotionEnd.Stop();
 
     protected void SetShown(bool shown)
     {

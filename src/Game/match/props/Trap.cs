@@ -1,4 +1,3 @@
-using System.Collections;
 using Nettlerun.Engine;
 
 namespace Nettlerun.Game.Match.Props;
@@ -31,15 +30,17 @@ public class Trap : Behaviour
         if (hideTrap) HideTrap();
     }
 
-    // Hidden means off as a whole: no picture and no contact. The reset routine runs on the trigger, so it outlives that.
+    // Hidden means off as a whole: no picture and no contact. The trigger times the reset, so it outlives that.
     public virtual void ShowTrap() => GameObject.SetActive(true);
 
     public virtual void HideTrap() => GameObject.SetActive(false);
 
-    public virtual IEnumerator ResetTrap()
+    /// <summary>The live spell begins: no new one until <see cref="EndCooldown"/>, <see cref="trapCooldown"/> seconds later.</summary>
+    public virtual void BeginCooldown() => IsCooldown = true;
+
+    /// <summary>The live spell is over: the trap is idle again (and hidden, if it hides).</summary>
+    public virtual void EndCooldown()
     {
-        IsCooldown = true;
-        yield return new WaitForSeconds(trapCooldown);
         trapActivated = false;
         if (hideTrap) HideTrap();
         IsCooldown = false;

@@ -12,6 +12,11 @@ public class TrapTrigger : Behaviour
 {
     public GameObject? trapObject;
 
+    // The trap's reset, timed here (a hidden trap runs nothing) and polled after the routines run, where its
+    // routine would resume: a routine per stomp would allocate.
+    private Deadline resetWait;
+    private Trap? resetting;
+
     protected override void OnTriggerEnter(Collider2D collider)
     {
         if (trapObject is null || !PropCharacters.IsStomping(collider.GameObject)) return;
@@ -41,7 +46,25 @@ public class TrapTrigger : Behaviour
     {
         trap.trapActivated = true;
         if (trap.hideTrap) trap.ShowTrap();
-        if (!trap.IsCooldown) StartCoroutine(trap.ResetTrap());
+        if (trap.IsCooldown) return;
+        trap.BeginCooldown();
+        resetting = trap;
+        resetWait.Start(Runtime.Time, trap.trapCooldown);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!resetWait.Poll(Runtime.Time)) return;
+        var trap = resetting;
+        resetting = null;
+        if (trap.IsAlive()) trap.EndCooldown();
+    }
+
+    // Disabling ends the wait, as it ends a behaviour's routines.
+    protected override void OnDisable()
+    {
+        resetWait.Stop();
+        resetting = null;
     }
 
     public virtual void TriggerArrowShooter(AIShootOnSightRemake shooter)

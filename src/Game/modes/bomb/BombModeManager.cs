@@ -34,7 +34,7 @@ public class BombModeManager : ModeManager, IBombMode
     public Character? _playerWithBomb;
 
     private Transition.TransitionComplete? onOpening, onClosing;
-    private Action? onStart, onCheckExplode, onIntroComplete;
+    private Action? onStart, onCheckExplode, onIntroComplete, onResetStatus;
     private bool subscribed;
     private bool introComplete;
 
@@ -165,7 +165,7 @@ public class BombModeManager : ModeManager, IBombMode
         foreach (var player in players)
         {
             if (!player.IsAlive()) continue;
-            player.GetComponent<CharacterStatusEffect>()?.ResetStatus(OnResetStatus);
+            player.GetComponent<CharacterStatusEffect>()?.ResetStatus(onResetStatus ??= OnResetStatus);
             // The last round's survivor may still be counted as a carrier here; nobody is at the new start.
             var stomp = player.GetComponent<BombStomp>();
             if (stomp is { HasBomb: true } && MatchNetwork.IsMasterClient(View)) stomp.StopBomb();
@@ -210,7 +210,8 @@ public class BombModeManager : ModeManager, IBombMode
     public void SpawnBomb()
     {
         // Only a carrier that is there: a drawn absent one would leave the round with no bomb for good.
-        var candidates = new List<Character>();
+        var candidates = bombCandidates;
+        candidates.Clear();
         foreach (var player in players)
             if (IsAlivePlayer(player) && player.GameObject.ActiveInHierarchy && player.GetComponent<BombStomp>() is not null) candidates.Add(player);
         if (candidates.Count == 0) return;
@@ -219,9 +220,13 @@ public class BombModeManager : ModeManager, IBombMode
         SetCurrentCountdown(Runtime.Random.Range(_bombMinDuration, _bombMaxDuration));
         OnSpawnBomb?.Invoke();
         BombSpawned?.Invoke();
+        candidates.Clear();
         drawn.GetComponent<BombStomp>()!.StartBomb();
         StopOtherPlayerBomb();
     }
+
+    // Reused at every draw.
+    private readonly List<Character> bombCandidates = new();
 
     public void StopOtherPlayerBomb()
     {
@@ -264,7 +269,7 @@ public class BombModeManager : ModeManager, IBombMode
             alive++;
             survivor = player;
         }
-        Log.Info("Still alive : " + alive);
+        if (Log.Enabled) Log.Info("Still alive : " + alive);
         if (alive == 0 && players.Count > 0)
         {
             EndRoundWithoutSurvivor();
@@ -291,7 +296,7 @@ public class BombModeManager : ModeManager, IBombMode
             Log.Info("Game Ended");
             return;
         }
-        Log.Info("Winner is " + survivor.GameObject.Name);
+        if (Log.Enabled) Log.Info("Winner is " + survivor.GameObject.Name);
         if (master) counter?.IncreaseSurvivePointCounter();
         roundComplete = true;
         TriggerEventRoundComplete();

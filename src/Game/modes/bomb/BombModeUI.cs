@@ -1,4 +1,3 @@
-using System.Collections;
 using Nettlerun.Engine;
 using Nettlerun.Engine.UI;
 using Nettlerun.Game.Core;
@@ -56,6 +55,25 @@ public class BombModeUI : ModeManagerUI
     {
         base.OnDisable();
         if (currentMode == GameMode.Modes.Bomb) UnsubscribeEvent();
+        // Disabling ends the round waits, as it ends a behaviour's routines.
+        roundCloseWait.Stop();
+        reopenWait.Stop();
+    }
+
+    // The round's closing and reopening waits, polled after the routines run (where their routines would
+    // resume): a routine per round would allocate.
+    private Deadline roundCloseWait, reopenWait;
+
+    protected override void LateUpdate()
+    {
+        if (roundCloseWait.Poll(Runtime.Time)) CloseRoundCurtain();
+        if (reopenWait.Poll(Runtime.Time)) OpenCurtain();
+    }
+
+    private void CloseRoundCurtain()
+    {
+        if (transition is not null) transition.PlayClosingTransition();
+        else CurtainlessClose();
     }
 
     public override void SubscribeEvent()
@@ -105,13 +123,7 @@ public class BombModeUI : ModeManagerUI
     public virtual void OnClosingTransitionComplete()
     {
         if (bombMode is null || bombMode.modeComplete || bombMode.GetCurrentWin() + 1 >= bombMode.GetWinPoint()) return;
-        StartCoroutine(ReopenAfterRound());
-    }
-
-    private IEnumerator ReopenAfterRound()
-    {
-        yield return new WaitForSeconds(RoundCurtainDelay);
-        OpenCurtain();
+        reopenWait.Start(Runtime.Time, RoundCurtainDelay);
     }
 
     public virtual void OnLevelRoundComplete() => MasterToAll(nameof(OnLevelRoundCompleteRpc), OnLevelRoundCompleteRpc);
@@ -123,7 +135,7 @@ public class BombModeUI : ModeManagerUI
         currentRound++;
         ShowRound();
         Log.Info("Round complete");
-        StartCoroutine(CloseCurtainAfter(RoundCurtainDelay, CurtainlessClose));
+        roundCloseWait.Start(Runtime.Time, RoundCurtainDelay);
     }
 
     public virtual void OnLevelModeComplete() => levelIntroOutro?.PlayOutro();
@@ -139,6 +151,15 @@ public class BombModeUI : ModeManagerUI
 
     private void ShowRound()
     {
-        if (bombRound is not null) bombRound.Text = "Round " + currentRound;
+        if (bombRound is not null) bombRound.Text = RoundText(currentRound);
+    }
+
+    // The few round texts a match shows, made once each.
+    private static readonly string?[] RoundTexts = new string?[16];
+
+    private static string RoundText(int round)
+    {
+        if (round < 0 || round >= RoundTexts.Length) return "Round " + round;
+        return RoundTexts[round] ??= "Round " + round;
     }
 }

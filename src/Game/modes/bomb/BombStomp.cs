@@ -23,6 +23,12 @@ public class BombStomp : BaseStomp
     public HopBomb? _hopBomb;
 
     private Action? onBombExplode;
+    private bool explodeSubscribed;
+
+    // From the bomb's start until its stop, its death or a disable: an explosion now is this carrier's. One
+    // raised before the start is not, even when its handlers hand this character the next bomb.
+    private bool listening;
+    private int listeningAfter;
 
     // One death announced per bomb carried, however many countdowns end.
     private bool explosionAnnounced;
@@ -37,12 +43,29 @@ public class BombStomp : BaseStomp
         base.Initialization();
         specialStomp = true;
         _hopBomb ??= GetComponent<HopBomb>();
+        ListenForExplosions();
+    }
+
+    // Subscribed once for the stomp's life: adding and removing the handler at every pass would rebuild the
+    // process-wide event's list each time. The event's clients share a process in tests: each answers only its own.
+    private void ListenForExplosions()
+    {
+        if (explodeSubscribed) return;
+        explodeSubscribed = true;
+        HopBomb.OnBombExplode += onBombExplode ??= () => { if (listening && listeningAfter < HopBomb.ExplosionsRaised && Runtime == EngineRuntime.Current) OnBombExplode(); };
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (onBombExplode is not null) HopBomb.OnBombExplode -= onBombExplode;
+        listening = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (explodeSubscribed && onBombExplode is not null) HopBomb.OnBombExplode -= onBombExplode;
+        explodeSubscribed = false;
     }
 
     /// <summary>On the stomper's deciding client: a carrier rebounds and asks for the pass; anyone else does nothing.</summary>
@@ -135,8 +158,9 @@ public class BombStomp : BaseStomp
     {
         if (HasBomb) return;
         explosionAnnounced = false;
-        HopBomb.OnBombExplode -= onBombExplode ??= OnBombExplode;
-        HopBomb.OnBombExplode += onBombExplode;
+        ListenForExplosions();
+        listening = true;
+        listeningAfter = HopBomb.ExplosionsRaised;
         HasBomb = true;
         _hopBomb?.StartBomb();
     }
@@ -156,7 +180,7 @@ public class BombStomp : BaseStomp
     [NetworkRpc(RpcSender.MasterClient)]
     public void StopBombRpc()
     {
-        if (onBombExplode is not null) HopBomb.OnBombExplode -= onBombExplode;
+        listening = false;
         HasBomb = false;
         _hopBomb?.StopBomb();
     }
@@ -181,7 +205,7 @@ public class BombStomp : BaseStomp
         if (HasBomb)
         {
             HasBomb = false;
-            if (onBombExplode is not null) HopBomb.OnBombExplode -= onBombExplode;
+            listening = false;
             // A client whose own countdown lags still shows the blast as the carrier goes.
             if (_hopBomb is { IsCountingDown: true })
             {
@@ -191,7 +215,7 @@ public class BombStomp : BaseStomp
             character?.ConditionState.ChangeState(CharacterStates.CharacterConditions.Dead);
             var body = character?.GameObject ?? GameObject;
             body.SetActive(false);
-            Log.Info(body.Name + " is Dead");
+            if (Log.Enabled) Log.Info(body.Name + " is Dead");
         }
         OnCompleteCheckExplode?.Invoke();
     }

@@ -146,5 +146,12 @@ public class HopBomb : Behaviour
         room?.SetCustomProperties(new PropertyTable { [NettlerunManager.BOMB_ACTIVATE] = isActive });
     }
 
-    public static void OnBombExploded() => OnBombExplode?.Invoke();
+    public static void OnBombExploded()
+    {
+        ExplosionsRaised++;
+        OnBombExplode?.Invoke();
+    }
+
+    /// <summary>The explosions raised in this process so far, counted before their handlers run.</summary>
+    public static int ExplosionsRaised { get; private set; }
 }

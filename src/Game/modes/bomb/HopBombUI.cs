@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nettlerun.Engine;
+using Nettlerun.Game.Content;
 using Nettlerun.Game.Match;
 using Nettlerun.Net;
 using Nettlerun.Protocol;
@@ -23,6 +24,10 @@ public class HopBombUI : Behaviour
 
     protected IBombMode? _bombModeManager;
     private Action? onSpawnBomb;
+    private IBombMode? subscribedTo;
+
+    // The blast and the death puff, made once and shown again at each explosion.
+    private KeptEffect? blastShown, deathShown;
 
     protected override void Awake()
     {
@@ -30,15 +35,29 @@ public class HopBombUI : Behaviour
         _characterTransform ??= Transform;
     }
 
+    // Subscribed once for the bomb's life, not at each enable: a carrier's death and the next round's return
+    // would otherwise rebuild the event's handler list each time. A disabled look ignores new bombs.
     protected override void OnEnable()
     {
         _bombModeManager ??= Objects.FindObjectOfType<IBombMode>();
-        if (_bombModeManager is not null) _bombModeManager.BombSpawned += onSpawnBomb ??= OnSpawnBomb;
+        if (_bombModeManager is null || subscribedTo == _bombModeManager) return;
+        if (subscribedTo is not null && onSpawnBomb is not null) subscribedTo.BombSpawned -= onSpawnBomb;
+        subscribedTo = _bombModeManager;
+        subscribedTo.BombSpawned += onSpawnBomb ??= () => { if (IsActiveAndEnabled) OnSpawnBomb(); };
     }
 
-    protected override void OnDisable()
+    protected override void Start()
     {
-        if (_bombModeManager is not null && onSpawnBomb is not null) _bombModeManager.BombSpawned -= onSpawnBomb;
+        blastShown ??= KeptEffect.For(_bombExplosion);
+        deathShown ??= KeptEffect.For(_death);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedTo is not null && onSpawnBomb is not null) subscribedTo.BombSpawned -= onSpawnBomb;
+        subscribedTo = null;
+        blastShown?.Drop();
+        deathShown?.Drop();
     }
 
     /// <summary>A new bomb: the master has every client set its tempo from the countdown it pushed just before.</summary>
@@ -90,14 +109,67 @@ public class HopBombUI : Behaviour
     public virtual void UpdateEffectAfterExplode()
     {
         var at = (_characterTransform ?? Transform).Position;
-        Spawn(_bombExplosion, at + new Vector3(0, 1.7f, 0));
-        Spawn(_death, at + new Vector3(0, 0.7f, 0));
+        Show(ref blastShown, _bombExplosion, at + new Vector3(0, 1.7f, 0));
+        Show(ref deathShown, _death, at + new Vector3(0, 0.7f, 0));
         ToggleBombModel(false);
     }
 
-    private static void Spawn(Func<GameObject>? effect, Vector3 position)
+    private static void Show(ref KeptEffect? kept, Func<GameObject>? effect, Vector3 position)
     {
-        if (effect is null) return;
-        effect().Transform.Position = position;
+        kept ??= KeptEffect.For(effect);
+        kept?.Show(position);
+    }
+
+    /// <summary>One effect object played again from its start each time; one that cannot hide itself is made afresh.</summary>
+    private sealed class KeptEffect
+    {
+        private readonly Func<GameObject> make;
+        private GameObject? kept;
+        private bool keepable = true;
+
+        private KeptEffect(Func<GameObject> make) => this.make = make;
+
+        public static KeptEffect? For(Func<GameObject>? make)
+        {
+            if (make is null) return null;
+            var effect = new KeptEffect(make);
+            effect.Prepare();
+            return effect;
+        }
+
+        public void Show(Vector3 position)
+        {
+            if (kept is null || kept.IsDestroyed) Prepare();
+            if (kept is null)
+            {
+                make().Transform.Position = position;
+                return;
+            }
+            kept.SetActive(false);
+            kept.Transform.Position = position;
+            kept.SetActive(true);
+        }
+
+        public void Drop()
+        {
+            if (kept is not null && !kept.IsDestroyed) Objects.Destroy(kept);
+            kept = null;
+        }
+
+        private void Prepare()
+        {
+            kept = null;
+            if (!keepable) return;
+            var made = make();
+            if (made.GetComponent<EffectLifetime>() is not { } life)
+            {
+                keepable = false;
+                Objects.Destroy(made);
+                return;
+            }
+            life.Reuse = true;
+            made.SetActive(false);
+            kept = made;
+        }
     }
 }

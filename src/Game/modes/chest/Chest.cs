@@ -48,7 +48,11 @@ public class Chest : Behaviour
         }
     }
 
-    protected override void Start() => _playerList = Objects.FindObjectsOfType<ChestStomp>(includeInactive: true);
+    protected override void Start()
+    {
+        ChestStompRoster.Of(Runtime).CopyTo(_playerList);
+        if (!MatchNetwork.IsOnline) MakeTrophyReady();
+    }
 
     protected override void Update()
     {
@@ -116,19 +120,50 @@ public class Chest : Behaviour
         var at = SpawnPosition.Position;
         if (MatchNetwork.IsOnline)
         {
-            NetworkClient.Of(Runtime)?.InstantiateRoomObject(TrophyFolder + trophy, at);
+            NetworkClient.Of(Runtime)?.InstantiateRoomObject(TrophyPath, at);
             return;
         }
-        Objects.Instantiate(TrophyFolder + trophy, at);
+        // Offline the trophy is made once and shown again at each break.
+        if (keptTrophy is not { IsDestroyed: false } || keptTrophy.GameObject.ActiveSelf) MakeTrophyReady();
+        if (keptTrophy is null) return;
+        keptTrophy.Transform.Position = at;
+        keptTrophy.GameObject.SetActive(true);
+    }
+
+    private TrophyController? keptTrophy;
+
+    // Made hidden at the start, so the match's first break makes nothing either.
+    private void MakeTrophyReady()
+    {
+        keptTrophy = Objects.Instantiate(TrophyPath, SpawnPosition.Position)?.GetComponent<TrophyController>();
+        if (keptTrophy is null) return;
+        keptTrophy.KeptForReuse = true;
+        keptTrophy.GameObject.SetActive(false);
+    }
+
+    private string? trophyPath, trophyPathFor;
+
+    /// <summary>The trophy template's path, built again only when <see cref="trophy"/> changes.</summary>
+    protected string TrophyPath
+    {
+        get
+        {
+            if (trophyPath is null || !ReferenceEquals(trophyPathFor, trophy))
+            {
+                trophyPathFor = trophy;
+                trophyPath = TrophyFolder + trophy;
+            }
+            return trophyPath;
+        }
     }
 
     /// <summary>True when no character holds the trophy.</summary>
     public bool CheckPlayerTrophy()
     {
         // Characters join after the chest starts: the list is taken again at each break attempt.
-        _playerList = Objects.FindObjectsOfType<ChestStomp>(includeInactive: true);
-        foreach (var stomp in _playerList)
-            if (stomp.HasTrophy) return false;
+        ChestStompRoster.Of(Runtime).CopyTo(_playerList);
+        for (int i = 0; i < _playerList.Count; i++)
+            if (_playerList[i].HasTrophy) return false;
         return true;
     }
 

@@ -75,7 +75,7 @@ public class ChestSpawner : Behaviour
             for (int tries = 0; index == _previousPosition && chestPositions.Count > 1 && tries < 16; tries++)
                 index = random.Range(0, chestPositions.Count);
             if (index == _previousPosition && chestPositions.Count > 1) index = (index + 1) % chestPositions.Count;
-            StartCoroutine(ActivateRandomTile(index));
+            BeginPlacement(index);
             return;
         }
         if (!MatchNetwork.IsMasterClient(photonView)) return;
@@ -87,14 +87,42 @@ public class ChestSpawner : Behaviour
     public void RandomTileRPC(int randomPos)
     {
         if (randomPos < 0 || randomPos >= chestPositions.Count) return;
-        StartCoroutine(ActivateRandomTile(randomPos));
+        BeginPlacement(randomPos);
     }
 
+    // The drop's delay, polled after the routines run (where its routine would resume): a routine per chest
+    // would allocate.
+    private Deadline placementWait;
+    private int placementAt;
+
+    private void BeginPlacement(int randomPos)
+    {
+        _chestExist = true;
+        placementAt = randomPos;
+        placementWait.Start(Runtime.Time, SpawnDelay);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (placementWait.Poll(Runtime.Time)) PlaceChest(placementAt);
+    }
+
+    // Disabling ends the wait, as it ends a behaviour's routines.
+    protected override void OnDisable() => placementWait.Stop();
+
+    private static readonly WaitForSeconds SpawnWait = new(SpawnDelay);
+
+    /// <summary>The drop as a routine, for variants that run their own.</summary>
     public virtual IEnumerator ActivateRandomTile(int randomPos)
     {
         _chestExist = true;
-        yield return new WaitForSeconds(SpawnDelay);
-        if (chest is null) yield break;
+        yield return SpawnWait;
+        PlaceChest(randomPos);
+    }
+
+    private void PlaceChest(int randomPos)
+    {
+        if (chest is null) return;
         _currentChestPosition = randomPos;
         var at = chestPositions[randomPos].Position;
         if (spawnEffect is not null)

@@ -30,6 +30,19 @@ public class ChestStomp : BaseStomp
 
     protected NetworkView? View => _photonView ?? GetComponentInParent<NetworkView>();
 
+    // Known to the chest from waking until destroyed, inactive or not.
+    protected override void Awake()
+    {
+        base.Awake();
+        ChestStompRoster.Of(Runtime).Add(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        ChestStompRoster.Of(Runtime).Remove(this);
+    }
+
     public override void Initialization()
     {
         base.Initialization();
@@ -118,8 +131,36 @@ public class ChestStomp : BaseStomp
         ShowIcon(true);
         HasTrophy = true;
         CurrentDuration = trophyDuration;
-        if (_chestCountdown is not null) StopCoroutine(_chestCountdown);
-        _chestCountdown = StartCoroutine(ChestCountdown());
+        StopCountdown();
+        ShowDuration();
+        nextHoldSecond.Start(Runtime.Time, 1f);
+    }
+
+    // The hold's countdown, polled after the routines run (where its routine would resume): a routine per
+    // pickup or steal would allocate.
+    private Deadline nextHoldSecond;
+
+    protected override void LateUpdate()
+    {
+        if (!nextHoldSecond.Poll(Runtime.Time)) return;
+        if (CountHoldSecond()) nextHoldSecond.Start(Runtime.Time, 1f);
+        else HoldComplete();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        // Disabling ends the countdown, as it ends a behaviour's routines.
+        nextHoldSecond.Stop();
+    }
+
+    // A frame longer than a second takes its whole seconds off; true while the hold goes on.
+    private bool CountHoldSecond()
+    {
+        CurrentDuration -= Math.Max(1, (int)MathF.Ceiling(Time.DeltaTime));
+        if (CurrentDuration <= 0) return false;
+        ShowDuration();
+        return true;
     }
 
     [NetworkRpc(RpcSender.MasterClient)]
@@ -140,6 +181,7 @@ public class ChestStomp : BaseStomp
 
     private void StopCountdown()
     {
+        nextHoldSecond.Stop();
         if (_chestCountdown is null) return;
         StopCoroutine(_chestCountdown);
         _chestCountdown = null;
@@ -148,19 +190,19 @@ public class ChestStomp : BaseStomp
     // Shared: a wait is only read when yielded, and the hold's countdown yields one every second.
     private static readonly WaitForSeconds OneSecond = new(1f);
 
+    /// <summary>The hold's countdown as a routine, for variants that run their own.</summary>
     public virtual IEnumerator ChestCountdown()
     {
         ShowDuration();
         yield return OneSecond;
-        while (true)
-        {
-            // A frame longer than a second takes its whole seconds off.
-            CurrentDuration -= Math.Max(1, (int)MathF.Ceiling(Time.DeltaTime));
-            if (CurrentDuration <= 0) break;
-            ShowDuration();
-            yield return OneSecond;
-        }
+        while (CountHoldSecond()) yield return OneSecond;
         _chestCountdown = null;
+        HoldComplete();
+    }
+
+    // The full hold: the point (the master's to give) and, unless the match is won, a new chest.
+    private void HoldComplete()
+    {
         ShowDuration();
         trophyIcon?.SetActive(false);
         HasTrophy = false;

@@ -28,6 +28,9 @@ public class TrophyController : Behaviour
     /// <summary>Someone has picked it up; it is on its way out.</summary>
     public bool IsTaken => _taken;
 
+    /// <summary>Kept by its chest for the next break: at the end of its life it hides rather than goes.</summary>
+    public bool KeptForReuse { get; set; }
+
     protected NetworkView? View => GetComponent<NetworkView>();
 
     private ChestModeManager? mode;
@@ -35,6 +38,7 @@ public class TrophyController : Behaviour
     // The life's waits and the wait after a pickup, polled here: a routine per trophy would allocate.
     private Deadline lifeWait, afterPickupWait;
     private LifeStage lifeStage;
+    private bool lifeStarted;
 
     private enum LifeStage { None, Appearing, Pickable, Hidden }
 
@@ -42,6 +46,8 @@ public class TrophyController : Behaviour
     {
         mode ??= Objects.FindObjectOfType<ChestModeManager>();
         mode?.TrophyAppeared(this);
+        // A kept trophy shown again by its chest starts a new life.
+        if (lifeStarted && KeptForReuse) StartAgain();
     }
 
     protected override void OnDisable()
@@ -59,8 +65,23 @@ public class TrophyController : Behaviour
         _collider = GetComponent<Collider2D>();
         CanPickup = false;
         if (_collider is not null) _collider.Enabled = false;
+        BeginLife();
+    }
+
+    private void BeginLife()
+    {
+        lifeStarted = true;
         lifeStage = LifeStage.Appearing;
         lifeWait.Start(Runtime.Time, delayBeforePickup);
+    }
+
+    private void StartAgain()
+    {
+        _taken = false;
+        CanPickup = false;
+        if (_collider is not null) _collider.Enabled = false;
+        if (Transform.ChildCount > 0) Transform.GetChild(0).GameObject.SetActive(true);
+        BeginLife();
     }
 
     public virtual void InitializeAnimator()
@@ -147,7 +168,8 @@ public class TrophyController : Behaviour
     {
         if (!MatchNetwork.IsOnline)
         {
-            Objects.Destroy(GameObject);
+            if (KeptForReuse) GameObject.SetActive(false);
+            else Objects.Destroy(GameObject);
             return;
         }
         var client = NetworkClient.Of(Runtime);
