@@ -204,6 +204,7 @@ public class BehaviourTree : Behaviour
     {
         if (all.Contains(task)) throw new InvalidOperationException($"{task} appears twice in the tree.");
         task.Attach(this);
+        task.Prepare();
         all.Add(task);
         if (task is Composite { AbortType: not AbortType.None } c) abort.Add(c);
         if (task is ParentTask parent)

@@ -57,6 +57,9 @@ public abstract class TreeTask
 
     internal void Attach(BehaviourTree owner) => tree = owner;
 
+    /// <summary>Sizes per-run buffers once the tree is put together, so a branch first reached mid-match makes none.</summary>
+    internal virtual void Prepare() { }
+
     /// <summary>Resets per-run state before <see cref="OnStart"/>; parents rewind to their first child here.</summary>
     internal virtual void Begin() { }
 

@@ -45,9 +45,10 @@ public class ActionCounter
 
     public virtual void DecreaseTowerHealthCounter()
     {
-        Log.Info("xxx tower health A : " + towerHealth);
+        // The lines are built only when someone reads them: a hit is mid-play.
+        if (Log.Enabled) Log.Info("xxx tower health A : " + towerHealth);
         towerHealth--;
-        Log.Info("xxx tower health B : " + towerHealth);
+        if (Log.Enabled) Log.Info("xxx tower health B : " + towerHealth);
     }
 
     public virtual int GetTowerHealth() => towerHealth;

@@ -7,6 +7,8 @@ public sealed class ParallelComposite : ParentTask
 {
     private bool[] done = Array.Empty<bool>();
 
+    internal override void Prepare() => done = new bool[Children.Count];
+
     internal override void Begin()
     {
         ClearChildStatuses();

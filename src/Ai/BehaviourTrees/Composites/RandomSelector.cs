@@ -7,6 +7,8 @@ public sealed class RandomSelector : Selector
 
     internal override int ChildAt(int position) => order[position];
 
+    internal override void Prepare() => order = new int[Children.Count];
+
     internal override void Begin()
     {
         base.Begin();
