@@ -17,7 +17,12 @@ public static class EventBus
     private static class Channel<T> where T : struct
     {
         private static readonly List<Action<T>> listeners = new();
+        // The listeners as of the last change, delivered from outside the lock. The array is refilled in place
+        // when nobody is delivering from it, so a trigger after listeners came and went (a respawn, a new
+        // match) allocates nothing unless the list outgrew it.
         private static Action<T>[] snapshot = Array.Empty<Action<T>>();
+        private static int snapshotCount;
+        private static int delivering;
         private static bool dirty;
 
         public static int Count => listeners.Count;
@@ -42,16 +47,33 @@ public static class EventBus
         public static void Trigger(T evt)
         {
             Action<T>[] current;
+            int count;
             lock (listeners)
             {
-                if (dirty)
-                {
-                    snapshot = listeners.ToArray();
-                    dirty = false;
-                }
+                if (dirty) Refresh();
                 current = snapshot;
+                count = snapshotCount;
+                delivering++;
             }
-            for (int i = 0; i < current.Length; i++) current[i](evt);
+            try
+            {
+                for (int i = 0; i < count; i++) current[i](evt);
+            }
+            finally
+            {
+                lock (listeners) delivering--;
+            }
+        }
+
+        private static void Refresh()
+        {
+            int n = listeners.Count;
+            if (delivering > 0 || snapshot.Length < n)
+                snapshot = new Action<T>[Math.Max(n, snapshot.Length * 2)];
+            listeners.CopyTo(snapshot);
+            Array.Clear(snapshot, n, Math.Max(0, snapshotCount - n));
+            snapshotCount = n;
+            dirty = false;
         }
     }
 }
