@@ -131,7 +131,23 @@ public sealed class MatchSimulator : IDisposable
     public void Dispose()
     {
         ModeManager.OnModeComplete -= onComplete;
+        Retire();
         GameManagerRemake.SelectedConnection = connectionBefore;
         GameManagerRemake.SelectedMode = modeBefore;
+    }
+
+    // The kit's event bus and other process-wide events hold this match's listeners until its objects are
+    // disabled: a process that plays many matches (the tests, the bench) would otherwise hand every event to
+    // every match it ever played.
+    private void Retire()
+    {
+        var runtime = Host.Runtime;
+        if (runtime.InFrame) return;
+        runtime.MakeCurrent();
+        var scenes = runtime.Scenes;
+        var roots = new List<GameObject>();
+        foreach (var scene in scenes.LoadedScenes) roots.AddRange(scene.RootObjects);
+        roots.AddRange(scenes.PersistentScene.RootObjects);
+        foreach (var root in roots) root.SetActive(false);
     }
 }
