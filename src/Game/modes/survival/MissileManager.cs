@@ -22,7 +22,8 @@ public class MissileManager : EnvironmentChallengeManager
 
     protected float _initSpeed = 5f;
     protected float _maxSpeed;
-    protected readonly List<Missile> _missileList = new();
+    // Room for every missile the pool can have out, so the first hit of a match grows nothing.
+    protected readonly List<Missile> _missileList = new(16);
     protected float _speed;
     private int _nextMissileId = 1;
     private ISurvivalMode? subscribed;
