@@ -40,6 +40,21 @@ public sealed class BotMatchTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    // The kit's bus is process-wide: a finished match that kept its listeners would be handed every later
+    // match's events (the tests and the bench play hundreds in one process).
+    [Fact]
+    public void A_finished_match_leaves_no_listener_on_the_event_bus()
+    {
+        using var scope = new FlowScope();
+        int before = Platformer.EventBus.ListenerCount<Platformer.TimeScaleEvent>();
+        using (var simulator = new MatchSimulator(new MatchSettings(GameMode.Modes.Bomb, 3)))
+        {
+            simulator.Host.Step(60);
+            Assert.True(Platformer.EventBus.ListenerCount<Platformer.TimeScaleEvent>() > before);
+        }
+        Assert.Equal(before, Platformer.EventBus.ListenerCount<Platformer.TimeScaleEvent>());
+    }
+
     [Fact]
     public void One_seed_plays_the_same_match_twice_and_another_seed_another()
     {
