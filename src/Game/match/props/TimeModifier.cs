@@ -26,12 +26,13 @@ public class TimeModifier : Behaviour
     protected override void OnTriggerEnter(Collider2D collider)
     {
         if (collider.GetComponentInParent<Character>() is null) return;
-        StartSlowMotion();
+        ChangeTime();
         ObjectTemplate.Spawn(Effect, Transform.Position, Transform.Rotation);
         SetShown(false);
     }
 
-    public virtual void StartSlowMotion()
+    /// <summary>The slow motion starts; <see cref="EndSlowMotion"/> ends it when its wait is over.</summary>
+    public virtual void ChangeTime()
     {
         EventBus.Trigger(new TimeScaleEvent(TimeScaleMethods.For, TimeSpeed, Duration));
         GUIManager.Instance.SetTimeSplash(true);

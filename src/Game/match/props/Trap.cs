@@ -35,8 +35,11 @@ public class Trap : Behaviour
 
     public virtual void HideTrap() => GameObject.SetActive(false);
 
-    /// <summary>The live spell begins: no new one until <see cref="EndCooldown"/>, <see cref="trapCooldown"/> seconds later.</summary>
-    public virtual void BeginCooldown() => IsCooldown = true;
+    /// <summary>
+    /// The reset begins: no new spell until <see cref="EndCooldown"/>, <see cref="trapCooldown"/> seconds later. The
+    /// trigger that started it times the wait (a routine per stomp would allocate; a hidden trap could not run one).
+    /// </summary>
+    public virtual void ResetTrap() => IsCooldown = true;
 
     /// <summary>The live spell is over: the trap is idle again (and hidden, if it hides).</summary>
     public virtual void EndCooldown()

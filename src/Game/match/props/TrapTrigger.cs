@@ -47,7 +47,7 @@ public class TrapTrigger : Behaviour
         trap.trapActivated = true;
         if (trap.hideTrap) trap.ShowTrap();
         if (trap.IsCooldown) return;
-        trap.BeginCooldown();
+        trap.ResetTrap();
         resetting = trap;
         resetWait.Start(Runtime.Time, trap.trapCooldown);
     }

@@ -24,7 +24,7 @@ public class TutorialWordTileSpawner : WordTileSpawner
 
     protected override void StartPlacing(int randomPos) => StartCoroutine(ActivateRandomTile(randomPos));
 
-    public IEnumerator ActivateRandomTile(int randomPos)
+    public override IEnumerator ActivateRandomTile(int randomPos)
     {
         yield return null;
         if (letterTile is null || randomPos < 0 || randomPos >= letterTilePositions.Count) yield break;

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Nettlerun.Engine;
 using Nettlerun.Game.Match;
@@ -145,6 +146,16 @@ public class WordTileSpawner : NetworkBehaviour
         placing = true;
         placePosition = randomPos;
         placeWait.Start(Runtime.Time, PlaceDelay);
+    }
+
+    private static readonly WaitForSeconds PlaceWait = new(PlaceDelay);
+
+    /// <summary>The placing as a routine, for variants that run their own.</summary>
+    public virtual IEnumerator ActivateRandomTile(int randomPos)
+    {
+        placing = true;
+        yield return PlaceWait;
+        PlaceTile(randomPos);
     }
 
     // Polled after the routines run, where a routine's wait would have ended.
