@@ -137,8 +137,8 @@ public sealed class MatchSimulator : IDisposable
     }
 
     // The kit's event bus and other process-wide events hold this match's listeners until its objects are
-    // disabled: a process that plays many matches (the tests, the bench) would otherwise hand every event to
-    // every match it ever played.
+    // disabled or destroyed: a process that plays many matches (the tests, the bench) would otherwise hand every
+    // event to every match it ever played, and keep them all alive.
     private void Retire()
     {
         var runtime = Host.Runtime;
@@ -149,5 +149,8 @@ public sealed class MatchSimulator : IDisposable
         foreach (var scene in scenes.LoadedScenes) roots.AddRange(scene.RootObjects);
         roots.AddRange(scenes.PersistentScene.RootObjects);
         foreach (var root in roots) root.SetActive(false);
+        foreach (var root in roots) Objects.Destroy(root);
+        // Destroys happen at the end of a frame; with everything inactive that frame runs nothing else.
+        runtime.Tick(settings.FrameDelta);
     }
 }
