@@ -97,8 +97,8 @@ public class Health : Behaviour
         if (!initialized) CurrentHealth = InitialHealth;
         initialized = true;
         // Made hidden with the health, so a match's first hit or death makes no object mid-play.
-        PrepareEffect(ref hitEffect, DamageEffect);
-        PrepareEffect(ref deathEffect, DeathEffect);
+        hitEffect.Prepare(DamageEffect);
+        deathEffect.Prepare(DeathEffect);
     }
 
     /// <summary>
@@ -163,7 +163,7 @@ public class Health : Behaviour
         if (VibrateOnDeath) Vibrate();
         CurrentHealth = 0;
         DamageDisabled();
-        SpawnEffect(ref deathEffect, DeathEffect, Transform.Position, Transform.Rotation, Transform.LocalScale);
+        deathEffect.Show(DeathEffect, Transform.Position, Transform.Rotation, Transform.LocalScale);
         if (PointsWhenDestroyed != 0) EventBus.Trigger(new PointsEvent(PointsMethods.Add, PointsWhenDestroyed));
         if (DeathSfx is not null) SoundManager.Instance.PlaySound(DeathSfx, Transform.Position);
         character?.CharacterAnimator?.SetTrigger("Death");
@@ -265,41 +265,8 @@ public class Health : Behaviour
         if (DamageSfx is not null) SoundManager.Instance.PlaySound(DamageSfx, Transform.Position);
     }
 
-    /// <summary>The hit's effect where the health is, reusing the one shown last (see <see cref="SpawnEffect"/>).</summary>
-    protected GameObject? ShowDamageEffect() => SpawnEffect(ref hitEffect, DamageEffect, Transform.Position, Transform.Rotation);
-
-    /// <summary>
-    /// The effect of <paramref name="template"/> at the place. A health keeps one poolable effect per template:
-    /// once it has gone back (hidden) it is shown again for the next hit or death. One asked for while the kept
-    /// one still plays is made as before and removes itself.
-    /// </summary>
-    private static GameObject? SpawnEffect(ref KeptEffect kept, Func<GameObject>? template, Vector3 position, float rotation, Vector3? scale = null)
-    {
-        if (template is null) return null;
-        if (!Holds(kept, template)) PrepareEffect(ref kept, template);
-        var go = kept.Object!;
-        if (go.ActiveSelf) return ObjectTemplate.Spawn(template, position, rotation, scale);
-        go.Transform.Position = position;
-        go.Transform.Rotation = rotation;
-        // Effects may grow as they play: a reused one starts from the size it was made with.
-        go.Transform.LocalScale = scale ?? kept.Scale;
-        go.SetActive(true);
-        return go;
-    }
-
-    private static bool Holds(in KeptEffect kept, Func<GameObject> template)
-        => kept.Template == template && kept.Object is { } o && o.IsAlive() && !o.IsDestroyPending;
-
-    private static void PrepareEffect(ref KeptEffect kept, Func<GameObject>? template)
-    {
-        if (template is null || Holds(kept, template)) return;
-        var made = template();
-        if (made.GetComponent<PoolableObject>() is null) made.AddComponent<PoolableObject>();
-        made.SetActive(false);
-        kept = new KeptEffect(template, made, made.Transform.LocalScale);
-    }
-
-    private readonly record struct KeptEffect(Func<GameObject>? Template, GameObject? Object, Vector3 Scale);
+    /// <summary>The hit's effect where the health is, reusing the one shown last (see <see cref="KeptEffect"/>).</summary>
+    protected GameObject? ShowDamageEffect() => hitEffect.Show(DamageEffect, Transform.Position, Transform.Rotation);
 
     /// <summary>Hook for a health bar display.</summary>
     public virtual void UpdateHealthBar(bool show) { }

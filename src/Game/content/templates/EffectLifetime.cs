@@ -10,27 +10,21 @@ public sealed class EffectLifetime : Behaviour
     public Vector2 Drift = new(0, 1f);
     public float Grow;
 
-    /// <summary>Hides rather than removes itself at the end, for an effect kept and shown again.</summary>
-    public bool Reuse;
-
     private float age;
     private Renderer? shown;
     private Color start;
-    private Vector3 startScale;
 
     protected override void Start()
     {
         shown = GetComponent<Renderer>();
         if (shown is not null) start = shown.Color;
-        startScale = Transform.LocalScale;
     }
 
-    // Shown again, a kept effect plays from its start.
+    // Shown again, a kept effect plays from its start; whoever shows it places and sizes it.
     protected override void OnEnable()
     {
         if (age == 0) return;
         age = 0;
-        Transform.LocalScale = startScale;
         if (shown is not null) shown.Color = start;
     }
 
@@ -42,9 +36,8 @@ public sealed class EffectLifetime : Behaviour
         if (Grow != 0) Transform.LocalScale += new Vector3(Grow * dt, Grow * dt, 0);
         if (shown is not null) shown.Color = start.WithAlpha(start.A * MathF.Max(0, 1 - age / Lifetime));
         if (age < Lifetime) return;
-        if (Reuse) GameObject.SetActive(false);
-        // A pooled effect goes back to its pool; any other removes itself.
-        else if (GetComponent<Platformer.PoolableObject>() is { } pooled) pooled.Destroy();
+        // A pooled or kept effect goes back to its pool; any other removes itself.
+        if (GetComponent<Platformer.PoolableObject>() is { } pooled) pooled.Destroy();
         else Objects.Destroy(GameObject);
     }
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Nettlerun.Engine;
-using Nettlerun.Game.Content;
 using Nettlerun.Game.Match;
 using Nettlerun.Net;
+using Nettlerun.Platformer;
 using Nettlerun.Protocol;
 
 namespace Nettlerun.Game.Modes.Bomb;
@@ -27,7 +27,7 @@ public class HopBombUI : Behaviour
     private IBombMode? subscribedTo;
 
     // The blast and the death puff, made once and shown again at each explosion.
-    private KeptEffect? blastShown, deathShown;
+    private KeptEffect blastShown, deathShown;
 
     protected override void Awake()
     {
@@ -48,16 +48,16 @@ public class HopBombUI : Behaviour
 
     protected override void Start()
     {
-        blastShown ??= KeptEffect.For(_bombExplosion);
-        deathShown ??= KeptEffect.For(_death);
+        blastShown.Prepare(_bombExplosion);
+        deathShown.Prepare(_death);
     }
 
     protected override void OnDestroy()
     {
         if (subscribedTo is not null && onSpawnBomb is not null) subscribedTo.BombSpawned -= onSpawnBomb;
         subscribedTo = null;
-        blastShown?.Drop();
-        deathShown?.Drop();
+        blastShown.Drop();
+        deathShown.Drop();
     }
 
     /// <summary>A new bomb: the master has every client set its tempo from the countdown it pushed just before.</summary>
@@ -109,67 +109,8 @@ public class HopBombUI : Behaviour
     public virtual void UpdateEffectAfterExplode()
     {
         var at = (_characterTransform ?? Transform).Position;
-        Show(ref blastShown, _bombExplosion, at + new Vector3(0, 1.7f, 0));
-        Show(ref deathShown, _death, at + new Vector3(0, 0.7f, 0));
+        blastShown.Show(_bombExplosion, at + new Vector3(0, 1.7f, 0));
+        deathShown.Show(_death, at + new Vector3(0, 0.7f, 0));
         ToggleBombModel(false);
-    }
-
-    private static void Show(ref KeptEffect? kept, Func<GameObject>? effect, Vector3 position)
-    {
-        kept ??= KeptEffect.For(effect);
-        kept?.Show(position);
-    }
-
-    /// <summary>One effect object played again from its start each time; one that cannot hide itself is made afresh.</summary>
-    private sealed class KeptEffect
-    {
-        private readonly Func<GameObject> make;
-        private GameObject? kept;
-        private bool keepable = true;
-
-        private KeptEffect(Func<GameObject> make) => this.make = make;
-
-        public static KeptEffect? For(Func<GameObject>? make)
-        {
-            if (make is null) return null;
-            var effect = new KeptEffect(make);
-            effect.Prepare();
-            return effect;
-        }
-
-        public void Show(Vector3 position)
-        {
-            if (kept is null || kept.IsDestroyed) Prepare();
-            if (kept is null)
-            {
-                make().Transform.Position = position;
-                return;
-            }
-            kept.SetActive(false);
-            kept.Transform.Position = position;
-            kept.SetActive(true);
-        }
-
-        public void Drop()
-        {
-            if (kept is not null && !kept.IsDestroyed) Objects.Destroy(kept);
-            kept = null;
-        }
-
-        private void Prepare()
-        {
-            kept = null;
-            if (!keepable) return;
-            var made = make();
-            if (made.GetComponent<EffectLifetime>() is not { } life)
-            {
-                keepable = false;
-                Objects.Destroy(made);
-                return;
-            }
-            life.Reuse = true;
-            made.SetActive(false);
-            kept = made;
-        }
     }
 }
